@@ -33,15 +33,14 @@ internal static class LineBreaker
             // Spaces may run past the edge: they hang at the end of the line.
             if (current.Kind != CharKind.Space && i > start && x + step > maxWidth + Tolerance)
             {
-                var breakAt = lastBreak > start ? lastBreak : FallbackBreak(chars[i].Codepoint, i);
-                if (breakAt > start)
-                {
-                    lines.Add(Range(measured, start, breakAt));
-                    start = breakAt;
-                    lastBreak = -1;
-                    x = Range(measured, start, i).Width + TrailingAdvance(measured, start, i);
-                    continue;
-                }
+                // Without an opportunity (a word longer than the line, or punctuation after the
+                // only character that fits) the break goes before the character: the width wins.
+                var breakAt = lastBreak > start ? lastBreak : i;
+                lines.Add(Range(measured, start, breakAt));
+                start = breakAt;
+                lastBreak = -1;
+                x = Range(measured, start, i).Width + TrailingAdvance(measured, start, i);
+                continue;
             }
             x += step;
             i++;
@@ -66,13 +65,6 @@ internal static class LineBreaker
         }
         return new LineRange(start, end, width);
     }
-
-    /// <summary>
-    /// A word longer than the line breaks before the character that does not fit, unless that
-    /// character may not start a line: then it stays, slightly past the edge.
-    /// </summary>
-    private static int FallbackBreak(int codepoint, int index) =>
-        LineBreakRules.IsLineStartProhibited(codepoint) ? -1 : index;
 
     private static float TrailingAdvance(List<MeasuredChar> measured, int start, int end)
     {
