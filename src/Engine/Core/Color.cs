@@ -44,29 +44,41 @@ public readonly record struct Color(float R, float G, float B, float A)
         return true;
     }
 
-    private static string? NamedHex(ReadOnlySpan<char> name) => name.ToString().ToLowerInvariant() switch
+    private static string? NamedHex(ReadOnlySpan<char> name)
     {
-        "white" => "ffffff",
-        "black" => "000000",
-        "clear" => "00000000",
-        "red" => "ff0000",
-        "green" => "008000",
-        "lime" => "00ff00",
-        "blue" => "0000ff",
-        "yellow" => "ffff00",
-        "cyan" or "aqua" => "00ffff",
-        "magenta" or "fuchsia" => "ff00ff",
-        "grey" or "gray" => "808080",
-        "silver" => "c0c0c0",
-        "orange" => "ffa500",
-        "brown" => "a52a2a",
-        "purple" => "800080",
-        "maroon" => "800000",
-        "navy" => "000080",
-        "darkblue" => "0000a0",
-        "lightblue" => "add8e6",
-        "olive" => "808000",
-        "teal" => "008080",
-        _ => null,
-    };
+        foreach (var (known, hex) in Names)
+        {
+            if (name.Equals(known, StringComparison.OrdinalIgnoreCase))
+                return hex;
+        }
+        return null;
+    }
+
+    private static readonly (string Name, string Hex)[] Names =
+    [
+        ("white", "ffffff"),
+        ("black", "000000"),
+        ("clear", "00000000"),
+        ("red", "ff0000"),
+        ("green", "008000"),
+        ("lime", "00ff00"),
+        ("blue", "0000ff"),
+        ("yellow", "ffff00"),
+        ("cyan", "00ffff"),
+        ("aqua", "00ffff"),
+        ("magenta", "ff00ff"),
+        ("fuchsia", "ff00ff"),
+        ("grey", "808080"),
+        ("gray", "808080"),
+        ("silver", "c0c0c0"),
+        ("orange", "ffa500"),
+        ("brown", "a52a2a"),
+        ("purple", "800080"),
+        ("maroon", "800000"),
+        ("navy", "000080"),
+        ("darkblue", "0000a0"),
+        ("lightblue", "add8e6"),
+        ("olive", "808000"),
+        ("teal", "008080"),
+    ];
 }
