@@ -52,7 +52,10 @@ public sealed class FontSystemTests
         var box = layout.Quads.Single(q => q.CharIndex == 1);
         Assert.True(box.Dest.Width > 0f && box.Dest.Height > 0f);
         var page = fonts.Atlas.Pages[box.Page];
-        Assert.Contains(page.Pixels, pixel => pixel == 255);
+        var r = box.Source;
+        Assert.Equal(255, page.Pixels[(r.Y * page.Width) + r.X]);
+        Assert.Equal(255, page.Pixels[((r.Y + r.Height - 1) * page.Width) + r.X + r.Width - 1]);
+        Assert.Equal(0, page.Pixels[((r.Y + (r.Height / 2)) * page.Width) + r.X + (r.Width / 2)]);
         Assert.Equal([Missing], fonts.MissingCodepoints);
     }
 
@@ -111,6 +114,18 @@ public sealed class FontSystemTests
         fonts.GetGlyph(fonts.Resolve('新'), 30);
         Assert.True(page.Version > version);
         Assert.True(page.IsDirty);
+    }
+
+    [Fact]
+    public void A_glyph_larger_than_a_page_keeps_its_advance_but_draws_nothing()
+    {
+        var fonts = TestFonts.NewSystem(new GlyphAtlas(pageSize: 16));
+
+        var layout = new TextLayoutEngine(fonts).Layout("大字", new TextLayoutSettings(60f, 0f, 0f));
+
+        Assert.Empty(layout.Quads);
+        Assert.True(layout.PreferredWidth > 100f);
+        Assert.Empty(fonts.Atlas.Pages);
     }
 
     [Theory]

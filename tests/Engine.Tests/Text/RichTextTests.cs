@@ -85,6 +85,18 @@ public sealed class RichTextTests
     }
 
     [Fact]
+    public void Broken_utf16_shows_the_replacement_character_and_supplementary_characters_stay_whole()
+    {
+        var parser = new RichTextParser();
+        var chars = new List<StyledChar>();
+
+        parser.Parse("\uD800x\U00020000y", true, Base, 20f, chars);
+
+        Assert.Equal([0xFFFD, 'x', 0x20000, 'y'], chars.Select(c => c.Codepoint));
+        Assert.Equal([0, 1, 2, 4], chars.Select(c => c.SourceIndex));
+    }
+
+    [Fact]
     public void A_plain_label_shows_tags_literally()
     {
         const string text = "<color=red>红</color><b>粗</b>";
