@@ -91,21 +91,21 @@ public abstract class Behaviour : Component
     {
     }
 
-    internal void InvokeAwake() => Guard(Awake, nameof(Awake));
+    internal void InvokeAwake() => Invoke(LifecycleCall.Awake);
 
-    internal void InvokeOnEnable() => Guard(OnEnable, nameof(OnEnable));
+    internal void InvokeOnEnable() => Invoke(LifecycleCall.OnEnable);
 
-    internal void InvokeStart() => Guard(Start, nameof(Start));
+    internal void InvokeStart() => Invoke(LifecycleCall.Start);
 
-    internal void InvokeUpdate() => Guard(Update, nameof(Update));
+    internal void InvokeUpdate() => Invoke(LifecycleCall.Update);
 
-    internal void InvokeLateUpdate() => Guard(LateUpdate, nameof(LateUpdate));
+    internal void InvokeLateUpdate() => Invoke(LifecycleCall.LateUpdate);
 
-    internal void InvokeOnDisable() => Guard(OnDisable, nameof(OnDisable));
+    internal void InvokeOnDisable() => Invoke(LifecycleCall.OnDisable);
 
     internal void InvokeOnDestroy()
     {
-        Guard(OnDestroy, nameof(OnDestroy));
+        Invoke(LifecycleCall.OnDestroy);
         if (_destroyCancellation is not null)
         {
             try
@@ -122,17 +122,38 @@ public abstract class Behaviour : Component
         }
     }
 
-    // One behaviour's fault must never stop the frame for everyone else.
-    private void Guard(Action call, string phase)
+    // One behaviour's fault must never stop the frame for everyone else. A switch, not a delegate, so the
+    // per-frame calls allocate nothing.
+    private void Invoke(LifecycleCall call)
     {
         try
         {
-            call();
+            switch (call)
+            {
+                case LifecycleCall.Awake: Awake(); break;
+                case LifecycleCall.OnEnable: OnEnable(); break;
+                case LifecycleCall.Start: Start(); break;
+                case LifecycleCall.Update: Update(); break;
+                case LifecycleCall.LateUpdate: LateUpdate(); break;
+                case LifecycleCall.OnDisable: OnDisable(); break;
+                case LifecycleCall.OnDestroy: OnDestroy(); break;
+            }
         }
         catch (Exception ex)
         {
-            Logging.Log.Exception(ex, this, $"{GetType().Name}.{phase}");
+            Logging.Log.Exception(ex, this, $"{GetType().Name}.{call}");
         }
+    }
+
+    private enum LifecycleCall
+    {
+        Awake,
+        OnEnable,
+        Start,
+        Update,
+        LateUpdate,
+        OnDisable,
+        OnDestroy,
     }
 
     private (bool Update, bool LateUpdate) Overrides() => OverrideCache.GetOrAdd(GetType(), static type =>
