@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Tessamoor.Engine.Core;
 
 namespace Tessamoor.Engine.Save;
 
@@ -20,6 +21,12 @@ public static class SaveFile
     {
         NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals,
     };
+
+    static SaveFile()
+    {
+        // A new run in the same process must read the files from disk again.
+        StaticState.Register(nameof(SaveFile), Reset);
+    }
 
     /// <summary>The value under <paramref name="key"/>, or <paramref name="defaultValue"/> when the file has none.</summary>
     /// <exception cref="SaveFileCorruptException">The file exists but cannot be read.</exception>
