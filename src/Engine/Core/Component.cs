@@ -23,7 +23,7 @@ public abstract class Component : EngineObject
         }
     }
 
-    internal bool IsAttached => _sceneObject is not null;
+    public bool IsAttached => _sceneObject is not null;
 
     internal void Attach(SceneObject owner) => _sceneObject = owner;
 
