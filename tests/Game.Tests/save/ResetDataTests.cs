@@ -3,7 +3,6 @@ using Tessamoor.Game.Save;
 
 namespace Tessamoor.Game.Tests.Save;
 
-[Collection(SaveStoreCollection.Name)]
 public sealed class ResetDataTests : IDisposable
 {
     private readonly TempSaveFolder _folder = new();

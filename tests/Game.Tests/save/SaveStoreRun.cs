@@ -1,12 +1,11 @@
 using Tessamoor.Engine.Logging;
-using Tessamoor.Engine.Loop;
 using Tessamoor.Engine.Platform;
 using Tessamoor.Engine.Save;
 using Tessamoor.Game.Save;
 
 namespace Tessamoor.Game.Tests.Save;
 
-/// <summary>One run of the game's save store on a headless host over a real data folder.</summary>
+/// <summary>One run of the game's save store on the game's headless host over a real data folder.</summary>
 public sealed class SaveStoreRun : IDisposable
 {
     private readonly string _folder;
@@ -16,7 +15,7 @@ public sealed class SaveStoreRun : IDisposable
     {
         _folder = folder;
         _password = password ?? "Tessamoor";
-        Host = new HeadlessHost();
+        Host = new GameHost();
         Log = new CaptureSink();
         Application.Version = version;
         Application.DeviceModel = deviceModel;
@@ -27,7 +26,7 @@ public sealed class SaveStoreRun : IDisposable
         }
     }
 
-    public HeadlessHost Host { get; }
+    public GameHost Host { get; }
 
     public CaptureSink Log { get; }
 

@@ -4,7 +4,6 @@ using Tessamoor.Game.Save;
 
 namespace Tessamoor.Game.Tests.Save;
 
-[Collection(SaveStoreCollection.Name)]
 public sealed class SaveStoreStartupTests : IDisposable
 {
     private readonly TempSaveFolder _folder = new();

@@ -4,7 +4,6 @@ using Tessamoor.Game.Save;
 
 namespace Tessamoor.Game.Tests.Save;
 
-[Collection(SaveStoreCollection.Name)]
 public sealed class SaveStoreWriteTests : IDisposable
 {
     private readonly TempSaveFolder _folder = new();

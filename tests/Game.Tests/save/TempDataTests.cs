@@ -5,7 +5,6 @@ using Tessamoor.Game.Save;
 
 namespace Tessamoor.Game.Tests.Save;
 
-[Collection(SaveStoreCollection.Name)]
 public sealed class TempDataTests : IDisposable
 {
     private readonly TempSaveFolder _folder = new();

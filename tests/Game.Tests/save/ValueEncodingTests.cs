@@ -7,7 +7,6 @@ using Tessamoor.Game.Save;
 
 namespace Tessamoor.Game.Tests.Save;
 
-[Collection(SaveStoreCollection.Name)]
 public sealed class ValueEncodingTests : IDisposable
 {
     private readonly TempSaveFolder _folder = new();
