@@ -1,0 +1,43 @@
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+
+namespace Tessamoor.Game.Save;
+
+public static partial class SaveHandler
+{
+    /// <summary>Upper-case hex of bytes 4 to 11 of the MD5 of the text: 16 characters.</summary>
+    public static string GetMd5Str(string ConvertString) =>
+        Convert.ToHexString(MD5.HashData(Encoding.UTF8.GetBytes(ConvertString)), 4, 8);
+
+    /// <summary>AES-256-CBC with the key derived from <paramref name="passPhrase"/> and the device's IV, then Base64.</summary>
+    public static string EncryptString(string plainText, string passPhrase)
+    {
+        using var aes = CreateValueCipher(passPhrase);
+        return Convert.ToBase64String(aes.EncryptCbc(Encoding.UTF8.GetBytes(plainText), InitVectorBytes(), PaddingMode.PKCS7));
+    }
+
+    /// <exception cref="FormatException">The text is not Base64.</exception>
+    /// <exception cref="CryptographicException">Another pass phrase or device, or damaged text.</exception>
+    public static string DecryptString(string cipherText, string passPhrase)
+    {
+        using var aes = CreateValueCipher(passPhrase);
+        return Encoding.UTF8.GetString(aes.DecryptCbc(Convert.FromBase64String(cipherText), InitVectorBytes(), PaddingMode.PKCS7));
+    }
+
+    private static string EncodeValue<T>(T value, string passPhrase) =>
+        EncryptString(JsonSerializer.Serialize(value), passPhrase);
+
+    private static T DecodeValue<T>(string text, string passPhrase) =>
+        JsonSerializer.Deserialize<T>(DecryptString(text, passPhrase))!;
+
+    private static Aes CreateValueCipher(string passPhrase)
+    {
+        var aes = Aes.Create();
+        aes.Key = PassPhraseKey.Derive(passPhrase);
+        return aes;
+    }
+
+    private static byte[] InitVectorBytes() =>
+        Encoding.UTF8.GetBytes(initVector ?? throw new InvalidOperationException(NotLoadedMessage));
+}

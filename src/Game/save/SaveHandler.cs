@@ -1,0 +1,223 @@
+using System.Reactive.Linq;
+using Tessamoor.Engine.Core;
+using Tessamoor.Engine.Logging;
+using Tessamoor.Engine.Platform;
+using Tessamoor.Engine.Save;
+using Tessamoor.Engine.Streams;
+
+namespace Tessamoor.Game.Save;
+
+/// <summary>
+/// The game's one persistent store. System data is a map from key to encoded value; temp data are
+/// numbered slots of groups of such maps. Changes are batched: the store writes at most once per
+/// frame, from an every-frame check.
+/// </summary>
+public static partial class SaveHandler
+{
+    public const int KEY_SIZE = 256;
+    public const string SYS_DATA_FILE_NAME = "sys";
+    public const string TEMP_DATA_FILE_NAME = "data";
+    public const string EXIST_TEMP_SLOT_TITLE = "__es";
+    public const string PLAYED_VERSION_TITLE = "__pv";
+
+    private const string NotLoadedMessage = "未加载系统数据";
+
+    private static SaveFileSettings? saveSetting;
+    private static Dictionary<string, string>? systemDataDic;
+    private static Dictionary<string, string> changedSystemDataDic = [];
+    private static Dictionary<int, Dictionary<string, string>> tempDataDic = [];
+    private static Dictionary<int, Dictionary<string, string>> changedTempDataDic = [];
+    private static SaveObject<List<int>>? existTempDataSlotSet;
+    private static List<string> playedVersionList = [];
+    private static string? initVector;
+    private static bool needSave;
+    private static bool needImSave;
+    private static IDisposable? flushSubscription;
+
+    static SaveHandler()
+    {
+        StaticState.Register(nameof(SaveHandler), Reset);
+    }
+
+    public static int? CurrentTempSlotId { get; set; }
+
+    public static bool IsNewPlayer { get; private set; }
+
+    public static bool IsNewUpdatedPlayer { get; private set; }
+
+    /// <summary>Where the file lives and its password; read by <see cref="Initialize"/>.</summary>
+    public static SaveStoreSettings Settings { get; set; } = new();
+
+    public static event Action? TempDataTableChanged;
+
+    public static event Action? TableReset;
+
+    public static void Initialize()
+    {
+        initVector = GetMd5Str(Application.ProductName + Application.DeviceModel);
+        saveSetting = CreateFileSettings(Settings);
+        systemDataDic = ReadSystemMapOrStartFresh();
+        changedSystemDataDic = [];
+        existTempDataSlotSet = new SaveObject<List<int>>(EXIST_TEMP_SLOT_TITLE, [], true, 0);
+        playedVersionList = GetSystemData<List<string>>(PLAYED_VERSION_TITLE, []);
+        IsNewPlayer = systemDataDic.Count == 0;
+        IsNewUpdatedPlayer = false;
+        if (!playedVersionList.Contains(Application.Version))
+        {
+            playedVersionList.Add(Application.Version);
+            SetSystemData(PLAYED_VERSION_TITLE, playedVersionList, true);
+            IsNewUpdatedPlayer = true;
+        }
+
+        flushSubscription?.Dispose();
+        flushSubscription = FrameStreams.EveryUpdate().Subscribe(_ => FlushOncePerFrame());
+    }
+
+    private static SaveFileSettings CreateFileSettings(SaveStoreSettings settings)
+    {
+        var folder = settings.DataFolder
+            ?? (string.IsNullOrEmpty(Application.PersistentDataPath) ? DataFolder.Resolve(Application.ProductName, null) : Application.PersistentDataPath);
+        return new SaveFileSettings(settings.Password ?? Application.ProductName)
+        {
+            FilePath = settings.FileName,
+            DataFolderOverride = folder,
+        };
+    }
+
+    /// <summary>
+    /// An unreadable file is kept next to the new one instead of being deleted, so that one bad
+    /// read cannot destroy a player's progress; play then starts fresh.
+    /// </summary>
+    private static Dictionary<string, string> ReadSystemMapOrStartFresh()
+    {
+        try
+        {
+            return SaveFile.Load<Dictionary<string, string>>(SYS_DATA_FILE_NAME, [], saveSetting!);
+        }
+        catch (Exception ex)
+        {
+            var moved = SaveFile.MoveAside(saveSetting!);
+            var where = moved is null
+                ? "there was no file to move"
+                : moved.BackupPath is null ? $"it was moved to \"{moved.FilePath}\"" : $"it was moved to \"{moved.FilePath}\" with its backup \"{moved.BackupPath}\"";
+            Log.Error($"The save file \"{saveSetting!.FullPath}\" could not be read ({ex.Message}); {where}; play starts fresh.");
+            return SaveFile.Load<Dictionary<string, string>>(SYS_DATA_FILE_NAME, [], saveSetting!);
+        }
+    }
+
+    private static void FlushOncePerFrame()
+    {
+        var wroteSystem = false;
+        var wroteSlot = false;
+        try
+        {
+            if (needSave)
+            {
+                needSave = false;
+                (wroteSystem, wroteSlot) = CommitChanges();
+                Log.Warning("保存完毕");
+            }
+
+            if (needImSave)
+            {
+                needImSave = false;
+
+                // A commit in the same frame has already written the committed maps.
+                if (!wroteSystem)
+                {
+                    WriteSystemMap();
+                }
+
+                if (CurrentTempSlotId is not null && !wroteSlot)
+                {
+                    WriteSlot();
+                }
+            }
+        }
+        catch (IOException ex)
+        {
+            Log.Error($"The save file \"{saveSetting?.FullPath}\" could not be written ({ex.Message}); the next change writes it again.");
+        }
+        catch (UnauthorizedAccessException ex)
+        {
+            Log.Error($"The save file \"{saveSetting?.FullPath}\" could not be written ({ex.Message}); the next change writes it again.");
+        }
+    }
+
+    private static (bool WroteSystem, bool WroteSlot) CommitChanges()
+    {
+        var wroteSystem = false;
+        var wroteSlot = false;
+        if (changedSystemDataDic.Count > 0)
+        {
+            foreach (var (key, value) in changedSystemDataDic)
+            {
+                systemDataDic![key] = value;
+            }
+
+            changedSystemDataDic.Clear();
+            WriteSystemMap();
+            wroteSystem = true;
+        }
+
+        if (CurrentTempSlotId is not null && changedTempDataDic.Count > 0)
+        {
+            foreach (var (groupId, changes) in changedTempDataDic)
+            {
+                var group = GroupOf(tempDataDic, groupId);
+                foreach (var (key, value) in changes)
+                {
+                    group[key] = value;
+                }
+            }
+
+            changedTempDataDic.Clear();
+            WriteSlot();
+            wroteSlot = true;
+        }
+
+        return (wroteSystem, wroteSlot);
+    }
+
+    private static void WriteSystemMap() => SaveFile.Save(SYS_DATA_FILE_NAME, systemDataDic!, saveSetting!);
+
+    private static void WriteSlot() => SaveFile.Save(SlotKey(CurrentTempSlotId!.Value), tempDataDic, saveSetting!);
+
+    private static string SlotKey(int slotId) => $"{TEMP_DATA_FILE_NAME}_{slotId}";
+
+    private static Dictionary<string, string> GroupOf(Dictionary<int, Dictionary<string, string>> slot, int groupId)
+    {
+        if (!slot.TryGetValue(groupId, out var group))
+        {
+            group = [];
+            slot[groupId] = group;
+        }
+
+        return group;
+    }
+
+    private static Dictionary<string, string> RequireSystemData() =>
+        systemDataDic ?? throw new InvalidOperationException(NotLoadedMessage);
+
+    private static void Reset()
+    {
+        flushSubscription?.Dispose();
+        flushSubscription = null;
+        CurrentTempSlotId = null;
+        IsNewPlayer = false;
+        IsNewUpdatedPlayer = false;
+        Settings = new SaveStoreSettings();
+        saveSetting = null;
+        systemDataDic = null;
+        changedSystemDataDic = [];
+        tempDataDic = [];
+        changedTempDataDic = [];
+        existTempDataSlotSet = null;
+        playedVersionList = [];
+        initVector = null;
+        needSave = false;
+        needImSave = false;
+        TempDataTableChanged = null;
+        TableReset = null;
+    }
+}
