@@ -115,22 +115,22 @@ public abstract partial class Tween
         return includeLoops ? (loopIndex * duration) + position : position;
     }
 
-    internal void SetDelay(float seconds) => delay = MathF.Max(0f, seconds);
+    internal void ApplyDelay(float seconds) => delay = MathF.Max(0f, seconds);
 
-    internal void SetLoops(int count, LoopType type)
+    internal void ApplyLoops(int count, LoopType type)
     {
         loops = count < 0 ? -1 : Math.Max(1, count);
         loopType = type;
     }
 
-    internal void SetEase(Ease value, float overshootAmount)
+    internal void ApplyEase(Ease value, float overshootAmount)
     {
         ease = value;
         overshoot = overshootAmount;
         customEase = null;
     }
 
-    internal void SetEase(Func<float, float> curve) => customEase = curve;
+    internal void ApplyEase(Func<float, float> curve) => customEase = curve;
 
     /// <summary>Taken when the tween first needs its values (first start, Rewind, From, Goto).</summary>
     private protected abstract void OnStartup();

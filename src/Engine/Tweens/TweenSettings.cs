@@ -7,7 +7,7 @@ public static class TweenSettings
     public static T SetDelay<T>(this T tween, float seconds)
         where T : Tween
     {
-        tween.SetDelay(seconds);
+        tween.ApplyDelay(seconds);
         return tween;
     }
 
@@ -15,14 +15,14 @@ public static class TweenSettings
     public static T SetLoops<T>(this T tween, int loops, LoopType loopType = LoopType.Restart)
         where T : Tween
     {
-        tween.SetLoops(loops, loopType);
+        tween.ApplyLoops(loops, loopType);
         return tween;
     }
 
     public static T SetEase<T>(this T tween, Ease ease, float overshoot = EaseCurves.DefaultOvershoot)
         where T : Tween
     {
-        tween.SetEase(ease, overshoot);
+        tween.ApplyEase(ease, overshoot);
         return tween;
     }
 
@@ -31,7 +31,7 @@ public static class TweenSettings
         where T : Tween
     {
         ArgumentNullException.ThrowIfNull(curve);
-        tween.SetEase(curve);
+        tween.ApplyEase(curve);
         return tween;
     }
 
@@ -68,7 +68,7 @@ public static class TweenSettings
     /// <summary>The end value is an offset from the start value, resolved when the tween starts.</summary>
     public static Tweener<TValue> SetRelative<TValue>(this Tweener<TValue> tween, bool relative = true)
     {
-        tween.SetRelative(relative);
+        tween.ApplyRelative(relative);
         return tween;
     }
 
@@ -78,7 +78,7 @@ public static class TweenSettings
     /// </summary>
     public static Tweener<TValue> SetSpeedBased<TValue>(this Tweener<TValue> tween, bool speedBased = true)
     {
-        tween.SetSpeedBased(speedBased);
+        tween.ApplySpeedBased(speedBased);
         return tween;
     }
 }

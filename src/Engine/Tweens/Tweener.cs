@@ -67,9 +67,9 @@ public sealed class Tweener<T> : Tween
         return this;
     }
 
-    internal void SetRelative(bool value) => relative = value;
+    internal void ApplyRelative(bool value) => relative = value;
 
-    internal void SetSpeedBased(bool value) => speedBased = value;
+    internal void ApplySpeedBased(bool value) => speedBased = value;
 
     internal override void PrepareForSequence()
     {
