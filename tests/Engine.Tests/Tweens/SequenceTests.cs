@@ -176,7 +176,7 @@ public sealed class SequenceTests : TweenTestBase
         Assert.Equal(0f, values[1]);
         Step(5f);
         Assert.Equal(0f, values[0]);
-        Assert.Equal(["rewind@2.5"], events.Where(e => e.StartsWith("rewind", StringComparison.Ordinal)));
+        Assert.Equal(["rewind@3"], events.Where(e => e.StartsWith("rewind", StringComparison.Ordinal)));
         Assert.False(sequence.IsPlaying);
 
         sequence.Restart();
