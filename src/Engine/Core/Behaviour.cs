@@ -1,0 +1,150 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using Tessamoor.Engine.Loop;
+
+namespace Tessamoor.Engine.Core;
+
+/// <summary>
+/// A component with an enabled flag and the lifecycle Awake, OnEnable, Start, Update, LateUpdate, OnDisable, OnDestroy.
+/// Lifecycle calls happen only while the object is active in a loaded scene; an object held in memory as a template never wakes.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    private static readonly ConcurrentDictionary<Type, (bool Update, bool LateUpdate)> OverrideCache = new();
+
+    private bool _enabled = true;
+    private CancellationTokenSource? _destroyCancellation;
+
+    internal bool Awoken;
+    internal bool EnableCalled;
+    internal bool Started;
+    internal bool StartPending;
+    internal int UpdateSlot = -1;
+    internal int LateUpdateSlot = -1;
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+            {
+                return;
+            }
+
+            _enabled = value;
+            if (IsAttached && !IsDestroyed)
+            {
+                SceneObject.RefreshBehaviour(this);
+            }
+        }
+    }
+
+    internal void SetEnabledQuiet(bool value) => _enabled = value;
+
+    public bool IsActiveAndEnabled => _enabled && IsAttached && SceneObject.ActiveInHierarchy && !IsDestroyed;
+
+    /// <summary>Cancelled when this behaviour is destroyed; for async routines that must stop with their owner.</summary>
+    public CancellationToken DestroyCancellationToken
+    {
+        get
+        {
+            if (IsDestroyed)
+            {
+                return new CancellationToken(true);
+            }
+
+            _destroyCancellation ??= new CancellationTokenSource();
+            return _destroyCancellation.Token;
+        }
+    }
+
+    internal bool HasUpdate => Overrides().Update;
+
+    internal bool HasLateUpdate => Overrides().LateUpdate;
+
+    protected virtual void Awake()
+    {
+    }
+
+    protected virtual void OnEnable()
+    {
+    }
+
+    protected virtual void Start()
+    {
+    }
+
+    protected virtual void Update()
+    {
+    }
+
+    protected virtual void LateUpdate()
+    {
+    }
+
+    protected virtual void OnDisable()
+    {
+    }
+
+    protected virtual void OnDestroy()
+    {
+    }
+
+    internal void InvokeAwake() => Guard(Awake, nameof(Awake));
+
+    internal void InvokeOnEnable() => Guard(OnEnable, nameof(OnEnable));
+
+    internal void InvokeStart() => Guard(Start, nameof(Start));
+
+    internal void InvokeUpdate() => Guard(Update, nameof(Update));
+
+    internal void InvokeLateUpdate() => Guard(LateUpdate, nameof(LateUpdate));
+
+    internal void InvokeOnDisable() => Guard(OnDisable, nameof(OnDisable));
+
+    internal void InvokeOnDestroy()
+    {
+        Guard(OnDestroy, nameof(OnDestroy));
+        if (_destroyCancellation is not null)
+        {
+            try
+            {
+                _destroyCancellation.Cancel();
+            }
+            catch (AggregateException ex)
+            {
+                Logging.Log.Exception(ex, this);
+            }
+
+            _destroyCancellation.Dispose();
+            _destroyCancellation = null;
+        }
+    }
+
+    // One behaviour's fault must never stop the frame for everyone else.
+    private void Guard(Action call, string phase)
+    {
+        try
+        {
+            call();
+        }
+        catch (Exception ex)
+        {
+            Logging.Log.Exception(ex, this, $"{GetType().Name}.{phase}");
+        }
+    }
+
+    private (bool Update, bool LateUpdate) Overrides() => OverrideCache.GetOrAdd(GetType(), static type =>
+    {
+        static bool Declared(Type t, string name)
+        {
+            var method = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, null, Type.EmptyTypes, null);
+            return method is not null && method.DeclaringType != typeof(Behaviour);
+        }
+
+        return (Declared(type, nameof(Update)), Declared(type, nameof(LateUpdate)));
+    });
+
+    internal static GameLoop? Loop => GameLoop.Current;
+}

@@ -1,0 +1,160 @@
+using Tessamoor.Engine.Core;
+
+namespace Tessamoor.Engine.Loop;
+
+/// <summary>Keeps the behaviours that need Start, Update or LateUpdate; idle behaviours cost nothing per frame.</summary>
+public sealed class BehaviourRunner
+{
+    private readonly SlotList _updaters = new();
+    private readonly SlotList _lateUpdaters = new();
+    private readonly List<Behaviour> _pendingStart = [];
+    private readonly List<Behaviour> _startBatch = [];
+
+    public int UpdateCount => _updaters.Count;
+
+    internal void Register(Behaviour behaviour)
+    {
+        if (!behaviour.Started && !behaviour.StartPending)
+        {
+            behaviour.StartPending = true;
+            _pendingStart.Add(behaviour);
+        }
+
+        if (behaviour.HasUpdate && behaviour.UpdateSlot < 0)
+        {
+            behaviour.UpdateSlot = _updaters.Add(behaviour);
+        }
+
+        if (behaviour.HasLateUpdate && behaviour.LateUpdateSlot < 0)
+        {
+            behaviour.LateUpdateSlot = _lateUpdaters.Add(behaviour);
+        }
+    }
+
+    internal void Unregister(Behaviour behaviour)
+    {
+        if (behaviour.UpdateSlot >= 0)
+        {
+            _updaters.RemoveAt(behaviour.UpdateSlot);
+            behaviour.UpdateSlot = -1;
+        }
+
+        if (behaviour.LateUpdateSlot >= 0)
+        {
+            _lateUpdaters.RemoveAt(behaviour.LateUpdateSlot);
+            behaviour.LateUpdateSlot = -1;
+        }
+    }
+
+    internal void RunStarts()
+    {
+        // Behaviours enabled by a Start wait for the next frame's pass, so Start always precedes their first Update.
+        _startBatch.AddRange(_pendingStart);
+        _pendingStart.Clear();
+        foreach (var behaviour in _startBatch)
+        {
+            behaviour.StartPending = false;
+            if (behaviour.Started || behaviour.IsDestroyed)
+            {
+                continue;
+            }
+
+            if (!behaviour.IsActiveAndEnabled)
+            {
+                // Disabled before its Start: it starts when it is enabled again.
+                continue;
+            }
+
+            behaviour.Started = true;
+            behaviour.InvokeStart();
+        }
+
+        _startBatch.Clear();
+    }
+
+    internal void RunUpdates()
+    {
+        _updaters.BeginIteration();
+        var count = _updaters.RawCount;
+        for (var i = 0; i < count; i++)
+        {
+            var behaviour = _updaters.At(i);
+            if (behaviour is { Started: true, EnableCalled: true })
+            {
+                behaviour.InvokeUpdate();
+            }
+        }
+
+        _updaters.EndIteration(static (b, slot) => b.UpdateSlot = slot);
+    }
+
+    internal void RunLateUpdates()
+    {
+        _lateUpdaters.BeginIteration();
+        var count = _lateUpdaters.RawCount;
+        for (var i = 0; i < count; i++)
+        {
+            var behaviour = _lateUpdaters.At(i);
+            if (behaviour is { Started: true, EnableCalled: true })
+            {
+                behaviour.InvokeLateUpdate();
+            }
+        }
+
+        _lateUpdaters.EndIteration(static (b, slot) => b.LateUpdateSlot = slot);
+    }
+
+    /// <summary>A list whose removals leave holes until the next compaction, so iteration order and indices stay stable.</summary>
+    private sealed class SlotList
+    {
+        private readonly List<Behaviour?> _items = [];
+        private int _holes;
+        private int _iterating;
+
+        public int Count => _items.Count - _holes;
+
+        public int RawCount => _items.Count;
+
+        public Behaviour? At(int index) => _items[index];
+
+        public int Add(Behaviour behaviour)
+        {
+            _items.Add(behaviour);
+            return _items.Count - 1;
+        }
+
+        public void RemoveAt(int slot)
+        {
+            _items[slot] = null;
+            _holes++;
+        }
+
+        public void BeginIteration() => _iterating++;
+
+        public void EndIteration(Action<Behaviour, int> reslot)
+        {
+            _iterating--;
+            if (_iterating > 0 || _holes == 0 || _holes * 4 < _items.Count)
+            {
+                return;
+            }
+
+            var write = 0;
+            for (var read = 0; read < _items.Count; read++)
+            {
+                var item = _items[read];
+                if (item is null)
+                {
+                    continue;
+                }
+
+                _items[write] = item;
+                reslot(item, write);
+                write++;
+            }
+
+            _items.RemoveRange(write, _items.Count - write);
+            _holes = 0;
+        }
+    }
+}

@@ -1,0 +1,7 @@
+namespace Tessamoor.Engine.Text;
+
+/// <summary>
+/// One glyph to draw: the atlas page and source pixels, where to draw them, and the colour.
+/// <see cref="CharIndex"/> is the visible character it shows, or -1 for an added ellipsis.
+/// </summary>
+public readonly record struct GlyphQuad(int Page, AtlasRect Source, QuadRect Dest, Color Color, int CharIndex);

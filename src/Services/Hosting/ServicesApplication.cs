@@ -1,0 +1,56 @@
+using System.Net;
+using System.Threading.RateLimiting;
+using Microsoft.Extensions.Logging;
+using Tessamoor.Services.Faults;
+using Tessamoor.Services.Files;
+using Tessamoor.Services.RealName;
+using Tessamoor.Services.Time;
+
+namespace Tessamoor.Services.Hosting;
+
+/// <summary>Wires the servers into a web application; shared by the standalone program and the in-process start.</summary>
+internal static class ServicesApplication
+{
+    public static WebApplication Build(WebApplicationBuilder builder, ServicesOptions options)
+    {
+        ServicesOptionsValidator.ThrowIfInvalid(options);
+        var folders = ServedFolders.From(options);
+        var remoteFiles = new SafeFileResolver(folders.RemoteRoot);
+        var content = new SafeFileResolver(folders.ContentRoot);
+
+        builder.WebHost.UseKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Listen(IPAddress.Parse(options.ListenAddress), options.Port);
+        });
+
+        builder.Services.AddSingleton(options);
+        builder.Services.AddSingleton(options.RealName);
+        builder.Services.AddSingleton(folders);
+        builder.Services.AddSingleton<FaultSwitches>();
+        builder.Services.AddSingleton<RealNameVerifier>();
+        builder.Services.AddRateLimiter(limiter =>
+        {
+            limiter.OnRejected = (context, ct) => new ValueTask(RealNameEndpoint.WriteTooManyAttemptsAsync(context.HttpContext, ct));
+            limiter.AddPolicy(RealNameEndpoint.RateLimitPolicy, http => RateLimitPartition.GetFixedWindowLimiter(
+                http.Connection.RemoteIpAddress?.ToString() ?? "unknown",
+                _ => new FixedWindowRateLimiterOptions
+                {
+                    PermitLimit = options.RealName.PermitLimit,
+                    Window = options.RealName.Window,
+                    QueueLimit = 0,
+                    AutoReplenishment = true,
+                }));
+        });
+
+        var app = builder.Build();
+        app.UseRouting();
+        app.UseRateLimiter();
+        LocalTimeEndpoint.Map(app);
+        RealNameEndpoint.Map(app);
+        FileEndpoints.Map(app, remoteFiles, content);
+
+        app.Logger.LogInformation("Serving content from {ContentRoot} and remote files from {RemoteRoot}", folders.ContentRoot, folders.RemoteRoot);
+        return app;
+    }
+}

@@ -1,0 +1,86 @@
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.Extensions.Logging;
+using Tessamoor.Services.Faults;
+using Tessamoor.Services.Hosting;
+
+namespace Tessamoor.Services.RealName;
+
+/// <summary><c>POST /gss</c>: the real-name verification service.</summary>
+internal static class RealNameEndpoint
+{
+    public const string Path = "/gss";
+    public const string RateLimitPolicy = "real-name";
+
+    public static void Map(IEndpointRouteBuilder app)
+    {
+        app.MapPost(Path, HandleAsync)
+            .RequireRateLimiting(RateLimitPolicy)
+            .AddEndpointFilter(new FaultFilter(ServiceEndpoint.RealName))
+            .DisableAntiforgery();
+    }
+
+    private static async Task<IResult> HandleAsync(HttpContext http, RealNameVerifier verifier, RealNameOptions options, ILogger<RealNameVerifier> logger)
+    {
+        var sizeLimit = http.Features.Get<IHttpMaxRequestBodySizeFeature>();
+        if (sizeLimit is { IsReadOnly: false })
+        {
+            sizeLimit.MaxRequestBodySize = options.MaxBodyBytes;
+        }
+
+        if (http.Request.ContentLength > options.MaxBodyBytes)
+        {
+            return TooLarge(verifier, options, logger);
+        }
+
+        if (!http.Request.HasFormContentType)
+        {
+            logger.LogInformation("Real-name verification rejected with code {Code}: the body is not a form", (int)RealNameReplyCode.MalformedRequest);
+            return Reply(verifier, RealNameReplyCode.MalformedRequest);
+        }
+
+        IFormCollection form;
+        try
+        {
+            form = await http.Request.ReadFormAsync(http.RequestAborted).ConfigureAwait(false);
+        }
+        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
+        {
+            return TooLarge(verifier, options, logger);
+        }
+        catch (Exception e) when (e is BadHttpRequestException or InvalidDataException or IOException)
+        {
+            logger.LogInformation("Real-name verification rejected with code {Code}: the form cannot be read ({Error})", (int)RealNameReplyCode.MalformedRequest, e.GetType().Name);
+            return Reply(verifier, RealNameReplyCode.MalformedRequest);
+        }
+
+        var code = verifier.Verify(Single(form, "m"), Single(form, "json_data"));
+        return Reply(verifier, code);
+    }
+
+    /// <summary>The encrypted reply a rejected attempt gets from the rate limiter.</summary>
+    public static Task WriteTooManyAttemptsAsync(HttpContext http, CancellationToken ct)
+    {
+        var verifier = http.RequestServices.GetRequiredService<RealNameVerifier>();
+        http.RequestServices.GetRequiredService<ILogger<RealNameVerifier>>()
+            .LogWarning("Real-name verification rejected with code {Code}: too many attempts from one client", (int)RealNameReplyCode.TooManyAttempts);
+        http.Response.StatusCode = StatusCodes.Status429TooManyRequests;
+        http.Response.ContentType = "text/plain; charset=utf-8";
+        return http.Response.WriteAsync(EncryptedReply(verifier, RealNameReplyCode.TooManyAttempts), ct);
+    }
+
+    private static IResult TooLarge(RealNameVerifier verifier, RealNameOptions options, ILogger logger)
+    {
+        logger.LogInformation("Real-name verification rejected with code {Code}: the body is larger than {Limit} bytes", (int)RealNameReplyCode.RequestTooLarge, options.MaxBodyBytes);
+        return Reply(verifier, RealNameReplyCode.RequestTooLarge, StatusCodes.Status413PayloadTooLarge);
+    }
+
+    private static IResult Reply(RealNameVerifier verifier, RealNameReplyCode code, int status = StatusCodes.Status200OK) =>
+        Results.Text(EncryptedReply(verifier, code), "text/plain; charset=utf-8", statusCode: status);
+
+    private static string EncryptedReply(RealNameVerifier verifier, RealNameReplyCode code) =>
+        verifier.Cipher.Encrypt(RealNameReply.For(code).ToJson());
+
+    // A repeated field is as unreadable as a missing one.
+    private static string? Single(IFormCollection form, string name) =>
+        form.TryGetValue(name, out var values) && values.Count == 1 ? values[0] : null;
+}

@@ -1,0 +1,158 @@
+using Tessamoor.Engine.Core;
+using Tessamoor.Engine.Loop;
+
+namespace Tessamoor.Engine.Tests.Core;
+
+public sealed class LifecycleTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly List<string> _journal = [];
+
+    public void Dispose() => _host.Dispose();
+
+    private Probe AddProbe(SceneObject obj, string tag)
+    {
+        Probe.Next = (_journal, tag);
+        return obj.AddComponent<Probe>();
+    }
+
+    [Fact]
+    public void AwakeAndEnableRunAtOnceThenStartPrecedesTheFirstUpdate()
+    {
+        AddProbe(new SceneObject("a"), "p");
+        Assert.Equal(["p.Awake", "p.OnEnable"], _journal);
+
+        _host.StepFrames(2);
+
+        Assert.Equal(["p.Awake", "p.OnEnable", "p.Start", "p.Update", "p.LateUpdate", "p.Update", "p.LateUpdate"], _journal);
+    }
+
+    [Fact]
+    public void ABehaviourAddedDuringUpdateStartsNextFrameBeforeItsFirstUpdate()
+    {
+        var host = new SceneObject("host");
+        var spawner = AddProbe(host, "spawner");
+        Probe? spawned = null;
+        spawner.OnUpdate = self =>
+        {
+            if (spawned is null)
+            {
+                spawned = AddProbe(new SceneObject("child"), "spawned");
+            }
+        };
+
+        _host.Step();
+        Assert.Contains("spawned.Awake", _journal);
+        Assert.DoesNotContain("spawned.Start", _journal);
+
+        _journal.Clear();
+        _host.Step();
+        Assert.True(_journal.IndexOf("spawned.Start") < _journal.IndexOf("spawned.Update"));
+    }
+
+    [Fact]
+    public void DisablingBeforeStartDefersStartUntilEnabledAgain()
+    {
+        var probe = AddProbe(new SceneObject("a"), "p");
+        probe.Enabled = false;
+        _host.StepFrames(2);
+        Assert.DoesNotContain("p.Start", _journal);
+
+        probe.Enabled = true;
+        _host.Step();
+        Assert.Equal(["p.Awake", "p.OnEnable", "p.OnDisable", "p.OnEnable", "p.Start", "p.Update", "p.LateUpdate"], _journal);
+    }
+
+    [Fact]
+    public void DestroyTakesEffectAtTheEndOfTheFrame()
+    {
+        var obj = new SceneObject("doomed");
+        var probe = AddProbe(obj, "p");
+        var seenAliveLater = false;
+        var other = AddProbe(new SceneObject("watcher"), "w");
+        other.OnUpdate = _ =>
+        {
+            if (_host.Clock.FrameCount == 2)
+            {
+                EngineObject.Destroy(obj);
+                seenAliveLater = EngineObject.IsAlive(obj) && EngineObject.IsAlive(probe);
+            }
+        };
+
+        _host.StepFrames(2);
+
+        Assert.True(seenAliveLater);
+        Assert.False(EngineObject.IsAlive(obj));
+        Assert.False(EngineObject.IsAlive(probe));
+        Assert.True(obj.IsDestroyed);
+        Assert.Equal(["p.OnDisable", "p.OnDestroy"], _journal.Where(e => e is "p.OnDisable" or "p.OnDestroy").ToArray());
+        Assert.Equal(2, _journal.Count(e => e == "p.Update"));
+        Assert.DoesNotContain(obj, _host.Scenes.ActiveScene.RootObjects);
+    }
+
+    [Fact]
+    public void DestroyImmediateTearsDownChildrenFirstAndDetachesFromTheParent()
+    {
+        var parent = new SceneObject("parent");
+        var child = new SceneObject("child");
+        child.Transform.SetParent(parent.Transform);
+        AddProbe(parent, "parent");
+        AddProbe(child, "child");
+
+        EngineObject.DestroyImmediate(child);
+        Assert.Equal(0, parent.Transform.ChildCount);
+
+        EngineObject.DestroyImmediate(parent);
+        Assert.Equal(["parent.Awake", "parent.OnEnable", "child.Awake", "child.OnEnable", "child.OnDisable", "child.OnDestroy", "parent.OnDisable", "parent.OnDestroy"], _journal);
+        Assert.False(EngineObject.IsAlive(parent));
+        Assert.False(EngineObject.IsAlive(null));
+    }
+
+    [Fact]
+    public void ObjectsOutsideALoadedSceneNeverWakeUntilTheyEnterOne()
+    {
+        var template = SceneObject.CreateDetached("template");
+        var probe = AddProbe(template, "t");
+        _host.StepFrames(3);
+        Assert.Empty(_journal);
+        Assert.Null(template.Scene);
+
+        _host.Scenes.MoveToScene(template, _host.Scenes.ActiveScene);
+        _host.Step();
+        Assert.Equal(["t.Awake", "t.OnEnable", "t.Start", "t.Update", "t.LateUpdate"], _journal);
+        Assert.Same(_host.Scenes.ActiveScene, probe.SceneObject.Scene);
+    }
+
+    [Fact]
+    public void AnInactiveParentKeepsItsChildrenAsleepAndActivationWakesThem()
+    {
+        var parent = new SceneObject("parent");
+        parent.SetActive(false);
+        var child = new SceneObject("child");
+        child.Transform.SetParent(parent.Transform);
+        AddProbe(child, "c");
+        _host.Step();
+        Assert.Empty(_journal);
+        Assert.True(child.ActiveSelf);
+        Assert.False(child.ActiveInHierarchy);
+
+        parent.SetActive(true);
+        Assert.Equal(["c.Awake", "c.OnEnable"], _journal);
+        parent.SetActive(false);
+        Assert.Equal("c.OnDisable", _journal[^1]);
+    }
+
+    [Fact]
+    public void AThrowingBehaviourIsLoggedAndTheFrameGoesOn()
+    {
+        using var log = new Logging.CaptureSink();
+        var bad = AddProbe(new SceneObject("bad"), "bad");
+        bad.OnUpdate = _ => throw new InvalidOperationException("boom");
+        AddProbe(new SceneObject("good"), "good");
+
+        _host.Step();
+
+        Assert.Contains("good.Update", _journal);
+        Assert.Contains(log.Entries, e => e.Level == Logging.LogLevel.Error && e.Message.Contains("boom", StringComparison.Ordinal));
+    }
+}

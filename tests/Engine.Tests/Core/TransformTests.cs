@@ -1,0 +1,101 @@
+using System.Numerics;
+using Tessamoor.Engine.Core;
+using Tessamoor.Engine.Loop;
+
+namespace Tessamoor.Engine.Tests.Core;
+
+public sealed class TransformTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    private static void Near(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void WorldPositionCombinesParentTranslationRotationAndScale()
+    {
+        var parent = new SceneObject("parent");
+        parent.Transform.LocalPosition = new(10, 0, 0);
+        parent.Transform.LocalEulerAngles = new(0, 0, 90);
+        parent.Transform.LocalScale = new(2, 2, 1);
+        var child = new SceneObject("child");
+        child.Transform.SetParent(parent.Transform, false);
+        child.Transform.LocalPosition = new(1, 0, 0);
+
+        Near(new(10, 2, 0), child.Transform.Position);
+        Near(Vector3.Zero, child.Transform.InverseTransformPoint(child.Transform.Position));
+        Near(new(1, 0, 0), parent.Transform.InverseTransformPoint(child.Transform.Position));
+
+        parent.Transform.LocalPosition = new(0, 0, 0);
+        Near(new(0, 2, 0), child.Transform.Position);
+    }
+
+    [Fact]
+    public void ReparentingKeepsTheWorldPoseWhenAsked()
+    {
+        var a = new SceneObject("a");
+        a.Transform.LocalPosition = new(5, 5, 0);
+        a.Transform.LocalScale = new(2, 2, 2);
+        var b = new SceneObject("b");
+        b.Transform.LocalPosition = new(1, 1, 0);
+
+        b.Transform.SetParent(a.Transform, worldPositionStays: true);
+        Near(new(1, 1, 0), b.Transform.Position);
+        Near(new(0.5f, 0.5f, 0.5f), b.Transform.LocalScale);
+
+        b.Transform.SetParent(null, worldPositionStays: false);
+        Assert.Contains(b, _host.Scenes.ActiveScene.RootObjects);
+        Near(new(-2, -2, 0), b.Transform.Position);
+    }
+
+    [Fact]
+    public void SiblingOrderCanBeChangedAndRootsAreCounted()
+    {
+        var parent = new SceneObject("parent");
+        var children = Enumerable.Range(0, 3).Select(i => new SceneObject($"c{i}")).ToArray();
+        foreach (var c in children)
+        {
+            c.Transform.SetParent(parent.Transform);
+        }
+
+        Assert.Equal(1, _host.Scenes.ActiveScene.RootCount);
+        children[0].Transform.SetAsLastSibling();
+        Assert.Equal(["c1", "c2", "c0"], parent.Transform.Children.Select(c => c.Name));
+        children[2].Transform.SetAsFirstSibling();
+        Assert.Equal(0, children[2].Transform.GetSiblingIndex());
+        Assert.Same(children[1].Transform, parent.Transform.Find("c1"));
+        Assert.Null(parent.Transform.Find("missing"));
+    }
+
+    [Fact]
+    public void ParentingUnderADescendantIsRefused()
+    {
+        var a = new SceneObject("a");
+        var b = new SceneObject("b");
+        b.Transform.SetParent(a.Transform);
+        Assert.Throws<InvalidOperationException>(() => a.Transform.SetParent(b.Transform));
+    }
+
+    [Fact]
+    public void ComponentLookupCoversChildrenAndParentsAndSkipsInactiveUnlessAsked()
+    {
+        var root = new SceneObject("root");
+        var mid = new SceneObject("mid");
+        var leaf = new SceneObject("leaf");
+        mid.Transform.SetParent(root.Transform);
+        leaf.Transform.SetParent(mid.Transform);
+        Probe.Next = ([], "leaf");
+        var probe = leaf.AddComponent<Probe>();
+
+        Assert.Same(probe, root.GetComponentInChildren<Probe>());
+        Assert.Same(leaf.Transform, leaf.GetComponentInParent<Transform>());
+        Assert.Same(probe, probe.GetComponentInParent<Probe>());
+
+        mid.SetActive(false);
+        Assert.Null(root.GetComponentInChildren<Probe>());
+        Assert.Same(probe, root.GetComponentInChildren<Probe>(includeInactive: true));
+        Assert.Single(root.GetComponentsInChildren<Probe>(includeInactive: true));
+    }
+}

@@ -1,0 +1,125 @@
+using System.Reactive.Linq;
+using Tessamoor.Engine.Core;
+using Tessamoor.Engine.Loop;
+using Tessamoor.Engine.Streams;
+
+namespace Tessamoor.Engine.Tests.Loop;
+
+public sealed class FrameLoopTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void WorkPostedWhileTheQueueDrainsWaitsForTheNextFrame()
+    {
+        var ran = new List<(string, long)>();
+        _host.Loop.MainQueue.Post(() =>
+        {
+            ran.Add(("outer", _host.Clock.FrameCount));
+            _host.Loop.MainQueue.Post(() => ran.Add(("inner", _host.Clock.FrameCount)));
+        });
+
+        _host.StepFrames(2);
+
+        Assert.Equal([("outer", 1L), ("inner", 2L)], ran);
+    }
+
+    [Fact]
+    public void TimersFireOnGameTimeAndFollowTheTimeScale()
+    {
+        var fired = new List<(string, long)>();
+        FrameStreams.Timer(1.0).Subscribe(_ => fired.Add(("scaled", _host.Clock.FrameCount)));
+        FrameStreams.Timer(1.0, ignoreTimeScale: true).Subscribe(_ => fired.Add(("unscaled", _host.Clock.FrameCount)));
+        _host.Clock.TimeScale = 0.5f;
+
+        _host.StepFrames(9, 0.125f);
+        Assert.Equal([("unscaled", 8L)], fired);
+
+        _host.StepFrames(8, 0.125f);
+        Assert.Equal([("unscaled", 8L), ("scaled", 16L)], fired);
+    }
+
+    [Fact]
+    public void ADisposedTimerNeverFires()
+    {
+        var fired = false;
+        var subscription = FrameStreams.Timer(0.5).Subscribe(_ => fired = true);
+        _host.Step(0.25f);
+        subscription.Dispose();
+        _host.StepFrames(4, 0.25f);
+        Assert.False(fired);
+    }
+
+    [Fact]
+    public void NextFrameFiresExactlyOneFrameLaterFromAnyPhase()
+    {
+        long subscribedIn = -1;
+        long firedIn = -1;
+        _host.Loop.AddPhaseHandler(FramePhase.LateUpdate, () =>
+        {
+            if (_host.Clock.FrameCount == 3 && subscribedIn < 0)
+            {
+                subscribedIn = _host.Clock.FrameCount;
+                FrameStreams.NextFrame().Subscribe(_ => firedIn = _host.Clock.FrameCount);
+            }
+        });
+
+        _host.StepFrames(5);
+
+        Assert.Equal(3, subscribedIn);
+        Assert.Equal(4, firedIn);
+    }
+
+    [Fact]
+    public void PhasesRunInTheDocumentedOrder()
+    {
+        var order = new List<string>();
+        foreach (var phase in Enum.GetValues<FramePhase>())
+        {
+            _host.Loop.AddPhaseHandler(phase, () => order.Add(phase.ToString()));
+        }
+
+        FrameStreams.EveryUpdate().Take(1).Subscribe(_ => order.Add("every-update"));
+        FrameStreams.EveryLateUpdate().Take(1).Subscribe(_ => order.Add("after-update"));
+
+        _host.Step();
+
+        Assert.Equal(["Clock", "MainThreadQueue", "Input", "every-update", "Update", "Timers", "after-update", "LateUpdate", "Destroy", "Render"], order);
+    }
+
+    [Fact]
+    public void TheAfterFirstSceneHookRunsOnceOnTheFirstFrame()
+    {
+        var calls = 0;
+        _host.Loop.AddAfterFirstSceneLoad(() => calls++);
+        _host.StepFrames(3);
+        Assert.Equal(1, calls);
+        Assert.Throws<InvalidOperationException>(() => _host.Loop.AddAfterFirstSceneLoad(() => { }));
+    }
+
+    [Fact]
+    public void TheClockClampsLongFramesAndRejectsBadDeltas()
+    {
+        _host.Step(5f);
+        Assert.Equal(_host.Clock.MaximumDeltaTime, _host.Clock.DeltaTime);
+        Assert.Equal(5d, _host.Clock.RealTimeSinceStartup);
+        Assert.Throws<ArgumentOutOfRangeException>(() => _host.Step(float.NaN));
+        Assert.Throws<ArgumentOutOfRangeException>(() => _host.Clock.TimeScale = -1f);
+    }
+
+    [Fact]
+    public void ANewHostStartsFromCleanClassWideState()
+    {
+        var received = 0;
+        MessageBroker.Default.Receive<int>().Subscribe(_ => received++);
+        using (new HeadlessHost())
+        {
+            MessageBroker.Default.Publish(1);
+        }
+
+        Assert.Equal(0, received);
+        Assert.Null(GameLoop.Current);
+    }
+}
