@@ -21,6 +21,9 @@ public abstract partial class Tween
     public static Tweener<Vector4> To(Func<Vector4> getter, Action<Vector4> setter, Vector4 endValue, float duration)
         => To(getter, setter, endValue, duration, Vector4Ops.Instance);
 
+    public static Tweener<Color> To(Func<Color> getter, Action<Color> setter, Color endValue, float duration)
+        => To(getter, setter, endValue, duration, ColorOps.Instance);
+
     /// <summary>
     /// Types <paramref name="endValue"/> in: its visible characters appear one by one, rich-text tags
     /// whole. As a speed-based tween the speed is in characters per second.

@@ -1,3 +1,5 @@
+using Tessamoor.Engine.Core;
+
 namespace Tessamoor.Engine.Tweens;
 
 /// <summary>
@@ -11,6 +13,11 @@ public sealed class TweenRunner
     private readonly List<Tween> tweens = [];
     private readonly List<Tween> addedWhileTicking = [];
     private bool ticking;
+
+    static TweenRunner()
+    {
+        StaticState.Register(nameof(TweenRunner), ResetDefault);
+    }
 
     public static TweenRunner Default => defaultRunner ??= new TweenRunner();
 

@@ -25,9 +25,14 @@ public abstract class TweenTestBase : IDisposable
 
     public void Dispose()
     {
+        OnDispose();
         TweenRunner.ResetDefault();
         TweenRunner.ErrorLog = null;
         GC.SuppressFinalize(this);
+    }
+
+    protected virtual void OnDispose()
+    {
     }
 
     protected static void Tick(float deltaTime) => Runner.Tick(deltaTime, deltaTime);
