@@ -139,6 +139,21 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
+    public void AnEnabledListenerSetsTheOverallVolumeAndGivesItBackWhenDisabled()
+    {
+        var source = NewSource(Clip("one", 1.0));
+        source.Volume = 0.8f;
+        source.Play();
+
+        var listener = new SceneObject("ears").AddComponent<AudioListener>();
+        listener.Volume = 0.5f;
+        Assert.Equal(0.4f, _backend.Volumes[1]);
+
+        listener.Enabled = false;
+        Assert.Equal(0.8f, _backend.Volumes[1]);
+    }
+
+    [Fact]
     public void AnInactiveSourceCannotPlayAndDeactivatingOneStopsIt()
     {
         var source = NewSource(Clip("one", 1.0));

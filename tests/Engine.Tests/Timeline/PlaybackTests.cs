@@ -175,6 +175,29 @@ public sealed class PlaybackTests : TimelineTestBase
         Assert.True(done.IsCompletedSuccessfully);
     }
 
+    [Fact]
+    public void EvaluateAppliesTheCurrentMomentWithoutPlaying()
+    {
+        var asset = new TimelineAsset { FixedDuration = 2 };
+        var track = asset.AddTrack(new ActivationTrack());
+        track.AddActiveClip(0.25, 0.75);
+        var target = new SceneObject("target");
+        var player = NewPlayer(asset);
+        player.SetBinding(track, target);
+        var stops = 0;
+        player.Stopped += _ => stops++;
+
+        player.Time = 0.5;
+        player.Evaluate();
+        Host.StepFrames(4, Quarter);
+
+        Assert.True(target.ActiveSelf);
+        Assert.Equal(TimelinePlayState.Stopped, player.State);
+        Assert.Equal(0.5, player.Time);
+        player.Stop();
+        Assert.Equal(0, stops);
+    }
+
     private sealed class StartOnUpdate : Behaviour
     {
         public TimelinePlayer? Target { get; set; }

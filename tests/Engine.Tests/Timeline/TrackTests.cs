@@ -114,6 +114,23 @@ public sealed class TrackTests : TimelineTestBase
     }
 
     [Fact]
+    public void StartingPartWayIntoASoundStartsTheSoundPartWay()
+    {
+        var asset = new TimelineAsset { FixedDuration = 3 };
+        var track = asset.AddTrack(new AudioTrack());
+        track.AddSound(new AudioClip("voice", 8, 1, 4), 0.5);
+        var source = new SceneObject("speaker").AddComponent<AudioSource>();
+        var player = NewPlayer(asset);
+        player.SetBinding(track, source);
+        player.InitialTime = 1.25;
+
+        player.Play();
+
+        Assert.True(source.IsPlaying);
+        Assert.Equal(0.75, source.Time);
+    }
+
+    [Fact]
     public void ABindingOfTheWrongKindIsResolvedToTheWantedComponentOrDropped()
     {
         var asset = new TimelineAsset { FixedDuration = 1 };
