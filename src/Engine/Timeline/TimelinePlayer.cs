@@ -236,7 +236,8 @@ public sealed class TimelinePlayer : Behaviour
 
     protected override void Awake()
     {
-        if (_playOnAwake)
+        // A player added by code wakes before its timeline is given; that is not a fault worth a warning.
+        if (_playOnAwake && _playableAsset is not null)
         {
             Play();
         }
