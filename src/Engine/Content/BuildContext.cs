@@ -49,12 +49,18 @@ internal interface IAssetResolver
 }
 
 /// <summary>The first reading of a document: notes every asset key it names, so they load before the real reading.</summary>
-internal sealed class AssetKeyCollector : IAssetResolver
+internal sealed class AssetKeyCollector(ContentCatalog? catalog) : IAssetResolver
 {
     public SortedSet<string> Keys { get; } = new(StringComparer.Ordinal);
 
     public object? Resolve(string key, string? component, Type fieldType, string path, BuildContext context)
     {
+        if (catalog is not null && !catalog.TryGet(key, out _))
+        {
+            context.Report(path, $"there is no asset \"{key}\" in the content catalogue");
+            return null;
+        }
+
         Keys.Add(key);
         return null;
     }

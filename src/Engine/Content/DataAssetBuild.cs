@@ -3,7 +3,7 @@ using System.Text.Json;
 namespace Tessamoor.Engine.Content;
 
 /// <summary>Builds a data asset: <c>{"type": "RegisteredName", "name": "...", "labels": [...], "fields": {...}}</c>.</summary>
-internal sealed class DataAssetBuild(string key, ReadOnlyMemory<byte> bytes, ContentTypeRegistry registry) : DocumentBuild(key, bytes, registry)
+internal sealed class DataAssetBuild(string key, ReadOnlyMemory<byte> bytes, ContentTypeRegistry registry, ContentCatalog? catalog) : DocumentBuild(key, bytes, registry, catalog)
 {
     private const string Suffix = ".asset.json";
 

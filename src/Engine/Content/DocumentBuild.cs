@@ -15,9 +15,9 @@ internal abstract class DocumentBuild : IDisposable
     private readonly List<(object Target, IReadOnlyList<FieldInfo> Fields, JsonElement Json, string Path)> _fills = [];
     private bool _finished;
 
-    protected DocumentBuild(string key, ReadOnlyMemory<byte> bytes, ContentTypeRegistry registry)
+    protected DocumentBuild(string key, ReadOnlyMemory<byte> bytes, ContentTypeRegistry registry, ContentCatalog? catalog)
     {
-        Collector = new AssetKeyCollector();
+        Collector = new AssetKeyCollector(catalog);
         Context = new BuildContext(key, registry, Collector);
         try
         {
@@ -36,9 +36,9 @@ internal abstract class DocumentBuild : IDisposable
     public EngineObject? Result { get; protected set; }
 
     /// <summary>Builds the document; true when it is free of problems, with <see cref="Collector"/> holding the asset keys it needs.</summary>
-    public static DocumentBuild Start(string key, ContentKind kind, ReadOnlyMemory<byte> bytes, ContentTypeRegistry registry)
+    public static DocumentBuild Start(string key, ContentKind kind, ReadOnlyMemory<byte> bytes, ContentTypeRegistry registry, ContentCatalog? catalog)
     {
-        DocumentBuild build = kind == ContentKind.Template ? new TemplateBuild(key, bytes, registry) : new DataAssetBuild(key, bytes, registry);
+        DocumentBuild build = kind == ContentKind.Template ? new TemplateBuild(key, bytes, registry, catalog) : new DataAssetBuild(key, bytes, registry, catalog);
         if (build._document is not null)
         {
             build.BuildStructure(build._document.RootElement);

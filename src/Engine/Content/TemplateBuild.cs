@@ -9,7 +9,7 @@ namespace Tessamoor.Engine.Content;
 /// <c>{"name", "active", "transform": {"kind", "position", "rotation", "scale", "fields"}, "components": [{"type", "enabled", "fields"}], "children": [node]}</c>.
 /// The tree is detached: it belongs to no scene and none of its behaviours wake.
 /// </summary>
-internal sealed class TemplateBuild(string key, ReadOnlyMemory<byte> bytes, ContentTypeRegistry registry) : DocumentBuild(key, bytes, registry)
+internal sealed class TemplateBuild(string key, ReadOnlyMemory<byte> bytes, ContentTypeRegistry registry, ContentCatalog? catalog) : DocumentBuild(key, bytes, registry, catalog)
 {
     private readonly List<Component> _components = [];
 
