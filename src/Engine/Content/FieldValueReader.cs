@@ -23,7 +23,7 @@ internal static class FieldValueReader
         {
             if (type.IsValueType && underlying is null)
             {
-                context.Report(path, $"null is not a {TypeName(type)}");
+                context.Report(path, $"null is not allowed for {TypeName(type)}");
                 return Activator.CreateInstance(type);
             }
 
@@ -410,7 +410,7 @@ internal static class FieldValueReader
             return null;
         }
 
-        if (!concrete.IsDefined(typeof(SerializableAttribute), inherit: false))
+        if (concrete == typeof(object) || !concrete.IsDefined(typeof(SerializableAttribute), inherit: false))
         {
             context.Report(path, $"fields of type {TypeName(concrete)} cannot be written by content (not a [Serializable] record)");
             return null;
