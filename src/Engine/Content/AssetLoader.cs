@@ -82,7 +82,7 @@ public sealed partial class AssetLoader : IDisposable
             // Loads that start later see this locator; the remote catalogue may replace it.
             var locator = new CatalogLocator(catalog, catalog);
             Interlocked.CompareExchange(ref _locator, locator, null);
-            return _locator!;
+            return locator;
         }
         catch (IOException ex)
         {
