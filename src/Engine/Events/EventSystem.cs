@@ -280,15 +280,16 @@ public sealed class EventSystem : Behaviour
         data.PointerPressRaycast = data.PointerCurrentRaycast;
         slot.Pressed = true;
 
-        var pressed = ExecuteEvents.ExecuteHierarchy(target, data, ExecuteEvents.PointerDownHandler)
-            ?? ExecuteEvents.GetEventHandler<IPointerClickHandler>(target);
-
+        // The press is recorded before delivery, so a handler that disables the system releases the right object.
+        var downHandler = ExecuteEvents.GetEventHandler<IPointerDownHandler>(target);
+        var pressed = downHandler ?? ExecuteEvents.GetEventHandler<IPointerClickHandler>(target);
         var now = GameLoop.Current?.Clock.UnscaledTime ?? 0d;
         data.ClickCount = pressed is not null && pressed == slot.LastPressed && now - data.ClickTime < MultiClickSeconds ? data.ClickCount + 1 : 1;
         data.ClickTime = now;
         slot.LastPressed = pressed;
         data.PointerPress = pressed;
         data.RawPointerPress = target;
+        ExecuteEvents.Execute(downHandler, data, ExecuteEvents.PointerDownHandler);
         if (!_delivering || !slot.Pressed)
         {
             return;
