@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tessamoor.Engine.Core;
 using Tessamoor.Engine.Events;
+using Tessamoor.Engine.Physics2D;
 using Tessamoor.Engine.Platform;
 using Tessamoor.Engine.Rendering;
 
@@ -82,14 +83,14 @@ public sealed class RaycastOrderTests : IDisposable
     public void DisabledAndInactiveCollidersAreNotHit()
     {
         var off = _world.Box("off", Vector3.Zero);
-        off.GetComponent<Physics2D.BoxCollider2D>()!.Enabled = false;
+        off.GetComponent<BoxCollider2D>()!.Enabled = false;
         var hidden = _world.Box("hidden", Vector3.Zero);
         hidden.SetActive(false);
         _world.Box("on", Vector3.Zero);
 
         Assert.Equal(["on"], CastNames(_world.ScreenOf(Vector3.Zero)));
 
-        _world.Camera.SceneObject.GetComponent<Physics2D.Physics2DRaycaster>()!.Enabled = false;
+        _world.Camera.SceneObject.GetComponent<Physics2DRaycaster>()!.Enabled = false;
         Assert.Empty(CastNames(_world.ScreenOf(Vector3.Zero)));
     }
 }
