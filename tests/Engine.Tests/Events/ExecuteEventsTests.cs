@@ -32,9 +32,9 @@ public sealed class ExecuteEventsTests : IDisposable
     {
         var (grandparent, parent, child) = Chain();
         var named = new Dictionary<string, SceneObject> { ["child"] = child, ["parent"] = parent, ["grandparent"] = grandparent };
-        foreach (var spec in handlers.Split(',', StringSplitOptions.RemoveEmptyEntries))
+        foreach (var entry in handlers.Split(',', StringSplitOptions.RemoveEmptyEntries))
         {
-            var parts = spec.Split('-');
+            var parts = entry.Split('-');
             if (parts.Length > 1 && parts[1] == "inactive")
             {
                 // A handler on an inactive object beside the chain never counts.
