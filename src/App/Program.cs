@@ -1,3 +1,4 @@
+using Tessamoor.Engine.Logging;
 using Tessamoor.Engine.Raylib.Hosting;
 using Tessamoor.Engine.Raylib.Showcase;
 
@@ -5,19 +6,56 @@ namespace Tessamoor.App;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    public static async Task<int> Main(string[] args)
     {
-        RaylibHostOptions options;
+        AppOptions options;
         try
         {
-            options = RaylibHostOptions.FromArguments(args);
+            options = AppOptions.Parse(args);
         }
-        catch (ArgumentException ex)
+        catch (AppOptionsException ex)
         {
-            Console.Error.WriteLine(ex.Message);
+            await Console.Error.WriteLineAsync(ex.Message).ConfigureAwait(false);
+            await Console.Error.WriteLineAsync(AppOptions.Usage).ConfigureAwait(false);
             return 2;
         }
 
-        return options.Showcase ? RaylibHost.Run(options, ShowcaseScene.Build) : 0;
+        if (options.Help)
+        {
+            Console.WriteLine(AppOptions.Usage);
+            return 0;
+        }
+
+        using var environment = new AppEnvironment(options);
+        string contentRoot;
+        try
+        {
+            contentRoot = AppEnvironment.FindContentRoot();
+        }
+        catch (DirectoryNotFoundException ex)
+        {
+            Log.Error(ex.Message);
+            return 1;
+        }
+
+        if (options.Showcase && !options.Headless)
+        {
+            var window = new RaylibHostOptions { ScreenshotPath = options.ScreenshotPath, Frames = options.Frames ?? 0, Profile = options.Profile, ContentRoot = contentRoot };
+            return RaylibHost.Run(window.WithModeDefaults(), ShowcaseScene.Build);
+        }
+
+        var (serverAddress, services) = await EmbeddedServices.StartAsync(options, contentRoot, CancellationToken.None).ConfigureAwait(false);
+        try
+        {
+            var run = new GameRun(options, contentRoot, serverAddress);
+            return run.RunHeadless();
+        }
+        finally
+        {
+            if (services is not null)
+            {
+                await services.DisposeAsync().ConfigureAwait(false);
+            }
+        }
     }
 }

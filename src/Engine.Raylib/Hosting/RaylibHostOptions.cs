@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Tessamoor.Engine.Raylib.Hosting;
 
 /// <summary>How the desktop host runs: the window, and the screenshot and profile modes.</summary>
@@ -33,33 +31,13 @@ public sealed record RaylibHostOptions
     /// <summary>Ignores and does not write the remembered window size (screenshots want a known size).</summary>
     public bool UseDefaultWindow { get; init; }
 
-    /// <summary>Reads the desktop flags: --screenshot FILE, --frames N, --profile, --showcase.</summary>
-    public static RaylibHostOptions FromArguments(IReadOnlyList<string> args)
+    /// <summary>
+    /// Fills in what the modes imply: a screenshot runs a few frames at a fixed step in the default
+    /// window (the same picture every run); a profile without a frame count runs 600 frames.
+    /// </summary>
+    public RaylibHostOptions WithModeDefaults()
     {
-        ArgumentNullException.ThrowIfNull(args);
-        var options = new RaylibHostOptions();
-        for (var i = 0; i < args.Count; i++)
-        {
-            switch (args[i])
-            {
-                case "--screenshot":
-                    options = options with { ScreenshotPath = Value(args, ref i) };
-                    break;
-                case "--frames":
-                    var text = Value(args, ref i);
-                    if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
-                        throw new ArgumentException($"--frames needs a whole number of at least 1, not \"{text}\".");
-                    options = options with { Frames = frames };
-                    break;
-                case "--profile":
-                    options = options with { Profile = true };
-                    break;
-                case "--showcase":
-                    options = options with { Showcase = true };
-                    break;
-            }
-        }
-
+        var options = this;
         if (options.ScreenshotPath is not null)
         {
             options = options with
@@ -73,13 +51,5 @@ public sealed record RaylibHostOptions
         if (options.Profile && options.Frames == 0)
             options = options with { Frames = 600 };
         return options;
-    }
-
-    private static string Value(IReadOnlyList<string> args, ref int i)
-    {
-        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-            throw new ArgumentException($"{args[i]} needs a value.");
-        i++;
-        return args[i];
     }
 }

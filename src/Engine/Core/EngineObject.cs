@@ -63,7 +63,8 @@ public abstract class EngineObject
         return (T)map[original];
     }
 
-    protected internal abstract void DestroyNow();
+    /// <summary>Tears the object down; data objects with nothing to tear down are just marked destroyed.</summary>
+    protected internal virtual void DestroyNow() => MarkDestroyed();
 
     public override string ToString() => $"{Name} ({GetType().Name})";
 }
