@@ -53,7 +53,7 @@ public sealed class SvgRasterCache(string folder)
             }
         }
 
-        var image = SvgRasterizer.Rasterize(svg, CappedScale(svg, scale), nameForErrors);
+        var image = SvgRasterizer.Rasterize(svg, CappedScale(svg, scale, nameForErrors), nameForErrors);
         RasterizedCount++;
         Store(path, image);
         return image;
@@ -69,9 +69,9 @@ public sealed class SvgRasterCache(string folder)
         return Convert.ToHexStringLower(hash.GetHashAndReset());
     }
 
-    private static float CappedScale(byte[] svg, float scale)
+    private static float CappedScale(byte[] svg, float scale, string nameForErrors)
     {
-        var (width, height) = SvgRasterizer.DesignSize(svg);
+        var (width, height) = SvgRasterizer.DesignSize(svg, nameForErrors);
         var side = MathF.Max(width, height);
         return side * scale > MaxSide ? MaxSide / side : scale;
     }

@@ -8,9 +8,9 @@ namespace Tessamoor.Engine.Raylib.Vector;
 public static class SvgRasterizer
 {
     /// <summary>The size the document declares (its width and height, or its view box), in design pixels.</summary>
-    public static (float Width, float Height) DesignSize(byte[] svg)
+    public static (float Width, float Height) DesignSize(byte[] svg, string nameForErrors = "SVG")
     {
-        using var document = Load(svg, out var picture);
+        using var document = Load(svg, out var picture, nameForErrors);
         return (picture.CullRect.Width, picture.CullRect.Height);
     }
 
