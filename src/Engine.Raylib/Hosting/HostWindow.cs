@@ -22,7 +22,8 @@ internal sealed class HostWindow(RaylibHostOptions options)
     public bool Open()
     {
         _settings = _store?.Load() ?? WindowSettings.Default;
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        // raylib's own notices would repeat what the host reports in its log.
+        RL.SetTraceLogLevel(TraceLogLevel.Error);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         RL.InitWindow(_settings.Width, _settings.Height, options.Title);
         if (!RL.IsWindowReady())

@@ -3,6 +3,7 @@ using Raylib_cs;
 using Tessamoor.Engine.Logging;
 using Tessamoor.Engine.Loop;
 using Tessamoor.Engine.Platform;
+using Tessamoor.Engine.Raylib.Audio;
 using Tessamoor.Engine.Raylib.Drawing;
 using Tessamoor.Engine.Raylib.Vector;
 
@@ -17,6 +18,7 @@ public sealed partial class RaylibHost
 {
     private readonly List<IRenderLayer> _layers = [];
     private readonly RaylibHostOptions _options;
+    private readonly AudioDevice _audio = new();
     private FrameProfile? _profile;
     private long _drawTicks;
 
@@ -45,6 +47,9 @@ public sealed partial class RaylibHost
 
     /// <summary>Number of frames the host has run.</summary>
     public long FramesRun { get; private set; }
+
+    /// <summary>Whether sound reaches a device; false when the game runs silently.</summary>
+    public bool IsAudible => _audio.IsAudible;
 
     public void AddLayer(IRenderLayer layer) => _layers.Add(layer ?? throw new ArgumentNullException(nameof(layer)));
 
@@ -82,13 +87,16 @@ public sealed partial class RaylibHost
         var exitCode = 0;
         try
         {
+            host._audio.Open(loop);
             setUp(host);
             exitCode = host.RunFrames(window);
         }
         finally
         {
             Application.Quit();
+            // Sources let go of their voices as the scene goes, so the device closes after the loop.
             loop.Dispose();
+            host._audio.Dispose();
             renderer.Dispose();
             window.Close();
         }
@@ -117,6 +125,7 @@ public sealed partial class RaylibHost
             _drawTicks = 0;
             var stepStart = Stopwatch.GetTimestamp();
             Loop.Step(delta, real);
+            _audio.Update();
             var presentStart = Stopwatch.GetTimestamp();
             Present();
             var presentEnd = Stopwatch.GetTimestamp();

@@ -16,11 +16,15 @@ public sealed class ShowcaseRun : IDisposable
             var (exitCode, output) = WindowRun.Run("--showcase", "--screenshot", shot, "--frames", "5", "--data-dir", DataFolder);
             Assert.True(exitCode == 0, $"The program exited with {exitCode}:\n{output}");
             Assert.True(File.Exists(shot), $"No screenshot was written:\n{output}");
+            Output = output;
             return new Picture(SvgRasterizer.DecodePng(File.ReadAllBytes(shot)));
         });
     }
 
     public string DataFolder { get; }
+
+    /// <summary>What the screenshot run printed (standard output and errors).</summary>
+    public string Output { get; private set; } = string.Empty;
 
     internal Picture Picture => _picture.Value;
 

@@ -100,4 +100,14 @@ public sealed class ShowcaseScreenshotTests(ShowcaseRun run) : IClassFixture<Sho
         Assert.True(File.Exists(Path.Combine(run.DataFolder, WindowSettingsStore.FileName)), "A windowed run should remember its window.");
         Assert.Equal(Picture.Image.Width, settings.Width);
     }
+
+    [DisplayFact]
+    public void A_missing_sound_device_is_reported_in_one_line_and_nothing_else_is_printed_about_it()
+    {
+        _ = Picture;
+        var lines = run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+
+        Assert.DoesNotContain(lines, l => l.StartsWith("ALSA lib", StringComparison.Ordinal));
+        Assert.InRange(lines.Count(l => l.Contains("sound device", StringComparison.Ordinal)), 0, 1);
+    }
 }
