@@ -1,9 +1,11 @@
 using System.Diagnostics;
 using Raylib_cs;
+using Tessamoor.Engine.Input;
 using Tessamoor.Engine.Logging;
 using Tessamoor.Engine.Loop;
 using Tessamoor.Engine.Platform;
 using Tessamoor.Engine.Raylib.Audio;
+using Tessamoor.Engine.Raylib.Input;
 using Tessamoor.Engine.Raylib.Drawing;
 using Tessamoor.Engine.Raylib.Vector;
 
@@ -107,6 +109,7 @@ public sealed partial class RaylibHost
 
     private int RunFrames(HostWindow window)
     {
+        using var input = new RaylibInput(InputSource.Current);
         using var render = Loop.AddPhaseHandler(FramePhase.Render, DrawLayers);
         _profile = _options.Profile ? new FrameProfile(_options.Frames) : null;
         var frequency = (double)Stopwatch.Frequency;
@@ -124,6 +127,7 @@ public sealed partial class RaylibHost
             RL.BeginDrawing();
             _drawTicks = 0;
             var stepStart = Stopwatch.GetTimestamp();
+            input.Report(Letterbox);
             Loop.Step(delta, real);
             _audio.Update();
             var presentStart = Stopwatch.GetTimestamp();
