@@ -13,6 +13,13 @@ public static class ShowcaseLayout
     public static readonly Color ButtonFill = Color.Parse("#4d908e");
     public static readonly Color TitleText = Color.Parse("#fff3c4");
 
+    public const int ReferenceWidth = 1080;
+    public const int ReferenceHeight = 1920;
+    public const float PixelsPerUnit = 100f;
+
+    /// <summary>Centre of the star drawn by the engine's sprite renderer.</summary>
+    public static readonly System.Numerics.Vector2 EngineStar = new(540, 1670);
+
     public static readonly ScreenRect TitleBox = new(60, 1760, 960, 110);
 
     public static readonly ScreenRect Picture = new(240, 1180, 600, 400);

@@ -2,6 +2,7 @@ using Tessamoor.Engine.Core;
 using Tessamoor.Engine.Platform;
 using Tessamoor.Engine.Raylib.Drawing;
 using Tessamoor.Engine.Raylib.Hosting;
+using Tessamoor.Engine.Rendering;
 using Tessamoor.Engine.Text;
 using L = Tessamoor.Engine.Raylib.Showcase.ShowcaseLayout;
 
@@ -69,6 +70,22 @@ public sealed class ShowcaseScene : IRenderLayer
 
         var root = new SceneObject("Showcase");
         _animator = root.AddComponent<ShowcaseAnimator>();
+        AddEngineSprites(host);
+    }
+
+    /// <summary>A camera and a spinning star drawn from the engine's own sprite renderer.</summary>
+    private void AddEngineSprites(RaylibHost host)
+    {
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        camera.OrthographicSize = L.ReferenceHeight / 2f / L.PixelsPerUnit;
+        var texture = new Texture("showcase/star.svg", _star.Width, _star.Height) { NativeHandle = _star };
+        var star = new SceneObject("Spinning star");
+        star.Transform.Position = new System.Numerics.Vector3(L.EngineStar.X - (L.ReferenceWidth / 2f), L.EngineStar.Y - (L.ReferenceHeight / 2f), 0f) / L.PixelsPerUnit;
+        var sprite = star.AddComponent<SpriteRenderer>();
+        sprite.Sprite = Sprite.Create(texture, SvgScale * L.PixelsPerUnit);
+        sprite.Color = new Color(1f, 0.85f, 0.6f, 1f);
+        _animator.Spinning = star.Transform;
+        host.AddLayer(new SpriteLayer(host.Loop));
     }
 
     /// <summary>Builds the showcase in a running host; pass to <see cref="RaylibHost.Run"/>.</summary>
@@ -76,7 +93,8 @@ public sealed class ShowcaseScene : IRenderLayer
     {
         ArgumentNullException.ThrowIfNull(host);
         host.ClearColor = L.Background;
-        host.AddLayer(new ShowcaseScene(host));
+        var scene = new ShowcaseScene(host);
+        host.AddLayer(scene);
     }
 
     public void Draw(Renderer renderer)

@@ -59,6 +59,15 @@ public sealed class ShowcaseScreenshotTests(ShowcaseRun run) : IClassFixture<Sho
     }
 
     [DisplayFact]
+    public void The_engine_sprite_renderer_draws_its_star_through_the_camera()
+    {
+        var centre = Picture.At(L.EngineStar.X, L.EngineStar.Y);
+
+        Assert.True(centre.R > 0.85f && centre.G > 0.55f && centre.B < 0.45f, $"The engine's star should be warm yellow at its centre, found {centre}.");
+        AssertColour(L.Background, Picture.At(L.EngineStar.X + 90, L.EngineStar.Y), "beside the engine's star");
+    }
+
+    [DisplayFact]
     public void The_masked_picture_shows_only_inside_its_mask()
     {
         var mask = L.PictureMask;
