@@ -5,8 +5,8 @@ using Tessamoor.Engine.Logging;
 using Tessamoor.Engine.Loop;
 using Tessamoor.Engine.Platform;
 using Tessamoor.Engine.Raylib.Audio;
-using Tessamoor.Engine.Raylib.Input;
 using Tessamoor.Engine.Raylib.Drawing;
+using Tessamoor.Engine.Raylib.Input;
 using Tessamoor.Engine.Raylib.Vector;
 
 namespace Tessamoor.Engine.Raylib.Hosting;
