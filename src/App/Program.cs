@@ -38,7 +38,8 @@ public static class Program
             return 1;
         }
 
-        if (options.Showcase && !options.Headless)
+        // Until the start screen is playable the window opens on the engine showcase.
+        if (!options.Headless)
         {
             var window = new RaylibHostOptions { ScreenshotPath = options.ScreenshotPath, Frames = options.Frames ?? 0, Profile = options.Profile, ContentRoot = contentRoot };
             return RaylibHost.Run(window.WithModeDefaults(), ShowcaseScene.Build);
