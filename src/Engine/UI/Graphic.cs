@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tessamoor.Engine.Core;
+using Tessamoor.Engine.Rendering;
 
 namespace Tessamoor.Engine.UI;
 
@@ -16,7 +17,7 @@ public abstract class Graphic : UiBehaviour
     private bool _raycastTarget = true;
 
     [SerializeField]
-    private IUiMaterial? _material;
+    private Material? _material;
 
     private readonly UiMesh _mesh = new();
     private bool _meshDirty = true;
@@ -41,7 +42,8 @@ public abstract class Graphic : UiBehaviour
         set => _raycastTarget = value;
     }
 
-    public IUiMaterial? Material
+    /// <summary>A material for a backend shader (a dissolve, a fill); the UI only passes it along.</summary>
+    public Material? Material
     {
         get => _material;
         set => _material = value;

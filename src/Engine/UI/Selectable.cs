@@ -20,7 +20,7 @@ public readonly record struct ColorBlock(Color Normal, Color Highlighted, Color 
 /// A control that can be interactable or not and shows its state (normal, highlighted, pressed, disabled) on a target
 /// graphic. Interaction also needs every canvas group above to allow it.
 /// </summary>
-public abstract class Selectable : UiBehaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
+public abstract class Selectable : UiBehaviour, IInteractableControl, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
 {
     public enum Transition
     {

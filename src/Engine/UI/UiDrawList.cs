@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tessamoor.Engine.Core;
+using Tessamoor.Engine.Rendering;
 
 namespace Tessamoor.Engine.UI;
 
@@ -13,7 +14,7 @@ public readonly record struct UiDrawItem(
     UiTextureKind Kind,
     object? Texture,
     int AtlasPage,
-    IUiMaterial? Material,
+    Material? Material,
     int FirstVertex,
     int VertexCount,
     bool Clipped,

@@ -1,4 +1,5 @@
 using Tessamoor.Engine.Core;
+using Tessamoor.Engine.Input;
 
 namespace Tessamoor.Engine.UI;
 
@@ -71,6 +72,40 @@ public static class UiKeyboardRouter
         }
 
         return true;
+    }
+
+    /// <summary>
+    /// Reads the frame's text entry from the input source: typed text, the editing keys, Ctrl+V from its clipboard; a
+    /// press of the pointer outside the focused field takes the keyboard away.
+    /// </summary>
+    public static bool Deliver(InputSource input)
+    {
+        ArgumentNullException.ThrowIfNull(input);
+        var field = InputField.Focused;
+        if (field is null)
+        {
+            return false;
+        }
+
+        if (input.GetButtonDown(PointerButtons.Left) && !RectTransformUtility.RectangleContainsScreenPoint(field.RectTransform, input.PointerPosition))
+        {
+            field.Blur();
+            return false;
+        }
+
+        var paste = input.ControlHeld && input.GetKeyDown(Key.V);
+        var typed = input.TypedTextSpan.Length > 0 && !paste ? input.TypedText : null;
+        var caretMoves = (input.GetKeyDown(Key.Right) ? 1 : 0) - (input.GetKeyDown(Key.Left) ? 1 : 0);
+        return Deliver(new UiKeyboardFrame(
+            Typed: typed,
+            Backspaces: input.GetKeyDown(Key.Backspace) ? 1 : 0,
+            Deletes: input.GetKeyDown(Key.Delete) ? 1 : 0,
+            CaretMoves: caretMoves,
+            Home: input.GetKeyDown(Key.Home),
+            End: input.GetKeyDown(Key.End),
+            Submit: input.GetKeyDown(Key.Enter),
+            Cancel: input.GetKeyDown(Key.Escape),
+            Pasted: paste ? input.ClipboardText : null));
     }
 
     /// <summary>A press anywhere but on the focused field (or inside it) takes the keyboard away.</summary>

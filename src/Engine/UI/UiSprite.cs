@@ -44,9 +44,3 @@ public sealed class UiSprite(string name, object? texture, Vector2 size) : IUiSp
 
     public float PixelsPerUnit { get; init; } = 100f;
 }
-
-/// <summary>A material a graphic can carry for a backend shader (a dissolve, a fill); the UI only passes it along.</summary>
-public interface IUiMaterial
-{
-    string ShaderName { get; }
-}

@@ -1,11 +1,13 @@
 using Tessamoor.Engine.Core;
+using Tessamoor.Engine.Input;
 using Tessamoor.Engine.Loop;
 
 namespace Tessamoor.Engine.UI;
 
 /// <summary>
 /// The UI's part of the frame, one per game loop: fits root canvases to the screen and runs pending layout rebuilds
-/// before input (so pointers hit what is shown) and again before drawing; keeps the canvases in drawing order.
+/// before input (so pointers hit what is shown) and again before drawing; hands the frame's typing to the focused
+/// field; keeps the canvases in drawing order.
 /// </summary>
 public sealed class UiSystem : IDisposable
 {
@@ -15,6 +17,7 @@ public sealed class UiSystem : IDisposable
     private readonly List<Canvas> _sorted = [];
     private readonly IDisposable _beforeInput;
     private readonly IDisposable _beforeDraw;
+    private readonly IDisposable _keyboard;
     private readonly UiDrawList _drawList = new();
     private long _drawListFrame = -1;
 
@@ -32,6 +35,7 @@ public sealed class UiSystem : IDisposable
         Loop = loop;
         _beforeInput = loop.AddPhaseHandler(FramePhase.MainThreadQueue, Refresh);
         _beforeDraw = loop.AddPhaseHandler(FramePhase.Destroy, Refresh);
+        _keyboard = loop.AddPhaseHandler(FramePhase.Input, () => UiKeyboardRouter.Deliver(InputSource.Current));
     }
 
     /// <summary>The system of the running loop, if any canvas has asked for one.</summary>
@@ -109,6 +113,7 @@ public sealed class UiSystem : IDisposable
     {
         _beforeInput.Dispose();
         _beforeDraw.Dispose();
+        _keyboard.Dispose();
         _canvases.Clear();
         _sorted.Clear();
     }
