@@ -1,5 +1,6 @@
 using Tessamoor.Engine.Core;
 using Tessamoor.Engine.Rendering;
+using Tessamoor.Engine.UI;
 
 namespace Tessamoor.Engine.Animation;
 
@@ -9,14 +10,19 @@ namespace Tessamoor.Engine.Animation;
 /// </summary>
 public static class FloatProperties
 {
+    /// <summary>The alpha of a sprite renderer's or a UI graphic's colour.</summary>
     public const string ColorAlpha = "color.a";
+
+    /// <summary>A canvas group's alpha.</summary>
+    public const string Alpha = "alpha";
 
     public static bool IsKnown(Type componentType, string property)
     {
         ArgumentNullException.ThrowIfNull(componentType);
         return property switch
         {
-            ColorAlpha => typeof(SpriteRenderer).IsAssignableFrom(componentType),
+            ColorAlpha => typeof(SpriteRenderer).IsAssignableFrom(componentType) || typeof(Graphic).IsAssignableFrom(componentType),
+            Alpha => typeof(CanvasGroup).IsAssignableFrom(componentType),
             _ => false,
         };
     }
@@ -27,6 +33,8 @@ public static class FloatProperties
         return (component, property) switch
         {
             (SpriteRenderer sprite, ColorAlpha) => value => sprite.Color = sprite.Color with { A = value },
+            (Graphic graphic, ColorAlpha) => value => graphic.Color = graphic.Color with { A = value },
+            (CanvasGroup group, Alpha) => value => group.Alpha = value,
             _ => null,
         };
     }

@@ -4,6 +4,7 @@ using Tessamoor.Engine.Core;
 using Tessamoor.Engine.Logging;
 using Tessamoor.Engine.Loop;
 using Tessamoor.Engine.Rendering;
+using Tessamoor.Engine.UI;
 using Player = Tessamoor.Engine.Animation.Animation;
 
 namespace Tessamoor.Engine.Tests.Animation;
@@ -189,12 +190,32 @@ public sealed class ClipPlayerTests : IDisposable
     }
 
     [Fact]
+    public void UiAlphasAreAnimatableOnGraphicsAndCanvasGroups()
+    {
+        var clip = new AnimationClip("fade");
+        clip.SetCurve<Image>(string.Empty, FloatProperties.ColorAlpha, FloatCurve.Linear(0f, 0f, 1f, 1f));
+        clip.SetCurve<CanvasGroup>(string.Empty, FloatProperties.Alpha, FloatCurve.Linear(0f, 1f, 1f, 0f));
+        var holder = new SceneObject("panel", new RectTransform());
+        var image = holder.AddComponent<Image>();
+        var group = holder.AddComponent<CanvasGroup>();
+        var player = holder.AddComponent<Player>();
+        player.clip = clip;
+
+        player.Play();
+        _host.Step(Quarter);
+
+        Assert.Equal(0.25f, image.Color.A, 4);
+        Assert.Equal(0.75f, group.Alpha, 4);
+    }
+
+    [Fact]
     public void NamingAPropertyTheComponentDoesNotHaveFailsAtOnce()
     {
         var clip = new AnimationClip();
 
         Assert.Throws<ArgumentException>(() => clip.SetCurve<SpriteRenderer>(string.Empty, "color.q", FloatCurve.Linear(0f, 0f, 1f, 1f)));
         Assert.Throws<ArgumentException>(() => clip.SetCurve<Camera>(string.Empty, FloatProperties.ColorAlpha, FloatCurve.Linear(0f, 0f, 1f, 1f)));
+        Assert.Throws<ArgumentException>(() => clip.SetCurve<Image>(string.Empty, FloatProperties.Alpha, FloatCurve.Linear(0f, 0f, 1f, 1f)));
         Assert.Empty(clip.FloatCurves);
     }
 
