@@ -68,8 +68,9 @@ public sealed class ButtonClickEffectScript : Behaviour
         var grow = Transform.DOScale(originScale * clickScaleModulus, GrowSeconds).SetEase(Ease.OutBack).AsObservable();
         var release = pointer.OnPointerUpAsObservable().Take(1).Select(_ => Unit.Default);
 
-        // Both are needed, so this fires at the release; the zip then ends and takes a grow still running with it.
+        // Both are needed, so this fires at the release; ending there disposes the grow, stopping it if it still runs.
         grow.Zip(release, (_, _) => Unit.Default)
+            .Take(1)
             .Subscribe(_ => Transform.DOScale(originScale, SpringSeconds).SetEase(Ease.OutElastic));
         if (playClickSound)
         {
