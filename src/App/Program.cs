@@ -36,6 +36,11 @@ public static class Program
             return 1;
         }
 
+        if (options.ValidateContent)
+        {
+            return ContentValidation.Run(contentRoot);
+        }
+
         var (serverAddress, services) = await EmbeddedServices.StartAsync(options, contentRoot, CancellationToken.None).ConfigureAwait(false);
         try
         {
