@@ -1,4 +1,3 @@
-using System.Reactive.Linq;
 using Tessamoor.Engine.Logging;
 using Tessamoor.Engine.Streams;
 using Tessamoor.Game.Flow;
