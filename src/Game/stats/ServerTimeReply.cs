@@ -9,7 +9,8 @@ internal static class ServerTimeReply
 
     private static readonly JsonSerializerOptions Options = new() { IncludeFields = true };
 
-    private static readonly ulong LargestTimestamp = (ulong)(DateTime.MaxValue - DateTime.UnixEpoch).Ticks / TimeSpan.TicksPerMillisecond;
+    // Far enough from the end of the calendar that counting on from it with the real-time clock cannot overflow.
+    private static readonly ulong LargestTimestamp = (ulong)(DateTime.MaxValue.AddYears(-100) - DateTime.UnixEpoch).Ticks / TimeSpan.TicksPerMillisecond;
 
     /// <summary>The server's time as a UTC date-time.</summary>
     /// <exception cref="InvalidDataException">The body is not a reply with a usable <c>data.localTimestamp</c>.</exception>
@@ -32,7 +33,7 @@ internal static class ServerTimeReply
 
         if (data.localTimestamp > LargestTimestamp)
         {
-            throw Rejected(source, body, $"its timestamp {data.localTimestamp} is beyond the last representable date");
+            throw Rejected(source, body, $"its timestamp {data.localTimestamp} is beyond the last usable date");
         }
 
         return DateTime.UnixEpoch.AddTicks((long)data.localTimestamp * TimeSpan.TicksPerMillisecond);
