@@ -1,6 +1,7 @@
 using Tessamoor.Engine.Core;
 using Tessamoor.Engine.Routines;
 using Tessamoor.Engine.Streams;
+using Tessamoor.Engine.Tweens;
 
 namespace Tessamoor.Engine.Loop;
 
@@ -138,6 +139,7 @@ public sealed class GameLoop : IDisposable
             Behaviours.RunStarts();
             Behaviours.RunUpdates();
             EveryUpdate.Publish(Clock.FrameCount);
+            TweenRunner.Default.Tick(Clock.DeltaTime, Clock.UnscaledDeltaTime);
             RunHandlers(FramePhase.Update);
 
             RunPhase(FramePhase.Timers);
@@ -169,7 +171,15 @@ public sealed class GameLoop : IDisposable
         var handlers = _phaseHandlers[(int)phase];
         for (var i = 0; i < handlers.Count; i++)
         {
-            Guard(handlers[i], phase.ToString());
+            // Named only on failure: formatting the phase boxes it, and handlers run every frame.
+            try
+            {
+                handlers[i]();
+            }
+            catch (Exception ex)
+            {
+                Logging.Log.Exception(ex, null, phase.ToString());
+            }
         }
     }
 
