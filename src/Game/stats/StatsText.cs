@@ -1,0 +1,7 @@
+namespace Tessamoor.Game.Stats;
+
+/// <summary>A stat label on a plain text label.</summary>
+public sealed class StatsText : StatsLabel
+{
+    protected override ITextSink? FindLabel() => GetComponent<ITextSink>();
+}
