@@ -1,8 +1,9 @@
 namespace Tessamoor.Game.Stats;
 
 /// <summary>
-/// The authored values of the stats asset, until the content format carries them as a data file: full stamina of 10,
-/// one point back every 5 minutes, every switch and one-shot flag off, nothing reset daily.
+/// The values of the shipped stats asset (content/Assets/Data/StatsManager.asset.json), for runs without the content
+/// loader: full stamina of 10, one point back every 5 minutes, every switch and one-shot flag off, nothing reset
+/// daily. A test keeps the two equal.
 /// </summary>
 public static class DefaultStatsContent
 {
