@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Reactive.Linq;
 using Tessamoor.Engine.Logging;
 using Tessamoor.Engine.Streams;
+using Tessamoor.Engine.UI;
 using Tessamoor.Game.Core;
 
 namespace Tessamoor.Game.Stats;
@@ -21,7 +22,7 @@ public abstract class StatsLabel : BehaviourInit
     public List<StatsType> statsTypes = [];
     public List<CustomStatsType> customStatsTypes = [];
 
-    private ITextSink? _text;
+    private Label? _text;
 
     public void UpdateText() => Show(null, 0);
 
@@ -30,7 +31,7 @@ public abstract class StatsLabel : BehaviourInit
 
     protected override void Initialize()
     {
-        _text = FindLabel();
+        _text = GetComponent<Label>();
         if (_text is null)
         {
             Log.Error($"{GetType().Name} on \"{SceneObject.Name}\" has no text label on its object and shows nothing.", this);
@@ -40,8 +41,6 @@ public abstract class StatsLabel : BehaviourInit
         statsTypes.Select(StatsManager.GetIntStatsObserver).Merge().Subscribe(_ => UpdateText()).AddTo(this);
         UpdateText();
     }
-
-    protected abstract ITextSink? FindLabel();
 
     private void Show(StatsType? targetType, int count)
     {

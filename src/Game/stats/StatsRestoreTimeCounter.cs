@@ -1,5 +1,6 @@
 using Tessamoor.Engine.Core;
 using Tessamoor.Engine.Streams;
+using Tessamoor.Engine.UI;
 
 namespace Tessamoor.Game.Stats;
 
@@ -16,7 +17,7 @@ public sealed class StatsRestoreTimeCounter : Behaviour
     /// <summary>Seconds of one restore period; read from the stat's record when the counter is created.</summary>
     public int targetInterval;
 
-    private ITextSink? _text;
+    private Label? _text;
 
     public void UpdateState()
     {
@@ -34,7 +35,7 @@ public sealed class StatsRestoreTimeCounter : Behaviour
 
     protected override void Awake()
     {
-        _text = GetComponent<ITextSink>();
+        _text = GetComponent<Label>();
         if (_text is null)
         {
             Engine.Logging.Log.Error($"{nameof(StatsRestoreTimeCounter)} on \"{SceneObject.Name}\" has no text label on its object and shows nothing.", this);

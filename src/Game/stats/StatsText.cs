@@ -3,5 +3,4 @@ namespace Tessamoor.Game.Stats;
 /// <summary>A stat label on a plain text label.</summary>
 public sealed class StatsText : StatsLabel
 {
-    protected override ITextSink? FindLabel() => GetComponent<ITextSink>();
 }

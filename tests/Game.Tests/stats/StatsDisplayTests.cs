@@ -1,6 +1,7 @@
 using Tessamoor.Engine.Core;
 using Tessamoor.Engine.Logging;
 using Tessamoor.Engine.Tests.Save;
+using Tessamoor.Engine.UI;
 using Tessamoor.Game.Save;
 using Tessamoor.Game.Stats;
 
@@ -13,27 +14,22 @@ public sealed class StatsDisplayTests : IDisposable
 
     public void Dispose() => _folder.Dispose();
 
-    public sealed class TextProbe : Component, ITextSink
-    {
-        public string Text { get; set; } = string.Empty;
-    }
-
     /// <summary>A label object next to another root, so its deferred set-up runs, as in a real scene.</summary>
-    private static (T Label, TextProbe Text) CreateLabel<T>(Action<T> configure) where T : StatsLabel, new()
+    private static (T Label, Label Text) CreateLabel<T>(Action<T> configure) where T : StatsLabel, new()
     {
         _ = new SceneObject("other root");
-        var holder = new SceneObject("stamina label");
-        var text = holder.AddComponent<TextProbe>();
+        var holder = new SceneObject("stamina label", new RectTransform());
+        var text = holder.AddComponent<Label>();
         var label = holder.AddComponent<T>();
         configure(label);
         return (label, text);
     }
 
-    private static (StatsRestoreTimeCounter Counter, TextProbe Text) CreateCounter()
+    private static (StatsRestoreTimeCounter Counter, Label Text) CreateCounter()
     {
-        var holder = new SceneObject("stamina counter");
+        var holder = new SceneObject("stamina counter", new RectTransform());
         holder.SetActive(false);
-        var text = holder.AddComponent<TextProbe>();
+        var text = holder.AddComponent<Label>();
         var counter = holder.AddComponent<StatsRestoreTimeCounter>();
         counter.targetType = StatsType.Stamina;
         holder.SetActive(true);
