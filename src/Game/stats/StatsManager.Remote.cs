@@ -6,7 +6,7 @@ using Tessamoor.Engine.Streams;
 namespace Tessamoor.Game.Stats;
 
 /// <summary>The remote-asset step: merge the remote records, run the day check, start the time restore.</summary>
-public sealed partial class StatsManager
+public sealed partial class StatsManager : Core.IRemoteAssetsContainer
 {
     /// <summary>
     /// Yields one unit and completes when the remote records are merged, the day check has run and the restore timers
