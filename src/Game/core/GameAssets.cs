@@ -1,6 +1,7 @@
 using Tessamoor.Engine.Content;
 using Tessamoor.Engine.Core;
 using Tessamoor.Game.Assets;
+using Tessamoor.Game.Stats;
 
 namespace Tessamoor.Game.Core;
 
@@ -40,6 +41,7 @@ public static class GameAssets
     {
         var types = new ContentTypeRegistry();
         AssetTypes.Register(types);
+        types.Register<StatsManager>().Register<IntStatsData>().Register<BoolStatsData>().Register<FloatStatsData>();
         return types;
     }
 
