@@ -56,6 +56,12 @@ public static class RealNameVerification
         {
             return;
         }
+        catch (Exception ex)
+        {
+            // A transport that throws still leaves the player able to try again.
+            Log.Exception(ex, null, nameof(RealNameVerify));
+            result = FormPostResult.Failure(ex.GetType().Name);
+        }
 
         if (cancellation.IsCancellationRequested)
         {
