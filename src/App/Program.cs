@@ -1,6 +1,53 @@
+using Tessamoor.Engine.Logging;
+
 namespace Tessamoor.App;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static async Task<int> Main(string[] args)
+    {
+        AppOptions options;
+        try
+        {
+            options = AppOptions.Parse(args);
+        }
+        catch (AppOptionsException ex)
+        {
+            await Console.Error.WriteLineAsync(ex.Message).ConfigureAwait(false);
+            await Console.Error.WriteLineAsync(AppOptions.Usage).ConfigureAwait(false);
+            return 2;
+        }
+
+        if (options.Help)
+        {
+            Console.WriteLine(AppOptions.Usage);
+            return 0;
+        }
+
+        using var environment = new AppEnvironment(options);
+        string contentRoot;
+        try
+        {
+            contentRoot = AppEnvironment.FindContentRoot();
+        }
+        catch (DirectoryNotFoundException ex)
+        {
+            Log.Error(ex.Message);
+            return 1;
+        }
+
+        var (serverAddress, services) = await EmbeddedServices.StartAsync(options, contentRoot, CancellationToken.None).ConfigureAwait(false);
+        try
+        {
+            var run = new GameRun(options, contentRoot, serverAddress);
+            return run.RunHeadless();
+        }
+        finally
+        {
+            if (services is not null)
+            {
+                await services.DisposeAsync().ConfigureAwait(false);
+            }
+        }
+    }
 }

@@ -1,6 +1,7 @@
 using Tessamoor.Engine.Core;
 using Tessamoor.Engine.Routines;
 using Tessamoor.Engine.Streams;
+using Tessamoor.Engine.Tweens;
 
 namespace Tessamoor.Engine.Loop;
 
@@ -138,6 +139,7 @@ public sealed class GameLoop : IDisposable
             Behaviours.RunStarts();
             Behaviours.RunUpdates();
             EveryUpdate.Publish(Clock.FrameCount);
+            TweenRunner.Default.Tick(Clock.DeltaTime, Clock.UnscaledDeltaTime);
             RunHandlers(FramePhase.Update);
 
             RunPhase(FramePhase.Timers);

@@ -31,9 +31,8 @@ internal static class SaveFileCipher
             throw new ArgumentOutOfRangeException(nameof(iterations), iterations, $"The key derivation needs 1 to {MaxIterations} iterations.");
         }
 
-        var salt = RandomNumberGenerator.GetBytes(SaltSize);
+        var (salt, aesKey, macKey) = WriteKeys(password, iterations);
         var iv = RandomNumberGenerator.GetBytes(IvSize);
-        var (aesKey, macKey) = DeriveKeys(password, salt, iterations);
 
         using var aes = Aes.Create();
         aes.Key = aesKey;
@@ -104,8 +103,37 @@ internal static class SaveFileCipher
         }
     }
 
+    // The store writes up to once a frame; deriving a key each time would stall the frame. One salt per
+    // process and password keeps the derivation to once per run, while every write still gets a fresh IV.
+    private static readonly object KeyGate = new();
+    private static (string Password, int Iterations, byte[] Salt, byte[] AesKey, byte[] MacKey)? writeKeys;
+
+    private static (byte[] Salt, byte[] AesKey, byte[] MacKey) WriteKeys(string password, int iterations)
+    {
+        lock (KeyGate)
+        {
+            if (writeKeys is not { } cached || cached.Password != password || cached.Iterations != iterations)
+            {
+                var salt = RandomNumberGenerator.GetBytes(SaltSize);
+                var (aesKey, macKey) = DeriveKeys(password, salt, iterations);
+                cached = (password, iterations, salt, aesKey, macKey);
+                writeKeys = cached;
+            }
+
+            return (cached.Salt, cached.AesKey, cached.MacKey);
+        }
+    }
+
     private static (byte[] AesKey, byte[] MacKey) DeriveKeys(string password, byte[] salt, int iterations)
     {
+        lock (KeyGate)
+        {
+            if (writeKeys is { } cached && cached.Password == password && cached.Iterations == iterations && cached.Salt.AsSpan().SequenceEqual(salt))
+            {
+                return (cached.AesKey, cached.MacKey);
+            }
+        }
+
         var keys = Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(password), salt, iterations, HashAlgorithmName.SHA256, 2 * KeySize);
         return (keys[..KeySize], keys[KeySize..]);
     }

@@ -2,7 +2,7 @@ namespace Tessamoor.Engine.Tweens;
 
 /// <summary>
 /// Callback setters; each replaces the previous callback of its kind. A callback that throws is
-/// reported through <see cref="TweenRunner.ErrorLog"/> and the tween carries on.
+/// logged and the tween carries on.
 /// </summary>
 public static class TweenCallbacks
 {

@@ -21,9 +21,6 @@ public sealed class TweenRunner
 
     public static TweenRunner Default => defaultRunner ??= new TweenRunner();
 
-    /// <summary>Receives callback and setter failures; by default they go to standard error.</summary>
-    public static Action<string, Exception>? ErrorLog { get; set; }
-
     /// <summary>Ease of new tweeners (sequences default to linear).</summary>
     public Ease DefaultEase { get; set; } = Ease.OutQuad;
 
@@ -115,14 +112,7 @@ public sealed class TweenRunner
         return Find(tweens, idOrTarget) || Find(addedWhileTicking, idOrTarget);
     }
 
-    internal static void ReportError(string message, Exception exception)
-    {
-        var log = ErrorLog;
-        if (log is not null)
-            log(message, exception);
-        else
-            Console.Error.WriteLine(message + ": " + exception);
-    }
+    internal static void ReportError(string message, Exception exception) => Logging.Log.Exception(exception, null, message);
 
     internal void Add(Tween tween)
     {

@@ -2,6 +2,7 @@ using System.Reactive.Linq;
 using Tessamoor.Engine.Core;
 using Tessamoor.Engine.Loop;
 using Tessamoor.Engine.Streams;
+using Tessamoor.Engine.Tweens;
 
 namespace Tessamoor.Engine.Tests.Loop;
 
@@ -121,5 +122,19 @@ public sealed class FrameLoopTests : IDisposable
 
         Assert.Equal(0, received);
         Assert.Null(GameLoop.Current);
+    }
+
+    [Fact]
+    public void TweensAdvanceWithTheLoopOnScaledOrUnscaledTime()
+    {
+        float scaled = 0, unscaled = 0;
+        Tween.To(() => scaled, v => scaled = v, 1f, 1f).SetEase(Ease.Linear);
+        Tween.To(() => unscaled, v => unscaled = v, 1f, 1f).SetEase(Ease.Linear).SetUpdate(true);
+        _host.Clock.TimeScale = 0f;
+
+        _host.StepFrames(5, 0.1f);
+
+        Assert.Equal(0f, scaled);
+        Assert.Equal(0.5f, unscaled, 3);
     }
 }

@@ -20,7 +20,7 @@ public sealed class TweenAnimationTests : TweenTestBase
         var completions = 0;
         open.Completed += () => completions++;
         panel.Transform.LocalScale = Vector3.Zero;
-        host.Step();
+        host.Step(0f);
 
         open.DOPlayById("open");
         Tick(0.25f);
@@ -68,7 +68,7 @@ public sealed class TweenAnimationTests : TweenTestBase
         slide.IsRelative = true;
         slide.Delay = 0.25f;
 
-        host.Step();
+        host.Step(0f);
         Assert.Equal(100f, panel.Transform.LocalPosition.Y);
         Tick(0.25f);
         Assert.Equal(100f, panel.Transform.LocalPosition.Y);
@@ -82,7 +82,7 @@ public sealed class TweenAnimationTests : TweenTestBase
     public void Destroying_the_component_kills_its_tween()
     {
         var open = Add("open", new Vector3(1f), autoPlay: true);
-        host.Step();
+        host.Step(0f);
         var tween = open.Tween!;
 
         EngineObject.DestroyImmediate(open);

@@ -16,10 +16,11 @@ public abstract class TweenTestBase : IDisposable
     protected TweenTestBase()
     {
         TweenRunner.ResetDefault();
-        TweenRunner.ErrorLog = (message, exception) => Errors.Add(message + ": " + exception.Message);
     }
 
-    protected List<string> Errors { get; } = [];
+    private readonly Logging.CaptureSink _log = new();
+
+    protected IReadOnlyList<string> Errors => _log.Messages(Logging.LogLevel.Error).ToList();
 
     protected static TweenRunner Runner => TweenRunner.Default;
 
@@ -27,7 +28,7 @@ public abstract class TweenTestBase : IDisposable
     {
         OnDispose();
         TweenRunner.ResetDefault();
-        TweenRunner.ErrorLog = null;
+        _log.Dispose();
         GC.SuppressFinalize(this);
     }
 

@@ -1,0 +1,104 @@
+using System.Globalization;
+
+namespace Tessamoor.App;
+
+/// <summary>The program's command line. Unknown or malformed arguments are reported, never guessed at.</summary>
+public sealed record AppOptions
+{
+    public bool Headless { get; init; }
+
+    /// <summary>Headless only: stop with success once this point is reached ("ready": the start panel's ready sign).</summary>
+    public string? Until { get; init; }
+
+    public int MaxFrames { get; init; } = 3600;
+
+    /// <summary>Run exactly this many frames (screenshot and profile modes, or a plain headless run).</summary>
+    public int? Frames { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    public bool Showcase { get; init; }
+
+    public bool Profile { get; init; }
+
+    public bool ValidateContent { get; init; }
+
+    /// <summary>An external game-services server instead of the embedded one.</summary>
+    public Uri? Server { get; init; }
+
+    /// <summary>Overrides the data folder (saves, logs, caches).</summary>
+    public string? DataFolder { get; init; }
+
+    public bool Help { get; init; }
+
+    public const string Usage = """
+        tessamoor [options]
+          --headless               run without a window
+          --until ready            (headless) exit 0 once the start panel is ready
+          --max-frames N           (headless) give up after N frames (default 3600)
+          --frames N               run N frames, then exit
+          --screenshot FILE        write a PNG of the window after --frames frames
+          --showcase               show the engine showcase instead of the game
+          --profile                print per-frame CPU time and allocations
+          --validate-content       check every template, asset and reference, then exit
+          --server URL             use external game services instead of the embedded ones
+          --data-dir DIR           keep saves, logs and caches in DIR
+          --help                   show this text
+        """;
+
+    public static AppOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new AppOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    throw new AppOptionsException($"{arg} needs a value.");
+                }
+
+                return args[++i];
+            }
+
+            int Count()
+            {
+                var text = Value();
+                return int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
+                    ? n
+                    : throw new AppOptionsException($"{arg} needs a positive whole number, not \"{text}\".");
+            }
+
+            options = arg switch
+            {
+                "--headless" => options with { Headless = true },
+                "--until" => options with { Until = Value() },
+                "--max-frames" => options with { MaxFrames = Count() },
+                "--frames" => options with { Frames = Count() },
+                "--screenshot" => options with { ScreenshotPath = Value() },
+                "--showcase" => options with { Showcase = true },
+                "--profile" => options with { Profile = true },
+                "--validate-content" => options with { ValidateContent = true },
+                "--server" => options with { Server = ParseServer(Value()) },
+                "--data-dir" => options with { DataFolder = Value() },
+                "--help" or "-h" => options with { Help = true },
+                _ => throw new AppOptionsException($"Unknown option \"{arg}\"."),
+            };
+        }
+
+        if (options.Until is not null and not "ready")
+        {
+            throw new AppOptionsException($"--until knows only \"ready\", not \"{options.Until}\".");
+        }
+
+        return options;
+    }
+
+    private static Uri ParseServer(string text) =>
+        Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            ? uri
+            : throw new AppOptionsException($"--server needs an http or https address, not \"{text}\".");
+}
+
+public sealed class AppOptionsException(string message) : Exception(message);

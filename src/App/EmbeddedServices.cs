@@ -1,0 +1,27 @@
+using Microsoft.Extensions.Logging;
+using Tessamoor.Services.Hosting;
+
+namespace Tessamoor.App;
+
+/// <summary>The game's servers started inside the program on a loopback port, unless an external server is named.</summary>
+public static class EmbeddedServices
+{
+    public static async Task<(Uri BaseAddress, IAsyncDisposable? Running)> StartAsync(AppOptions options, string contentRoot, CancellationToken cancellation)
+    {
+        if (options.Server is not null)
+        {
+            Engine.Logging.Log.Info($"Using game services at {options.Server}");
+            return (options.Server, null);
+        }
+
+        var running = await GameServices.StartAsync(
+            new ServicesOptions
+            {
+                ContentRoot = contentRoot,
+                ConfigureLogging = logging => logging.ClearProviders().SetMinimumLevel(LogLevel.Warning).AddConsole(),
+            },
+            cancellation).ConfigureAwait(false);
+        Engine.Logging.Log.Info($"Embedded game services at {running.BaseAddress}");
+        return (running.BaseAddress, running);
+    }
+}

@@ -1,0 +1,8 @@
+namespace Tessamoor.Engine.Timeline;
+
+public enum TimelinePlayState
+{
+    Stopped,
+    Playing,
+    Paused,
+}

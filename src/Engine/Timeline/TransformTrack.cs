@@ -1,0 +1,49 @@
+using Tessamoor.Engine.Core;
+
+namespace Tessamoor.Engine.Timeline;
+
+/// <summary>
+/// Animates its bound transform's local position, rotation (Euler degrees, each axis linear) and scale from keyframes
+/// on the track. A curve without keys leaves its property alone.
+/// </summary>
+public sealed class TransformTrack(string name = "Transform Track") : TrackAsset(name)
+{
+    public Vector3Curve LocalPosition { get; } = new();
+
+    public Vector3Curve LocalEulerAngles { get; } = new();
+
+    public Vector3Curve LocalScale { get; } = new();
+
+    public override Type BindingType => typeof(Transform);
+
+    public override double End => Math.Max(base.End, Math.Max(LocalPosition.LastTime, Math.Max(LocalEulerAngles.LastTime, LocalScale.LastTime)));
+
+    protected internal override TrackMixer? CreateMixer(object? binding, TimelinePlayer player) =>
+        binding is Transform target ? new Mixer(this, target) : null;
+
+    private sealed class Mixer(TransformTrack track, Transform target) : TrackMixer
+    {
+        public override void Evaluate(double time, int activeClipCount)
+        {
+            if (!EngineObject.IsAlive(target))
+            {
+                return;
+            }
+
+            if (track.LocalPosition.Count > 0)
+            {
+                target.LocalPosition = track.LocalPosition.Evaluate(time);
+            }
+
+            if (track.LocalEulerAngles.Count > 0)
+            {
+                target.LocalEulerAngles = track.LocalEulerAngles.Evaluate(time);
+            }
+
+            if (track.LocalScale.Count > 0)
+            {
+                target.LocalScale = track.LocalScale.Evaluate(time);
+            }
+        }
+    }
+}

@@ -1,0 +1,229 @@
+using Tessamoor.Engine.Audio;
+using Tessamoor.Engine.Core;
+using Tessamoor.Engine.Loop;
+
+namespace Tessamoor.Engine.Tests.Audio;
+
+public sealed class AudioSourceTests : IDisposable
+{
+    // Quarter-second frames add up exactly in binary, so positions compare exactly.
+    private const float Quarter = 0.25f;
+
+    private readonly HeadlessHost _host = new();
+    private readonly RecordingAudioBackend _backend = new();
+
+    public AudioSourceTests()
+    {
+        AudioSystem.Of(_host.Loop).Backend = _backend;
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    // Four frames a second: the clip lasts exactly the given seconds.
+    private static AudioClip Clip(string name, double seconds) => new(name, (long)(seconds * 4), 1, 4);
+
+    private AudioSource NewSource(AudioClip? clip = null, bool loop = false)
+    {
+        var source = new SceneObject("speaker").AddComponent<AudioSource>();
+        source.Clip = clip;
+        source.Loop = loop;
+        return source;
+    }
+
+    [Fact]
+    public void ANonLoopingClipPlaysUntilItsLengthHasPassedAndNotLonger()
+    {
+        var source = NewSource(Clip("one", 1.0));
+        source.Play();
+
+        _host.StepFrames(3, Quarter);
+        Assert.True(source.IsPlaying);
+        Assert.Equal(0.75, source.Time);
+
+        _host.Step(Quarter);
+        Assert.False(source.IsPlaying);
+        Assert.Equal(0, source.Time);
+        Assert.Equal(["Create 1 one", "Play 1 0 once", "Stop 1", "Release 1"], _backend.Calls);
+        Assert.Equal(0, AudioSystem.Of(_host.Loop).SoundingSourceCount);
+    }
+
+    [Fact]
+    public void ALoopingClipKeepsPlayingAndWrapsItsTime()
+    {
+        var source = NewSource(Clip("bed", 1.0), loop: true);
+        source.Play();
+
+        _host.StepFrames(10, Quarter);
+
+        Assert.True(source.IsPlaying);
+        Assert.Equal(0.5, source.Time);
+        Assert.DoesNotContain(_backend.Calls, c => c.StartsWith("Stop", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void PauseKeepsThePositionAndUnPauseContinuesFromIt()
+    {
+        var source = NewSource(Clip("line", 1.0));
+        source.Play();
+        _host.StepFrames(2, Quarter);
+
+        source.Pause();
+        _host.StepFrames(8, Quarter);
+        Assert.False(source.IsPlaying);
+        Assert.True(source.IsPaused);
+        Assert.Equal(0.5, source.Time);
+
+        source.UnPause();
+        _host.Step(Quarter);
+        Assert.True(source.IsPlaying);
+        Assert.Equal(0.75, source.Time);
+
+        _host.Step(Quarter);
+        Assert.False(source.IsPlaying);
+        Assert.Contains("Pause 1", _backend.Calls);
+        Assert.Contains("Resume 1", _backend.Calls);
+    }
+
+    [Fact]
+    public void PlayOneShotSoundsForItsOwnLengthBesideTheMainClipAndStopReachesIt()
+    {
+        var source = NewSource();
+        source.Volume = 0.5f;
+        source.PlayOneShot(Clip("blip", 0.5), 0.5f);
+        Assert.True(source.IsPlaying);
+        Assert.Null(source.Clip);
+        Assert.Equal(0.25f, _backend.Volumes[1]);
+
+        _host.StepFrames(2, Quarter);
+        Assert.False(source.IsPlaying);
+
+        source.Clip = Clip("music", 4.0);
+        source.Loop = true;
+        source.Play();
+        source.PlayOneShot(Clip("blip", 0.5));
+        _host.StepFrames(4, Quarter);
+        Assert.True(source.IsPlaying);
+        Assert.Equal("music", source.Clip.Name);
+
+        source.Stop();
+        Assert.False(source.IsPlaying);
+        Assert.Contains("Stop 2", _backend.Calls);
+    }
+
+    [Fact]
+    public void SoundFollowsUnscaledTimeSoAStoppedGameClockDoesNotHoldItBack()
+    {
+        var source = NewSource(Clip("one", 1.0));
+        source.Play();
+        _host.Clock.TimeScale = 0f;
+
+        _host.StepFrames(4, Quarter);
+
+        Assert.False(source.IsPlaying);
+    }
+
+    [Fact]
+    public void MuteSilencesTheVoiceWhileTimeStillMoves()
+    {
+        var source = NewSource(Clip("one", 1.0));
+        source.Play();
+        source.Mute = true;
+        _host.Step(Quarter);
+
+        Assert.Equal(0f, _backend.Volumes[1]);
+        Assert.Equal(0.25, source.Time);
+
+        source.Mute = false;
+        AudioSystem.Of(_host.Loop).ListenerVolume = 0.5f;
+        Assert.Equal(0.5f, _backend.Volumes[1]);
+    }
+
+    [Fact]
+    public void AnEnabledListenerSetsTheOverallVolumeAndGivesItBackWhenDisabled()
+    {
+        var source = NewSource(Clip("one", 1.0));
+        source.Volume = 0.8f;
+        source.Play();
+
+        var listener = new SceneObject("ears").AddComponent<AudioListener>();
+        listener.Volume = 0.5f;
+        Assert.Equal(0.4f, _backend.Volumes[1]);
+
+        listener.Enabled = false;
+        Assert.Equal(0.8f, _backend.Volumes[1]);
+    }
+
+    [Fact]
+    public void AnInactiveSourceCannotPlayAndDeactivatingOneStopsIt()
+    {
+        var source = NewSource(Clip("one", 1.0));
+        source.SceneObject.SetActive(false);
+        source.Play();
+        Assert.False(source.IsPlaying);
+        Assert.Empty(_backend.Calls);
+
+        source.SceneObject.SetActive(true);
+        source.Play();
+        source.SceneObject.SetActive(false);
+        Assert.False(source.IsPlaying);
+        Assert.Contains("Release 1", _backend.Calls);
+    }
+
+    [Fact]
+    public void PlayOnAwakeStartsATemplateCopyButNotTheTemplate()
+    {
+        var template = SceneObject.CreateDetached("template");
+        var original = template.AddComponent<AudioSource>();
+        original.Clip = Clip("one", 1.0);
+        Assert.False(original.IsPlaying);
+
+        var copy = EngineObject.Instantiate(template).GetComponent<AudioSource>()!;
+
+        Assert.True(copy.IsPlaying);
+        Assert.Same(original.Clip, copy.Clip);
+    }
+
+    [Fact]
+    public void APositionSetWhileStoppedIsWherePlayBegins()
+    {
+        var source = NewSource(Clip("one", 1.0));
+        source.Time = 0.5;
+        source.Play();
+        _host.Step(Quarter);
+        Assert.Equal(0.75, source.Time);
+        Assert.Contains("Play 1 0.5 once", _backend.Calls);
+    }
+
+    [Fact]
+    public void AFailingBackendDoesNotChangeWhatTheGameSees()
+    {
+        AudioSystem.Of(_host.Loop).Backend = new ThrowingBackend();
+        var source = NewSource(Clip("one", 0.5));
+        source.Play();
+        Assert.True(source.IsPlaying);
+
+        _host.StepFrames(2, Quarter);
+        Assert.False(source.IsPlaying);
+    }
+
+    private sealed class ThrowingBackend : IAudioBackend
+    {
+        public AudioVoice CreateVoice(AudioClip clip) => throw new InvalidOperationException("no device");
+
+        public void Play(AudioVoice voice, double fromSeconds, bool loop) => throw new InvalidOperationException("no device");
+
+        public void Pause(AudioVoice voice) => throw new InvalidOperationException("no device");
+
+        public void Resume(AudioVoice voice) => throw new InvalidOperationException("no device");
+
+        public void Stop(AudioVoice voice) => throw new InvalidOperationException("no device");
+
+        public void SetVolume(AudioVoice voice, float volume) => throw new InvalidOperationException("no device");
+
+        public void SetPitch(AudioVoice voice, float pitch) => throw new InvalidOperationException("no device");
+
+        public void Release(AudioVoice voice) => throw new InvalidOperationException("no device");
+
+        public bool TryGetPosition(AudioVoice voice, out double seconds) => throw new InvalidOperationException("no device");
+    }
+}

@@ -1,0 +1,25 @@
+namespace Tessamoor.SoundSynth;
+
+/// <summary>Every file the tool writes, with the catalogue id it is meant for and how loud it is mastered.</summary>
+internal static class Catalogue
+{
+    public sealed record Entry(string File, long Id, string Use, Func<Track> Render, double Peak, bool Loops);
+
+    // Peaks are set by ear for similar loudness: dense sounds (the buzz) lower; the music beds sit under the effects.
+    public static readonly Entry[] All =
+    [
+        new("sfx_click.wav", 10000, "common button click", Effects.Click, 0.6, false),
+        new("music_menu.wav", 10001, "opening and menu music (loops)", MusicBeds.Menu, 0.5, true),
+        new("sfx_transition_whoosh.wav", 10002, "screen transition", Effects.TransitionWhoosh, 0.6, false),
+        new("sfx_correct_chime.wav", 10003, "correct answer", Effects.CorrectChime, 0.7, false),
+        new("sfx_wrong_buzz.wav", 10004, "wrong answer", Effects.WrongBuzz, 0.35, false),
+        new("sfx_collect_sparkle.wav", 10005, "collectible found", Effects.CollectSparkle, 0.7, false),
+        new("sfx_tip_shimmer.wav", 10006, "tip marker appears", Effects.TipShimmer, 0.6, false),
+        new("sfx_panel_open.wav", 10007, "panel, dialogue box or close-up opens", Effects.PanelOpen, 0.55, false),
+        new("sfx_panel_close.wav", 10008, "close-up closes", Effects.PanelClose, 0.55, false),
+        new("sfx_dialogue_blip.wav", 10009, "next dialogue line, level entered", Effects.DialogueBlip, 0.55, false),
+        new("sfx_stage_fanfare.wav", 10010, "stage complete", Effects.StageFanfare, 0.7, false),
+        new("sfx_level_jingle.wav", 10011, "level complete", Effects.LevelJingle, 0.7, false),
+        new("music_level.wav", 10012, "level music (loops)", MusicBeds.Level, 0.5, true),
+    ];
+}
