@@ -171,7 +171,15 @@ public sealed class GameLoop : IDisposable
         var handlers = _phaseHandlers[(int)phase];
         for (var i = 0; i < handlers.Count; i++)
         {
-            Guard(handlers[i], phase.ToString());
+            // Named only on failure: formatting the phase boxes it, and handlers run every frame.
+            try
+            {
+                handlers[i]();
+            }
+            catch (Exception ex)
+            {
+                Logging.Log.Exception(ex, null, phase.ToString());
+            }
         }
     }
 

@@ -1,0 +1,24 @@
+namespace Tessamoor.Engine.Rendering;
+
+/// <summary>One sprite to draw, with the keys it was sorted by.</summary>
+public readonly struct DrawItem
+{
+    internal DrawItem(SpriteRenderer renderer, SortingGroup? group, int keyStart, int keyCount)
+    {
+        Renderer = renderer;
+        Group = group;
+        KeyStart = keyStart;
+        KeyCount = keyCount;
+    }
+
+    public SpriteRenderer Renderer { get; }
+
+    /// <summary>The outermost sorting group around the renderer, if any.</summary>
+    public SortingGroup? Group { get; }
+
+    internal int KeyStart { get; }
+
+    internal int KeyCount { get; }
+
+    public override string ToString() => Renderer.Name;
+}

@@ -1,0 +1,167 @@
+using System.Numerics;
+using Tessamoor.Engine.Core;
+
+namespace Tessamoor.Engine.Rendering;
+
+/// <summary>Draws a sprite at its object's transform, sorted by layer and order (see <see cref="RenderQueue"/>).</summary>
+public sealed class SpriteRenderer : Behaviour
+{
+    [SerializeField]
+    private Sprite? _sprite;
+
+    [SerializeField]
+    private Color _color = Color.White;
+
+    [SerializeField]
+    private bool _flipX;
+
+    [SerializeField]
+    private bool _flipY;
+
+    [SerializeField]
+    private string _sortingLayerName = SortingLayers.Default;
+
+    [SerializeField]
+    private int _sortingOrder;
+
+    [SerializeField]
+    private SpriteDrawMode _drawMode;
+
+    [SerializeField]
+    private Vector2 _size;
+
+    [SerializeField]
+    private SpriteMaskInteraction _maskInteraction;
+
+    [SerializeField]
+    private Material? _sharedMaterial;
+
+    // Not authored: a clone shares the instance until it asks for its own.
+    private bool _ownsMaterial;
+
+    public Sprite? Sprite
+    {
+        get => _sprite;
+        set => _sprite = value;
+    }
+
+    public Color Color
+    {
+        get => _color;
+        set => _color = value;
+    }
+
+    public bool FlipX
+    {
+        get => _flipX;
+        set => _flipX = value;
+    }
+
+    public bool FlipY
+    {
+        get => _flipY;
+        set => _flipY = value;
+    }
+
+    public string SortingLayerName
+    {
+        get => _sortingLayerName;
+        set => _sortingLayerName = value ?? SortingLayers.Default;
+    }
+
+    public int SortingLayerValue => SortingLayers.ValueOf(_sortingLayerName);
+
+    public int SortingOrder
+    {
+        get => _sortingOrder;
+        set => _sortingOrder = value;
+    }
+
+    /// <summary>Switching to sliced starts from the sprite's own size, so nothing jumps.</summary>
+    public SpriteDrawMode DrawMode
+    {
+        get => _drawMode;
+        set
+        {
+            if (value == SpriteDrawMode.Sliced && _drawMode != SpriteDrawMode.Sliced && _size == Vector2.Zero && _sprite is not null)
+            {
+                _size = _sprite.Size;
+            }
+
+            _drawMode = value;
+        }
+    }
+
+    /// <summary>The drawn size in local units for sliced drawing.</summary>
+    public Vector2 Size
+    {
+        get => _drawMode == SpriteDrawMode.Sliced ? _size : _sprite?.Size ?? Vector2.Zero;
+        set => _size = value;
+    }
+
+    public SpriteMaskInteraction MaskInteraction
+    {
+        get => _maskInteraction;
+        set => _maskInteraction = value;
+    }
+
+    /// <summary>The material as authored, shared by every renderer that names it; null draws with the default sprite shader.</summary>
+    public Material? SharedMaterial
+    {
+        get => _sharedMaterial;
+        set
+        {
+            _sharedMaterial = value;
+            _ownsMaterial = false;
+        }
+    }
+
+    /// <summary>This renderer's own copy, made on first use, so changing it leaves other renderers alone.</summary>
+    public Material Material
+    {
+        get
+        {
+            if (!_ownsMaterial || _sharedMaterial is null)
+            {
+                _sharedMaterial = _sharedMaterial is null ? new Material() : new Material(_sharedMaterial);
+                _ownsMaterial = true;
+            }
+
+            return _sharedMaterial;
+        }
+        set
+        {
+            _sharedMaterial = value;
+            _ownsMaterial = true;
+        }
+    }
+
+    /// <summary>The drawn box in the object's own space; flipping mirrors it about the pivot.</summary>
+    public Bounds LocalBounds
+    {
+        get
+        {
+            if (_sprite is null)
+            {
+                return default;
+            }
+
+            var size = Size;
+            var center = (new Vector2(0.5f, 0.5f) - _sprite.Pivot) * size;
+            if (_flipX)
+            {
+                center.X = -center.X;
+            }
+
+            if (_flipY)
+            {
+                center.Y = -center.Y;
+            }
+
+            return new Bounds(new Vector3(center, 0f), new Vector3(size * 0.5f, 0f));
+        }
+    }
+
+    /// <summary>The world box around the drawn sprite.</summary>
+    public Bounds Bounds => _sprite is null ? new Bounds(Transform.Position, Vector3.Zero) : LocalBounds.TransformedBy(Transform.LocalToWorldMatrix);
+}

@@ -1,0 +1,123 @@
+using System.Numerics;
+using Tessamoor.Engine.Core;
+using Tessamoor.Engine.Loop;
+using Tessamoor.Engine.Rendering;
+
+namespace Tessamoor.Engine.Tests.Rendering;
+
+public sealed class RenderQueueTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly Sprite _sprite = Sprite.Create(new Texture("tex", 10, 10));
+    private readonly RenderQueue _queue = new();
+
+    public RenderQueueTests()
+    {
+        SortingLayers.DefineInOrder("Background", SortingLayers.Default, "Mask");
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    private SpriteRenderer Renderer(string name, string layer = SortingLayers.Default, int order = 0, float z = 0, Transform? parent = null)
+    {
+        var obj = new SceneObject(name);
+        if (parent is not null)
+        {
+            obj.Transform.SetParent(parent, false);
+        }
+
+        obj.Transform.Position = new Vector3(0, 0, z);
+        var renderer = obj.AddComponent<SpriteRenderer>();
+        renderer.Sprite = _sprite;
+        renderer.SortingLayerName = layer;
+        renderer.SortingOrder = order;
+        return renderer;
+    }
+
+    private List<string> Drawn()
+    {
+        _queue.Build();
+        var names = new List<string>();
+        foreach (var item in _queue.Items)
+        {
+            names.Add(item.Renderer.Name);
+        }
+
+        return names;
+    }
+
+    [Fact]
+    public void SpritesDrawBackToFrontByLayerOrderDepthThenHierarchy()
+    {
+        Renderer("overlay", layer: "Mask", order: -100);
+        Renderer("front", order: 5);
+        Renderer("far", order: 1, z: 10);
+        Renderer("near", order: 1, z: -1);
+        Renderer("first", order: 1, z: -1);
+        Renderer("sky", layer: "Background", order: 999);
+
+        Assert.Equal(["sky", "far", "near", "first", "front", "overlay"], Drawn());
+    }
+
+    [Fact]
+    public void AGroupSortsAsOneUnitAndItsChildrenSortInsideIt()
+    {
+        var group = new SceneObject("group");
+        var sorting = group.AddComponent<SortingGroup>();
+        sorting.SortingOrder = 3;
+        Renderer("inner high", order: 50, parent: group.Transform);
+        Renderer("inner low", layer: "Background", order: -50, parent: group.Transform);
+        var nested = new SceneObject("nested");
+        nested.Transform.SetParent(group.Transform, false);
+        nested.AddComponent<SortingGroup>().SortingOrder = 0;
+        Renderer("nested child", layer: "Mask", order: 0, parent: nested.Transform);
+        Renderer("below", order: 2);
+        Renderer("above", order: 4);
+
+        Assert.Equal(["below", "inner low", "nested child", "inner high", "above"], Drawn());
+        Assert.Same(sorting, _queue.Items[1].Group);
+
+        sorting.Enabled = false;
+        // The nested group still holds its child at its own place (Default, 0).
+        Assert.Equal(["inner low", "nested child", "below", "above", "inner high"], Drawn());
+    }
+
+    [Fact]
+    public void OnlyEnabledRenderersOfActiveObjectsWithASpriteAreDrawn()
+    {
+        Renderer("shown");
+        Renderer("disabled").Enabled = false;
+        Renderer("empty").Sprite = null;
+        var parent = new SceneObject("hidden parent");
+        Renderer("hidden", parent: parent.Transform);
+        parent.SetActive(false);
+        var mask = new SceneObject("mask").AddComponent<SpriteMask>();
+
+        Assert.Equal(["shown"], Drawn());
+        Assert.Equal([mask], _queue.Masks);
+    }
+
+    [Fact]
+    public void RebuildingAStableSceneAllocatesNothing()
+    {
+        var group = new SceneObject("group");
+        group.AddComponent<SortingGroup>();
+        for (var i = 0; i < 50; i++)
+        {
+            Renderer($"r{i}", order: i % 7, z: i % 3, parent: i % 2 == 0 ? group.Transform : null);
+        }
+
+        var scenes = _host.Scenes;
+        for (var i = 0; i < 5; i++)
+        {
+            _queue.Build(scenes);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _queue.Build(scenes);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(50, _queue.Items.Count);
+        Assert.Equal(0, allocated);
+    }
+}

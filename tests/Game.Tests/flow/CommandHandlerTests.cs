@@ -1,0 +1,187 @@
+using System.Reactive;
+using System.Reactive.Linq;
+using System.Reactive.Subjects;
+using Tessamoor.Game.Flow;
+using static Tessamoor.Game.Flow.CommandHandler;
+
+namespace Tessamoor.Game.Tests.Flow;
+
+public sealed class CommandHandlerTests : IDisposable
+{
+    private readonly GameHost _game = new();
+    private readonly List<string> _log = [];
+    private readonly Dictionary<string, Subject<Unit>> _running = [];
+    private readonly Dictionary<string, int> _starts = [];
+
+    public void Dispose() => _game.Dispose();
+
+    /// <summary>A command that records its start and end and runs until <see cref="Finish"/>.</summary>
+    private IObservable<Unit> Command(string name) => Observable.Defer(() =>
+    {
+        _log.Add($"start {name}");
+        _starts[name] = _starts.GetValueOrDefault(name) + 1;
+        var subject = new Subject<Unit>();
+        _running[name] = subject;
+        return subject.Finally(() => _log.Add($"end {name}"));
+    });
+
+    private void Finish(string name) => _running[name].OnCompleted();
+
+    private List<string> Starts => _log.Where(e => e.StartsWith("start", StringComparison.Ordinal)).ToList();
+
+    [Fact]
+    public void AddToQueueRunsOneAfterAnotherEachStartingInsideThePreviousEnd()
+    {
+        ExecuteCommand(Command("A"), ExecuteType.AddToQueue, "A", 0);
+        ExecuteCommand(Command("B"), ExecuteType.AddToQueue, "B", 0);
+        ExecuteCommand(Command("C"), ExecuteType.AddToQueue, "C", 0);
+        Assert.Equal(["start A"], _log);
+
+        Finish("A");
+        Finish("B");
+        Finish("C");
+
+        Assert.Equal(["start A", "end A", "start B", "end B", "start C", "end C"], _log);
+        Assert.Empty(ActionQueueDic[0].ActionQueue);
+    }
+
+    [Fact]
+    public void CutInQueueJumpsBehindTheRunningCommandTheLatestFirst()
+    {
+        ExecuteCommand(Command("A"), ExecuteType.AddToQueue, "A", 1);
+        ExecuteCommand(Command("B"), ExecuteType.AddToQueue, "B", 1);
+        ExecuteCommand(Command("C"), ExecuteType.CutInQueue, "C", 1);
+        ExecuteCommand(Command("D"), ExecuteType.CutInQueue, "D", 1);
+
+        foreach (var name in new[] { "A", "D", "C", "B" })
+        {
+            Finish(name);
+        }
+
+        Assert.Equal(["start A", "start D", "start C", "start B"], Starts);
+    }
+
+    [Fact]
+    public void CutInOnAnIdleLineRunsAtOnce()
+    {
+        ExecuteCommand(Command("A"), ExecuteType.CutInQueue, "A", 2);
+        Assert.Equal(["start A"], _log);
+    }
+
+    [Fact]
+    public void NotExecuteWhenActionExistDropsWhileBusyAndRunsOnceIdle()
+    {
+        Assert.True(ExecuteCommand(Command("A"), ExecuteType.AddToQueue, "A", 0));
+        Assert.False(CheckExecutable(ExecuteType.NotExecuteWhenActionExist, 0));
+        Assert.False(ExecuteCommand(Command("dropped"), ExecuteType.NotExecuteWhenActionExist, "x", 0));
+        Finish("A");
+        Assert.True(CheckExecutable(ExecuteType.NotExecuteWhenActionExist, 0));
+        Assert.True(ExecuteCommand(Command("later"), ExecuteType.NotExecuteWhenActionExist, "x", 0));
+
+        Assert.Equal(["start A", "start later"], Starts);
+    }
+
+    [Fact]
+    public void FreeActionsRunAtOnceInParallelAndLeaveTheLineEmpty()
+    {
+        ExecuteCommand(Command("A"), ExecuteType.FreeAction, "same", 5);
+        ExecuteCommand(Command("A2"), ExecuteType.FreeAction, "same", 5);
+
+        Assert.Equal(["start A", "start A2"], _log);
+        Assert.Empty(ActionQueueDic[5].ActionQueue);
+    }
+
+    [Fact]
+    public void ACommandThatEndsDuringItsOwnStartLetsTheNextRunInTheSameCall()
+    {
+        ExecuteCommand(Command("A"), ExecuteType.AddToQueue, "A", 0);
+        ExecuteCommand(Command("B"), ExecuteType.AddToQueue, "B", 0);
+        ExecuteCommand(Observable.Return(Unit.Default).Do(_ => _log.Add("instant")), ExecuteType.AddToQueue, "I", 0);
+
+        Finish("A");
+        Finish("B");
+
+        Assert.Equal(["start A", "end A", "start B", "end B", "instant"], _log);
+        Assert.Empty(ActionQueueDic[0].ActionQueue);
+    }
+
+    [Fact]
+    public void AFailingCommandIsRemovedAndTheNextStarts()
+    {
+        ExecuteCommand(Observable.Throw<Unit>(new InvalidOperationException("broken")), ExecuteType.AddToQueue, "bad", 3);
+        ExecuteCommand(Command("B"), ExecuteType.AddToQueue, "B", 3);
+
+        Assert.Equal(["start B"], _log);
+    }
+
+    [Fact]
+    public void SuspendCancelsTheRunningCommandStartsTheNextAndResumeStartsItAgain()
+    {
+        ExecuteCommand(Command("A"), ExecuteType.AddToQueue, "A", 0);
+        ExecuteCommand(Command("B"), ExecuteType.AddToQueue, "B", 0);
+
+        Suspend(0);
+        Assert.Equal(["start A", "end A", "start B"], _log);
+        Assert.True(ActionQueueDic[0].suspend.Value);
+
+        ExecuteCommand(Command("C"), ExecuteType.AddToQueue, "C", 0);
+        Assert.DoesNotContain("start C", _log);
+
+        Resume(0);
+        Assert.Equal(2, _starts["B"]);
+        Finish("B");
+        Assert.Contains("start C", _log);
+    }
+
+    [Fact]
+    public void SuspendingAnIdleLineOnlyMarksIt()
+    {
+        Suspend(7);
+        ExecuteCommand(Command("A"), ExecuteType.AddToQueue, "A", 7);
+        Assert.Empty(_log);
+        Resume(7);
+        Assert.Equal(["start A"], _log);
+    }
+
+    [Fact]
+    public void AReplacementRunsInsteadOfTheGivenCommandUntilDropped()
+    {
+        AddReplacementCommand("NA-door", Command("replacement"));
+        ExecuteCommand(Command("original"), ExecuteType.FreeAction, "NA-door", 0);
+        DropReplacementCommand("NA-door", Observable.Empty<Unit>());
+        ExecuteCommand(Command("original"), ExecuteType.FreeAction, "NA-door", 0);
+
+        Assert.Equal(["start replacement", "start original"], Starts);
+    }
+
+    [Fact]
+    public void TwoReplacementsRunTogetherAsAPair()
+    {
+        AddReplacementCommand("NA-pair", Command("left"));
+        AddReplacementCommand("NA-pair", Command("right"));
+        ExecuteCommand(Command("original"), ExecuteType.AddToQueue, "NA-pair", 0);
+        ExecuteCommand(Command("next"), ExecuteType.AddToQueue, "next", 0);
+
+        Finish("left");
+
+        Assert.Equal(["start left", "start right", "end left", "end right", "start next"], _log);
+    }
+
+    [Fact]
+    public void TheFreeQueueIsTheFirstIdleLineElseANewOneAfterTheLargest()
+    {
+        ExecuteCommand(Command("busy"), ExecuteType.AddToQueue, "busy", 4);
+        CreateQueue(9);
+        ExecuteCommandInFreeQueue(Command("free"), ExecuteType.AddToQueue, "free");
+        Assert.Single(ActionQueueDic[9].ActionQueue);
+
+        ExecuteCommandInFreeQueue(Command("more"), ExecuteType.AddToQueue, "more");
+        Assert.Single(ActionQueueDic[10].ActionQueue);
+    }
+
+    [Fact]
+    public void CheckExecutableOnAnUnknownLineIsTheCallersError()
+    {
+        Assert.Throws<KeyNotFoundException>(() => CheckExecutable(ExecuteType.NotExecuteWhenActionExist, 404));
+    }
+}
