@@ -1,6 +1,7 @@
 using System.Reactive.Linq;
 using Tessamoor.Engine.Core;
 using Tessamoor.Engine.Streams;
+using Tessamoor.Game.Stats;
 
 namespace Tessamoor.Game.Services;
 
@@ -18,7 +19,7 @@ public static class PlayTimeGate
     public static HolidayConfig holidayConfig { get; set; } = new();
 
     /// <summary>Whether today allows a minor to play: listed extra days, then listed refused days, then Friday to Sunday.</summary>
-    public static bool isHoliday() => IsHoliday(GateClock.Now());
+    public static bool isHoliday() => IsHoliday(StatsManager.Now());
 
     private static bool IsHoliday(DateTime now)
     {
@@ -43,7 +44,7 @@ public static class PlayTimeGate
     public static IDisposable CheckPlayTime(DateTime birth, Action showReject)
     {
         ArgumentNullException.ThrowIfNull(showReject);
-        var now = GateClock.Now();
+        var now = StatsManager.Now();
         if (RealNameAuthUtils.CheckAdult(birth, now))
         {
             return System.Reactive.Disposables.Disposable.Empty;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tessamoor.Game.Stats;
 
 namespace Tessamoor.Game.Services;
 
@@ -70,7 +71,7 @@ public static class RealNameAuthUtils
     }
 
     /// <summary>Adult from the 18th birthday on, by the game's clock.</summary>
-    public static bool CheckAdult(DateTime birth) => CheckAdult(birth, GateClock.Now());
+    public static bool CheckAdult(DateTime birth) => CheckAdult(birth, StatsManager.Now());
 
     internal static bool CheckAdult(DateTime birth, DateTime now)
     {

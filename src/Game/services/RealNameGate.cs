@@ -1,6 +1,6 @@
 using System.Reactive.Disposables;
-using Tessamoor.Engine.Core;
 using Tessamoor.Game.Save;
+using Tessamoor.Game.Stats;
 
 namespace Tessamoor.Game.Services;
 
@@ -12,29 +12,12 @@ public static class RealNameGate
 {
     public const string UserBirthdayKey = "UserBirthday";
 
-    private static readonly Func<bool> UnsetRead = () => throw new InvalidOperationException("The RealNameVerified stat is not connected.");
-    private static readonly Action<bool> UnsetWrite = _ => throw new InvalidOperationException("The RealNameVerified stat is not connected.");
-
-    static RealNameGate()
-    {
-        StaticState.Register(nameof(RealNameGate), () =>
-        {
-            ReadVerifiedStat = UnsetRead;
-            WriteVerifiedStat = UnsetWrite;
-        });
-    }
-
-    /// <summary>Temporary seams to the stat RealNameVerified until the stats manager exists.</summary>
-    public static Func<bool> ReadVerifiedStat { get; set; } = UnsetRead;
-
-    public static Action<bool> WriteVerifiedStat { get; set; } = UnsetWrite;
-
     /// <summary>Dispose the result when the game manager ends, to drop a pending rejection.</summary>
     public static IDisposable Start(RealNamePanelScript panel)
     {
         ArgumentNullException.ThrowIfNull(panel);
         var pendingCheck = new SerialDisposable();
-        if (ReadVerifiedStat())
+        if (StatsManager.GetBoolStatsValue(StatsType.RealNameVerified))
         {
             var birth = SaveHandler.GetSystemData(UserBirthdayKey, DateTime.MaxValue);
             pendingCheck.Disposable = PlayTimeGate.CheckPlayTime(birth, panel.ShowReject);
@@ -43,7 +26,7 @@ public static class RealNameGate
 
         panel.ShowMain(birth =>
         {
-            WriteVerifiedStat(true);
+            StatsManager.SetBoolStatsValue(StatsType.RealNameVerified, true);
             SaveHandler.SetSystemData(UserBirthdayKey, birth, true);
             pendingCheck.Disposable = PlayTimeGate.CheckPlayTime(birth, panel.ShowReject);
         });

@@ -3,6 +3,7 @@ using Tessamoor.Engine.Core;
 using Tessamoor.Engine.Logging;
 using Tessamoor.Engine.Platform;
 using Tessamoor.Engine.Streams;
+using Tessamoor.Engine.UI;
 
 namespace Tessamoor.Game.Services;
 
@@ -18,6 +19,12 @@ public sealed class RealNamePanelScript : Behaviour
     public SceneObject? closePanel;
     public SceneObject? rejectPanel;
     public SceneObject? errorTextGo;
+    public Button[] closeButtons = [];
+    public Button? verifyButton;
+    public Button? backButton;
+    public Button? tryCloseButton;
+    public InputField? nameFiled;
+    public InputField? idFiled;
     public bool verifying;
     public Action<DateTime>? verifyCallback;
 
@@ -36,20 +43,28 @@ public sealed class RealNamePanelScript : Behaviour
     /// <summary>The final page: from here the player can only quit.</summary>
     public void ShowReject() => ShowOnly(rejectPanel);
 
-    public void OnCloseButtonClick() => Application.Quit();
+    protected override void Awake()
+    {
+        foreach (var closeButton in closeButtons)
+        {
+            closeButton.OnClickAsObservable().Subscribe(_ => Application.Quit()).AddTo(this);
+        }
 
-    public void OnTryCloseButtonClick() => ShowClose();
-
-    public void OnBackButtonClick() => ShowMain(verifyCallback);
+        tryCloseButton?.OnClickAsObservable().Subscribe(_ => ShowClose()).AddTo(this);
+        backButton?.OnClickAsObservable().Subscribe(_ => ShowMain(verifyCallback)).AddTo(this);
+        verifyButton?.OnClickAsObservable().Subscribe(_ => Verify()).AddTo(this);
+    }
 
     /// <summary>Checks the texts locally and, when they pass, asks the service; taps during a request are ignored.</summary>
-    public void OnVerifyButtonClick(string realName, string idNumber)
+    private void Verify()
     {
         if (verifying)
         {
             return;
         }
 
+        var realName = nameFiled?.Text ?? string.Empty;
+        var idNumber = idFiled?.Text ?? string.Empty;
         if (!RealNameAuthUtils.IsChinese(realName) || !RealNameAuthUtils.CheckIDCard18(idNumber, out var birth))
         {
             ShowError();

@@ -1,5 +1,6 @@
 using Tessamoor.Engine.Core;
 using Tessamoor.Engine.Logging;
+using Tessamoor.Engine.Net;
 using Tessamoor.Game.Save;
 
 namespace Tessamoor.Game.Services;
@@ -10,13 +11,17 @@ public static class RealNameVerification
     public const string ServicePath = "/gss";
 
     private static RealNameSettings settings = new();
+    private static IFormPoster? transport;
+    private static HttpService? ownHttp;
 
     static RealNameVerification()
     {
         StaticState.Register(nameof(RealNameVerification), () =>
         {
             settings = new RealNameSettings();
-            Transport = new HttpFormPoster();
+            transport = null;
+            ownHttp?.Dispose();
+            ownHttp = null;
         });
     }
 
@@ -32,7 +37,12 @@ public static class RealNameVerification
         }
     }
 
-    public static IFormPoster Transport { get; set; } = new HttpFormPoster();
+    /// <summary>How the request travels; unless set, an HTTP service of the verification's own.</summary>
+    public static IFormPoster Transport
+    {
+        get => transport ??= new LoopHttpFormPoster(ownHttp ??= new HttpService());
+        set => transport = value;
+    }
 
     /// <summary>
     /// Runs exactly one of the callbacks, on the main loop, unless cancelled first; then neither runs. The name

@@ -1,5 +1,7 @@
 using System.Globalization;
+using Tessamoor.Engine.Tests.Save;
 using Tessamoor.Game.Services;
+using Tessamoor.Game.Tests.Stats;
 
 namespace Tessamoor.Game.Tests.Services;
 
@@ -7,17 +9,21 @@ public sealed class PlayTimeGateTests : IDisposable
 {
     private static readonly DateTime MinorBirth = new(2012, 3, 1);
 
-    private readonly GameHost _game = new();
-    private DateTime _now;
+    private readonly TempSaveFolder _folder = new();
+    private readonly StatsRun _run;
     private int _rejections;
 
     public PlayTimeGateTests()
     {
-        GateClock.Now = () => _now;
+        _run = new StatsRun(_folder.Path);
         PlayTimeGate.holidayConfig = HolidayConfig.CreateFilled();
     }
 
-    public void Dispose() => _game.Dispose();
+    public void Dispose()
+    {
+        _run.Dispose();
+        _folder.Dispose();
+    }
 
     [Theory]
     [InlineData("2024-05-17", true)] // Friday
@@ -33,7 +39,7 @@ public sealed class PlayTimeGateTests : IDisposable
     [InlineData("2022-12-31", true)] // the refresh date is a Saturday like any other
     public void IsHolidayFollowsTheListsThenTheWeekend(string day, bool expected)
     {
-        _now = At(day, "23:59");
+        _run.Start(At(day, "23:59"));
 
         Assert.Equal(expected, PlayTimeGate.isHoliday());
     }
@@ -45,13 +51,13 @@ public sealed class PlayTimeGateTests : IDisposable
     [InlineData("2022-10-04", "20:30", 30)] // listed Tuesday
     public void AMinorInsideTheAllowedHourIsRejectedWhenItEnds(string day, string time, int minutesLeft)
     {
-        _now = At(day, time);
+        _run.Start(At(day, time));
         using var check = PlayTimeGate.CheckPlayTime(MinorBirth, () => _rejections++);
 
-        _game.Host.StepSeconds((minutesLeft * 60) - 1, delta: 0.25f);
+        _run.Pass((minutesLeft * 60) - 1);
         Assert.Equal(0, _rejections);
 
-        _game.Host.StepSeconds(2, delta: 0.25f);
+        _run.Pass(2);
         Assert.Equal(1, _rejections);
     }
 
@@ -63,14 +69,13 @@ public sealed class PlayTimeGateTests : IDisposable
     [InlineData("2024-05-17", "08:30")] // Friday morning
     public void AMinorOutsideTheAllowedHourIsRejectedAtOnceAndOnlyOnce(string day, string time)
     {
-        _now = At(day, time);
+        _run.Start(At(day, time));
 
         using var check = PlayTimeGate.CheckPlayTime(MinorBirth, () => _rejections++);
         Assert.Equal(1, _rejections);
 
         // The check is not repeated when the clock later reaches an allowed time.
-        _now = At("2024-05-17", "20:10");
-        _game.Host.StepSeconds(120, delta: 0.25f);
+        _run.Pass(3600);
         Assert.Equal(1, _rejections);
     }
 
@@ -79,10 +84,10 @@ public sealed class PlayTimeGateTests : IDisposable
     [InlineData("1980-01-01", "2022-10-08", "22:00")]
     public void AnAdultIsNeverRejected(string birth, string day, string time)
     {
-        _now = At(day, time);
+        _run.Start(At(day, time));
 
         using var check = PlayTimeGate.CheckPlayTime(DateTime.Parse(birth, CultureInfo.InvariantCulture), () => _rejections++);
-        _game.Host.StepSeconds(7200, delta: 0.25f);
+        _run.Pass(7200);
 
         Assert.Equal(0, _rejections);
     }
@@ -90,12 +95,12 @@ public sealed class PlayTimeGateTests : IDisposable
     [Fact]
     public void DisposingTheCheckDropsAPendingRejection()
     {
-        _now = At("2024-05-17", "20:30");
+        _run.Start(At("2024-05-17", "20:30"));
         var check = PlayTimeGate.CheckPlayTime(MinorBirth, () => _rejections++);
 
-        _game.Host.StepSeconds(60, delta: 0.25f);
+        _run.Pass(60);
         check.Dispose();
-        _game.Host.StepSeconds(3600, delta: 0.25f);
+        _run.Pass(3600);
 
         Assert.Equal(0, _rejections);
     }
@@ -103,11 +108,11 @@ public sealed class PlayTimeGateTests : IDisposable
     [Fact]
     public void TheAllowedHourDoesNotStretchWithTheGamesTimeScale()
     {
-        _now = At("2024-05-17", "20:59");
+        _run.Start(At("2024-05-17", "20:59"));
         using var check = PlayTimeGate.CheckPlayTime(MinorBirth, () => _rejections++);
-        _game.Clock.TimeScale = 0f;
+        _run.Host.Clock.TimeScale = 0f;
 
-        _game.Host.StepSeconds(61, delta: 0.25f);
+        _run.Pass(61);
 
         Assert.Equal(1, _rejections);
     }

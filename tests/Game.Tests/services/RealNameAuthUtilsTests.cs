@@ -1,4 +1,6 @@
+using Tessamoor.Engine.Tests.Save;
 using Tessamoor.Game.Services;
+using Tessamoor.Game.Tests.Stats;
 
 namespace Tessamoor.Game.Tests.Services;
 
@@ -70,17 +72,10 @@ public sealed class RealNameAuthUtilsTests
     public void CheckAdultHoldsFromThe18thBirthdayByTheGamesClock(string birth, string now, bool adult)
     {
         var culture = System.Globalization.CultureInfo.InvariantCulture;
-        using var host = new GameHost();
-        GateClock.Now = () => DateTime.Parse(now, culture).AddHours(23).AddMinutes(59);
+        using var folder = new TempSaveFolder();
+        using var run = new StatsRun(folder.Path);
+        run.Start(DateTime.Parse(now, culture).AddHours(23).AddMinutes(59));
 
         Assert.Equal(adult, RealNameAuthUtils.CheckAdult(DateTime.Parse(birth, culture)));
-    }
-
-    [Fact]
-    public void CheckAdultWithoutAClockFailsLoudly()
-    {
-        using var host = new GameHost();
-
-        Assert.Throws<InvalidOperationException>(() => RealNameAuthUtils.CheckAdult(new DateTime(2000, 1, 1)));
     }
 }

@@ -2,7 +2,8 @@ using System.Globalization;
 using Tessamoor.Engine.Tests.Save;
 using Tessamoor.Game.Save;
 using Tessamoor.Game.Services;
-using Tessamoor.Game.Tests.Save;
+using Tessamoor.Game.Stats;
+using Tessamoor.Game.Tests.Stats;
 
 namespace Tessamoor.Game.Tests.Services;
 
@@ -14,8 +15,7 @@ public sealed class RealNameGateTests : IDisposable
     private static readonly DateTime AdultBirth = new(1990, 11, 12);
 
     private readonly TempSaveFolder _folder = new();
-    private SaveStoreRun _run;
-    private bool _verifiedStat;
+    private StatsRun _run;
 
     public RealNameGateTests() => _run = StartRun();
 
@@ -32,13 +32,13 @@ public sealed class RealNameGateTests : IDisposable
         Assert.Equal("main", PanelObjects.VisiblePage(panel));
 
         var id = SyntheticIds.Make(MinorBirth);
-        panel.OnVerifyButtonClick(Name, id);
+        _run.Host.TypeAndVerify(panel, Name, id);
         _run.Host.StepUntil(() => !panel.verifying);
         _run.Host.Step();
 
-        Assert.True(_verifiedStat);
+        Assert.True(StatsManager.GetBoolStatsValue(StatsType.RealNameVerified));
         Assert.Equal("reject", PanelObjects.VisiblePage(panel));
-        var onDisk = _run.SystemMapOnDisk();
+        var onDisk = SystemMapOnDisk();
         Assert.True(onDisk.ContainsKey(RealNameGate.UserBirthdayKey));
         Assert.DoesNotContain(onDisk.Values, v => v.Contains(id[..17], StringComparison.Ordinal));
         Assert.DoesNotContain(onDisk.Keys, k => k.Contains(id[..17], StringComparison.Ordinal));
@@ -46,6 +46,7 @@ public sealed class RealNameGateTests : IDisposable
 
         _run.Dispose();
         _run = StartRun();
+        Assert.True(StatsManager.GetBoolStatsValue(StatsType.RealNameVerified));
         Assert.Equal(MinorBirth, SaveHandler.GetSystemData(RealNameGate.UserBirthdayKey, DateTime.MinValue));
     }
 
@@ -54,11 +55,11 @@ public sealed class RealNameGateTests : IDisposable
     {
         var panel = ShowGate();
 
-        panel.OnVerifyButtonClick(Name, SyntheticIds.Make(AdultBirth));
+        _run.Host.TypeAndVerify(panel, Name, SyntheticIds.Make(AdultBirth));
         _run.Host.StepUntil(() => !panel.verifying);
-        _run.Host.Host.StepSeconds(3600, delta: 0.25f);
+        _run.Pass(3600);
 
-        Assert.True(_verifiedStat);
+        Assert.True(StatsManager.GetBoolStatsValue(StatsType.RealNameVerified));
         Assert.Equal("none", PanelObjects.VisiblePage(panel));
     }
 
@@ -68,7 +69,7 @@ public sealed class RealNameGateTests : IDisposable
     [InlineData(null, "reject")] // no stored date: the largest date, a minor
     public void ALaterStartChecksTheStoredBirthDateWithoutThePanel(string? storedBirth, string expectedPage)
     {
-        _verifiedStat = true;
+        StatsManager.SetBoolStatsValue(StatsType.RealNameVerified, true);
         if (storedBirth is not null)
         {
             SaveHandler.SetSystemData(RealNameGate.UserBirthdayKey, DateTime.Parse(storedBirth, CultureInfo.InvariantCulture), true);
@@ -88,13 +89,28 @@ public sealed class RealNameGateTests : IDisposable
         return panel;
     }
 
-    private SaveStoreRun StartRun()
+    /// <summary>The decrypted system map as the file holds it, read through a copy so the store's cache stays untouched.</summary>
+    private Dictionary<string, string> SystemMapOnDisk()
     {
-        var run = new SaveStoreRun(_folder.Path);
-        GateClock.Now = () => Tuesday2030;
+        var copy = Path.Combine(_folder.Path, "inspect.sav");
+        File.Copy(Path.Combine(_folder.Path, SaveStoreSettings.DefaultFileName), copy);
+        var settings = new Engine.Save.SaveFileSettings("Tessamoor") { FilePath = copy };
+        try
+        {
+            return Engine.Save.SaveFile.Load<Dictionary<string, string>>(SaveHandler.SYS_DATA_FILE_NAME, [], settings);
+        }
+        finally
+        {
+            Engine.Save.SaveFile.ClearCache(settings);
+            File.Delete(copy);
+        }
+    }
+
+    private StatsRun StartRun()
+    {
+        var run = new StatsRun(_folder.Path);
+        run.Start(Tuesday2030);
         PlayTimeGate.holidayConfig = HolidayConfig.CreateFilled();
-        RealNameGate.ReadVerifiedStat = () => _verifiedStat;
-        RealNameGate.WriteVerifiedStat = value => _verifiedStat = value;
         RealNameVerification.Transport = RecordingPoster.AnsweringJson("""{"code":0}""");
         return run;
     }

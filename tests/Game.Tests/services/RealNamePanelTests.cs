@@ -1,5 +1,6 @@
 using Tessamoor.Engine.Core;
 using Tessamoor.Engine.Logging;
+using Tessamoor.Engine.Net;
 using Tessamoor.Engine.Platform;
 using Tessamoor.Game.Services;
 using Tessamoor.Services.Faults;
@@ -15,7 +16,8 @@ public sealed class RealNamePanelTests : IClassFixture<LoopbackServices>, IDispo
     private readonly LoopbackServices _services;
     private readonly GameHost _game = new();
     private readonly CaptureSink _log = new();
-    private readonly RecordingPoster _poster = RecordingPoster.OverHttp();
+    private readonly HttpService _http = new();
+    private readonly RecordingPoster _poster;
     private readonly RealNamePanelScript _panel;
     private readonly List<DateTime> _verified = [];
 
@@ -24,6 +26,7 @@ public sealed class RealNamePanelTests : IClassFixture<LoopbackServices>, IDispo
         _services = services;
         _services.Running.Faults.Reset();
         RealNameVerification.Settings = new RealNameSettings { ServiceAddress = services.BaseAddress };
+        _poster = RecordingPoster.OverHttp(_http);
         RealNameVerification.Transport = _poster;
         _panel = PanelObjects.Create();
         _game.Step();
@@ -35,12 +38,13 @@ public sealed class RealNamePanelTests : IClassFixture<LoopbackServices>, IDispo
         _services.Running.Faults.Reset();
         _log.Dispose();
         _game.Dispose();
+        _http.Dispose();
     }
 
     [Fact]
     public void ShowMainShowsOnlyTheInputPageWithItsErrorHidden()
     {
-        _panel.OnVerifyButtonClick(Name, "bad");
+        _game.TypeAndVerify(_panel, Name, "bad");
         _panel.SceneObject.SetActive(false);
 
         _panel.ShowMain(_verified.Add);
@@ -50,24 +54,25 @@ public sealed class RealNamePanelTests : IClassFixture<LoopbackServices>, IDispo
     }
 
     [Fact]
-    public void TryCloseShowsTheQuitPageBackReturnsToInputAndEveryCloseButtonQuits()
+    public void TryCloseShowsTheQuitPageBackReturnsToInputAndQuitQuits()
     {
-        _panel.OnTryCloseButtonClick();
+        _game.Press(_panel.tryCloseButton!);
         Assert.Equal("close", PanelObjects.VisiblePage(_panel));
 
-        _panel.OnBackButtonClick();
+        _game.Press(_panel.backButton!);
         Assert.Equal("main", PanelObjects.VisiblePage(_panel));
         Assert.False(Application.QuitRequested);
 
-        _panel.OnCloseButtonClick();
+        _game.Press(_panel.tryCloseButton!);
+        _game.Press(_panel.closeButtons[0]);
         Assert.True(Application.QuitRequested);
     }
 
     [Fact]
     public void BackKeepsTheCallbackSoALaterVerificationStillReportsTheBirthDate()
     {
-        _panel.OnTryCloseButtonClick();
-        _panel.OnBackButtonClick();
+        _game.Press(_panel.tryCloseButton!);
+        _game.Press(_panel.backButton!);
 
         VerifyAndWait(Name, Id);
 
@@ -75,12 +80,18 @@ public sealed class RealNamePanelTests : IClassFixture<LoopbackServices>, IDispo
     }
 
     [Fact]
-    public void ShowRejectShowsOnlyTheRejectionPage()
+    public void ShowRejectShowsOnlyTheRejectionPageWhoseOnlyWayOutIsQuitting()
     {
         _panel.ShowReject();
 
-        Assert.True(_panel.SceneObject.ActiveSelf);
         Assert.Equal("reject", PanelObjects.VisiblePage(_panel));
+        _game.Press(_panel.backButton!);
+        _game.Press(_panel.verifyButton!);
+        Assert.Equal("reject", PanelObjects.VisiblePage(_panel));
+        Assert.False(Application.QuitRequested);
+
+        _game.Press(_panel.closeButtons[1]);
+        Assert.True(Application.QuitRequested);
     }
 
     public static TheoryData<string, string> BadEntries => new()
@@ -96,7 +107,7 @@ public sealed class RealNamePanelTests : IClassFixture<LoopbackServices>, IDispo
     [MemberData(nameof(BadEntries))]
     public void ABadNameOrIdShowsTheErrorForThreeSecondsAndSendsNothing(string name, string id)
     {
-        _panel.OnVerifyButtonClick(name, id);
+        _game.TypeAndVerify(_panel, name, id);
 
         Assert.True(_panel.errorTextGo!.ActiveSelf);
         Assert.False(_panel.verifying);
@@ -122,14 +133,17 @@ public sealed class RealNamePanelTests : IClassFixture<LoopbackServices>, IDispo
     [Fact]
     public void TapsDuringARequestAreIgnored()
     {
-        _panel.OnVerifyButtonClick(Name, Id);
-        _panel.OnVerifyButtonClick(Name, Id);
-        _panel.OnVerifyButtonClick(Name, "bad");
+        var held = new HeldPoster();
+        RealNameVerification.Transport = held;
+        _game.TypeAndVerify(_panel, Name, Id);
+        _game.TypeAndVerify(_panel, Name, Id);
+        _game.TypeAndVerify(_panel, Name, "bad");
 
         Assert.True(_panel.verifying);
         Assert.False(_panel.errorTextGo!.ActiveSelf);
+        held.Answer(FormPostResult.Success(Tessamoor.Game.Save.AESEncrypt.Encrypt("""{"code":2}""", RealNameSettings.DefaultKey)));
         _game.StepUntil(() => !_panel.verifying);
-        Assert.Single(_poster.Requests);
+        Assert.Equal(1, held.Requests);
         Assert.Equal([Birth], _verified);
     }
 
@@ -178,7 +192,7 @@ public sealed class RealNamePanelTests : IClassFixture<LoopbackServices>, IDispo
     {
         var held = new HeldPoster();
         RealNameVerification.Transport = held;
-        _panel.OnVerifyButtonClick(Name, Id);
+        _game.TypeAndVerify(_panel, Name, Id);
 
         EngineObject.Destroy(_panel.SceneObject);
         _game.Step();
@@ -192,9 +206,9 @@ public sealed class RealNamePanelTests : IClassFixture<LoopbackServices>, IDispo
     [Fact]
     public void ASecondErrorShowsForItsOwnThreeSeconds()
     {
-        _panel.OnVerifyButtonClick(Name, "bad");
+        _game.TypeAndVerify(_panel, Name, "bad");
         _game.Host.StepSeconds(2);
-        _panel.OnVerifyButtonClick(Name, "bad");
+        _game.TypeAndVerify(_panel, Name, "bad");
 
         _game.Host.StepSeconds(2.9);
         Assert.True(_panel.errorTextGo!.ActiveSelf);
@@ -221,7 +235,7 @@ public sealed class RealNamePanelTests : IClassFixture<LoopbackServices>, IDispo
 
     private void VerifyAndWait(string name, string id)
     {
-        _panel.OnVerifyButtonClick(name, id);
+        _game.TypeAndVerify(_panel, name, id);
         _game.StepUntil(() => !_panel.verifying);
     }
 }

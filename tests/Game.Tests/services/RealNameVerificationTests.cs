@@ -87,7 +87,6 @@ public sealed class RealNameVerificationTests : IClassFixture<LoopbackServices>,
     [Fact]
     public void TheServiceAcceptsAValidNameAndIdAndTheCallbackRunsOnTheMainLoop()
     {
-        RealNameVerification.Transport = new HttpFormPoster();
 
         Verify();
 
@@ -99,7 +98,6 @@ public sealed class RealNameVerificationTests : IClassFixture<LoopbackServices>,
     public void TheServiceRefusingTheApplicationIdIsAFailure()
     {
         RealNameVerification.Settings = new RealNameSettings { ServiceAddress = _services.BaseAddress, AppId = "0123456789abcdef01234567" };
-        RealNameVerification.Transport = new HttpFormPoster();
 
         Verify();
 
@@ -110,7 +108,6 @@ public sealed class RealNameVerificationTests : IClassFixture<LoopbackServices>,
     public void AServiceErrorStatusIsAFailure()
     {
         _services.Running.Faults[ServiceEndpoint.RealName] = FaultMode.Fail;
-        RealNameVerification.Transport = new HttpFormPoster();
 
         Verify();
 
@@ -121,7 +118,6 @@ public sealed class RealNameVerificationTests : IClassFixture<LoopbackServices>,
     public async Task AnUnreachableServiceIsAFailure()
     {
         RealNameVerification.Settings = new RealNameSettings { ServiceAddress = await LoopbackServices.StoppedAddressAsync() };
-        RealNameVerification.Transport = new HttpFormPoster();
 
         Verify();
 
@@ -132,7 +128,6 @@ public sealed class RealNameVerificationTests : IClassFixture<LoopbackServices>,
     public void ACancelledVerificationRunsNeitherCallback()
     {
         _services.Running.Faults[ServiceEndpoint.RealName] = FaultMode.Hang;
-        RealNameVerification.Transport = new HttpFormPoster();
         using var cancellation = new CancellationTokenSource();
         Task? routine = null;
         _game.RunInFrame(() => routine = RealNameVerification.RealNameVerify(Name, Id, Fail, Succeed, cancellation.Token));

@@ -17,7 +17,7 @@ public sealed class RecordingPoster : IFormPoster
 
     public List<(Uri Address, IReadOnlyList<KeyValuePair<string, string>> Fields)> Requests { get; } = [];
 
-    public static RecordingPoster OverHttp() => new(new HttpFormPoster(), null);
+    public static RecordingPoster OverHttp(Engine.Net.HttpService http) => new(new LoopHttpFormPoster(http), null);
 
     public static RecordingPoster Answering(FormPostResult answer) => new(null, answer);
 
