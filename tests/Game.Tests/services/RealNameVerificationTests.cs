@@ -145,7 +145,7 @@ public sealed class RealNameVerificationTests : IClassFixture<LoopbackServices>,
     [InlineData("https://verify.example/", "0123456789ABCDEF01234567", RealNameSettings.DefaultKey)]
     [InlineData("https://verify.example/", RealNameSettings.DefaultAppId, "fifteen-chars15")]
     [InlineData("https://verify.example/", RealNameSettings.DefaultAppId, "sixteen-chars-é1")]
-    [InlineData("file:///tmp/", RealNameSettings.DefaultAppId, RealNameSettings.DefaultKey)]
+    [InlineData("ftp://verify.example/", RealNameSettings.DefaultAppId, RealNameSettings.DefaultKey)]
     public void SettingsTheServiceCannotWorkWithAreRefusedWithoutShowingTheKey(string address, string appId, string key)
     {
         var settings = new RealNameSettings { ServiceAddress = new Uri(address), AppId = appId, Key = key };
