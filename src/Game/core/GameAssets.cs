@@ -42,6 +42,7 @@ public static class GameAssets
         var types = new ContentTypeRegistry();
         AssetTypes.Register(types);
         types.Register<StatsManager>().Register<IntStatsData>().Register<BoolStatsData>().Register<FloatStatsData>();
+        UI.UiContentTypes.Register(types);
         return types;
     }
 

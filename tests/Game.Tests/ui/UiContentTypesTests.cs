@@ -1,5 +1,5 @@
 using Tessamoor.Engine.Content;
-using Tessamoor.Game.UI;
+using Tessamoor.Game.Core;
 
 namespace Tessamoor.Game.Tests.UI;
 
@@ -15,7 +15,7 @@ public sealed class UiContentTypesTests
     [InlineData("SerializableVector3", ContentTypeKind.Record)]
     public void TemplatesCanNameTheUiTypes(string name, ContentTypeKind kind)
     {
-        var registry = UiContentTypes.Register(new ContentTypeRegistry());
+        var registry = GameAssets.CreateRegistry();
 
         Assert.True(registry.TryGet(name, out _, out var found));
         Assert.Equal(kind, found);
