@@ -10,7 +10,11 @@ public partial class GameManager : Behaviour
 
     static GameManager()
     {
-        StaticState.Register(nameof(GameManager), static () => Instance = null);
+        StaticState.Register(nameof(GameManager), static () =>
+        {
+            Instance = null;
+            ResetClassState();
+        });
     }
 
     /// <summary>The live game manager, set when it is created.</summary>

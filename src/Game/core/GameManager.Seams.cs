@@ -1,0 +1,28 @@
+using Tessamoor.Engine.Net;
+
+namespace Tessamoor.Game.Core;
+
+public partial class GameManager
+{
+    private static HttpService? ownHttp;
+
+    /// <summary>Read by the remote step.</summary>
+    public static GameManagerSettings Settings { get; set; } = new();
+
+    /// <summary>
+    /// Asks the level manager to enter the tutorial level; true when it did. The level subsystem installs itself
+    /// here; until then there is no tutorial level to enter.
+    /// </summary>
+    public static Func<bool> EnterTutorialLevel { get; set; } = NoTutorialLevel;
+
+    /// <summary>Sends a custom analytics event by name; the analytics subsystem installs itself here.</summary>
+    public static Action<string> AnalyticsEvent { get; set; } = NoAnalytics;
+
+    private static HttpService HttpOf(GameManagerSettings settings) => settings.Http ?? (ownHttp ??= new HttpService());
+
+    private static bool NoTutorialLevel() => false;
+
+    private static void NoAnalytics(string eventName)
+    {
+    }
+}
