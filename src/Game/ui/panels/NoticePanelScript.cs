@@ -1,0 +1,72 @@
+using System.Reactive.Disposables;
+using Tessamoor.Engine.Core;
+using Tessamoor.Engine.Streams;
+using Tessamoor.Engine.UI;
+using Tessamoor.Game.Core;
+using Tessamoor.Game.Flow;
+using Tessamoor.Game.Stats;
+
+namespace Tessamoor.Game.UI.Panels;
+
+/// <summary>The notice panel: one variant shown per opening, a close button that appears late, and the stamina video.</summary>
+public sealed class NoticePanelScript : CommonPanelScript
+{
+    public const string StaminaRecoverPlace = "StaminaRecover";
+    public const string RewardStrengthEvent = "KVRM_Reward_Strength";
+    public const int RewardStrengthBackEnds = 16;
+
+    public List<TypeData> typeDataList = [];
+    public Button? closeButton;
+    public Button? staminaAdButton;
+
+    [NonSerialized]
+    public Action? callback;
+
+    [NonSerialized]
+    private readonly SerialDisposable _closeButtonDelay = new();
+
+    /// <summary>The parts shown for one variant of the notice.</summary>
+    [Serializable]
+    public sealed class TypeData
+    {
+        public List<SceneObject> targetObjects = [];
+    }
+
+    protected override void Awake()
+    {
+        closeButton?.OnClickAsObservable().Subscribe(_ => ClosePanel(null)).AddTo(this);
+        staminaAdButton?.OnClickAsObservable().Subscribe(_ => PanelServices.ShowRV(StaminaRecoverPlace, OnStaminaReward)).AddTo(this);
+        _closeButtonDelay.AddTo(this);
+    }
+
+    /// <exception cref="ArgumentOutOfRangeException">The message names no variant of this panel.</exception>
+    protected override void preparePanel(EventMessage data)
+    {
+        if (data.passingInt < 0 || data.passingInt >= typeDataList.Count)
+        {
+            throw new ArgumentOutOfRangeException(nameof(data), data.passingInt, $"The notice panel has {typeDataList.Count} variants.");
+        }
+
+        foreach (var variant in typeDataList)
+        {
+            variant.targetObjects.ForEach(o => o.SetActive(false));
+        }
+
+        typeDataList[data.passingInt].targetObjects.ForEach(o => o.SetActive(true));
+        callback = data.callback2;
+        if (closeButton is { } close)
+        {
+            close.SceneObject.SetActive(false);
+            var delay = GameManager.Instance?.GameConfig?.StaminaPanelCloseButtonShowingDelay ?? 0f;
+            _closeButtonDelay.Disposable = FrameStreams.Timer(delay).Subscribe(_ => close.SceneObject.SetActive(true));
+        }
+    }
+
+    private void OnStaminaReward()
+    {
+        var count = GameManager.Instance?.GameConfig?.AdStaminaRewardCount ?? 0;
+        StatsManager.ChangeIntStatsValue(StatsType.Stamina, count, string.Empty);
+        callback?.Invoke();
+        PanelServices.SendEvent(RewardStrengthEvent, RewardStrengthBackEnds);
+    }
+}

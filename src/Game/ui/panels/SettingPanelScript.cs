@@ -1,0 +1,51 @@
+using Tessamoor.Engine.Core;
+using Tessamoor.Engine.Streams;
+using Tessamoor.Engine.UI;
+using Tessamoor.Game.Services;
+using Tessamoor.Game.Stats;
+
+namespace Tessamoor.Game.UI.Panels;
+
+/// <summary>The settings panel: one switch button per stat (its "Open" child while off, "Close" while on) and the legal pages.</summary>
+public sealed class SettingPanelScript : CommonPanelScript
+{
+    public Button[] statsSwitchButtons = [];
+    public StatsType[] StatsTypes = [];
+
+    /// <summary>Opens the user agreement, then reports the action finished.</summary>
+    [Engine.Content.ContentCallable]
+    public void ShowPP(Action? callback)
+    {
+        VarnelSDK.showProtocol(1);
+        callback?.Invoke();
+    }
+
+    /// <summary>Opens the privacy policy, then reports the action finished.</summary>
+    [Engine.Content.ContentCallable]
+    public void ShowUP(Action? callback)
+    {
+        VarnelSDK.showProtocol(0);
+        callback?.Invoke();
+    }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        var count = Math.Min(statsSwitchButtons.Length, StatsTypes.Length);
+        for (var i = 0; i < count; i++)
+        {
+            var button = statsSwitchButtons[i];
+            var stat = StatsTypes[i];
+            var open = Child(button, "Open");
+            var close = Child(button, "Close");
+            StatsManager.GetBoolStatsObserver(stat).Subscribe(on =>
+            {
+                open?.SetActive(!on);
+                close?.SetActive(on);
+            }).AddTo(this);
+            button.OnClickAsObservable().Subscribe(_ => StatsManager.SwitchBoolStatsValue(stat)).AddTo(this);
+        }
+    }
+
+    private static SceneObject? Child(Button button, string name) => button.SceneObject.Transform.Find(name)?.SceneObject;
+}
