@@ -43,6 +43,7 @@ public static class GameAssets
         AssetTypes.Register(types);
         types.Register<StatsManager>().Register<IntStatsData>().Register<BoolStatsData>().Register<FloatStatsData>();
         UI.UiContentTypes.Register(types);
+        StartupContentTypes.Register(types);
         return types;
     }
 
