@@ -121,6 +121,23 @@ public sealed class NodeFiringTests : IDisposable
     }
 
     [Fact]
+    public void ANodesRunsAreQueuedUnderItsTitle()
+    {
+        var replaced = 0;
+        CommandHandler.AddReplacementCommand("NA-Swapped", System.Reactive.Linq.Observable.Defer(() =>
+        {
+            replaced++;
+            return System.Reactive.Linq.Observable.Empty<System.Reactive.Unit>();
+        }));
+        var rig = NodeRig.Create("Swapped", o => o.AddComponent<ManualAction>().FinishAtOnce = true);
+
+        rig.Data.CheckCompletion();
+
+        Assert.Equal(1, replaced);
+        Assert.Equal(0, rig.Get<ManualAction>().Runs);
+    }
+
+    [Fact]
     public void FiringWithoutALiveControllerMarksTheNodeWhichFiresOnceAtTheNextInitialisation()
     {
         var rig = NodeRig.Create("Late", o => o.AddComponent<ManualAction>().FinishAtOnce = true);

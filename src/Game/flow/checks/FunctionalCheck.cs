@@ -1,9 +1,9 @@
-using Tessamoor.Engine.Content;
+using Tessamoor.Engine.Core;
 
 namespace Tessamoor.Game.Flow;
 
 /// <summary>Asks its listeners: each may set <see cref="CheckData.passed"/>, and the last word counts.</summary>
-public sealed class FunctionalCheck : Tessamoor.Engine.Core.Behaviour, INodeCompletionCheck
+public sealed class FunctionalCheck : Behaviour, INodeCompletionCheck
 {
     public CheckFuncEvent checkFunc = new();
 
