@@ -1,4 +1,6 @@
 using Tessamoor.Engine.Logging;
+using Tessamoor.Engine.Raylib.Hosting;
+using Tessamoor.Engine.Raylib.Showcase;
 
 namespace Tessamoor.App;
 
@@ -34,6 +36,13 @@ public static class Program
         {
             Log.Error(ex.Message);
             return 1;
+        }
+
+        // Until the start screen is playable the window opens on the engine showcase.
+        if (!options.Headless)
+        {
+            var window = new RaylibHostOptions { ScreenshotPath = options.ScreenshotPath, Frames = options.Frames ?? 0, Profile = options.Profile, ContentRoot = contentRoot };
+            return RaylibHost.Run(window.WithModeDefaults(), ShowcaseScene.Build);
         }
 
         var (serverAddress, services) = await EmbeddedServices.StartAsync(options, contentRoot, CancellationToken.None).ConfigureAwait(false);

@@ -333,7 +333,13 @@ public sealed class SceneObject : EngineObject
     internal void RefreshHierarchyState()
     {
         var parent = Transform.Parent?.SceneObject;
+        var wasActive = _activeInHierarchy;
         _activeInHierarchy = _activeSelf && (parent is null || parent._activeInHierarchy);
+        if (wasActive != _activeInHierarchy)
+        {
+            Transform.OnActiveInHierarchyChanged();
+        }
+
         if (parent is not null)
         {
             _scene = parent._scene;

@@ -52,6 +52,7 @@ public class Transform : Component
         {
             _localPosition = value;
             MarkDirty();
+            OnLocalPositionChanged();
         }
     }
 
@@ -158,6 +159,7 @@ public class Transform : Component
         var owner = SceneObject;
         var oldScene = owner.Scene;
 
+        var oldParent = _parent;
         if (_parent is null)
         {
             oldScene?.RemoveRoot(owner);
@@ -192,10 +194,27 @@ public class Transform : Component
 
         owner.RefreshHierarchyState();
         OnParentChanged();
+        oldParent?.OnChildrenChanged();
+        parent?.OnChildrenChanged();
     }
 
     /// <summary>Called after the parent changed; UI rectangles relayout here.</summary>
     protected virtual void OnParentChanged()
+    {
+    }
+
+    /// <summary>Called after the local position was set, by anyone; UI rectangles keep their anchored position in step.</summary>
+    protected virtual void OnLocalPositionChanged()
+    {
+    }
+
+    /// <summary>Called after a child was added, removed, destroyed or reordered; layout groups mark themselves for rebuild.</summary>
+    protected virtual void OnChildrenChanged()
+    {
+    }
+
+    /// <summary>Called after the object became active or inactive in the hierarchy.</summary>
+    protected internal virtual void OnActiveInHierarchyChanged()
     {
     }
 
@@ -221,6 +240,7 @@ public class Transform : Component
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
         _parent.Touch();
+        _parent.OnChildrenChanged();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -273,7 +293,13 @@ public class Transform : Component
         MarkDirty();
     }
 
-    internal void DetachFromParentOnDestroy() => _parent?._children.Remove(this);
+    internal void DetachFromParentOnDestroy()
+    {
+        if (_parent is not null && _parent._children.Remove(this))
+        {
+            _parent.OnChildrenChanged();
+        }
+    }
 
     internal void AttachChildQuiet(Transform child)
     {

@@ -1,0 +1,129 @@
+using System.Numerics;
+using Raylib_cs;
+using Tessamoor.Engine.Platform;
+
+namespace Tessamoor.Engine.Raylib.Drawing;
+
+/// <summary>
+/// Draws into the game picture: a render texture of the reference size, in game pixels with the
+/// origin at the bottom-left (as the engine's screen rectangles are). The host shows the picture
+/// letterboxed in the window.
+/// </summary>
+public sealed partial class Renderer : IDisposable
+{
+    private readonly EffectShader _effects;
+    private RenderTexture2D _scene;
+    private RenderTexture2D _mask;
+    private bool _inFrame;
+
+    internal Renderer(int width, int height)
+    {
+        Width = width;
+        Height = height;
+        _scene = RL.LoadRenderTexture(width, height);
+        _mask = RL.LoadRenderTexture(width, height);
+        RL.SetTextureFilter(_scene.Texture, TextureFilter.Bilinear);
+        _effects = new EffectShader(width, height);
+        WhiteTexture = CreateTexture(new RgbaImage(1, 1, [255, 255, 255, 255]), mipmaps: false);
+    }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    /// <summary>One white pixel, for plain coloured rectangles.</summary>
+    public GameTexture WhiteTexture { get; }
+
+    internal Texture2D SceneTexture => _scene.Texture;
+
+    internal Texture2D MaskTexture => _mask.Texture;
+
+    public unsafe GameTexture CreateTexture(RgbaImage image, bool mipmaps = true)
+    {
+        ArgumentNullException.ThrowIfNull(image);
+        Texture2D texture;
+        fixed (byte* pixels = image.Pixels)
+        {
+            var native = new Image
+            {
+                Data = pixels,
+                Width = image.Width,
+                Height = image.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            texture = RL.LoadTextureFromImage(native);
+        }
+        if (mipmaps)
+        {
+            // Art is rasterized larger than it is drawn; mipmaps keep it smooth when shown small.
+            RL.GenTextureMipmaps(ref texture);
+            RL.SetTextureFilter(texture, TextureFilter.Trilinear);
+        }
+        else
+        {
+            RL.SetTextureFilter(texture, TextureFilter.Bilinear);
+        }
+        return new GameTexture(texture);
+    }
+
+    internal void BeginFrame(Color clear)
+    {
+        _inFrame = true;
+        RL.BeginTextureMode(_scene);
+        RL.ClearBackground(clear.ToRaylib());
+    }
+
+    internal void EndFrame()
+    {
+        ResetClip();
+        RL.EndTextureMode();
+        _inFrame = false;
+    }
+
+    /// <summary>A rectangle filled with one colour.</summary>
+    public void DrawRect(ScreenRect rect, Color color) => DrawTexture(WhiteTexture, rect, color);
+
+    public void DrawTexture(GameTexture texture, ScreenRect dest, Color tint, SpriteEffect effect = default)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        DrawTexture(texture, new ScreenRect(0, 0, texture.Width, texture.Height), dest, tint, effect);
+    }
+
+    /// <summary>Part of a texture (<paramref name="source"/> in texture pixels, from the top-left) stretched onto <paramref name="dest"/>.</summary>
+    public void DrawTexture(GameTexture texture, ScreenRect source, ScreenRect dest, Color tint, SpriteEffect effect = default)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        RequireFrame();
+        var src = new Rectangle(source.X, source.Y, source.Width, source.Height);
+        var dst = ToTarget(dest);
+        if (!effect.NeedsShader)
+        {
+            RL.DrawTexturePro(texture.Native, src, dst, Vector2.Zero, 0f, tint.ToRaylib());
+            return;
+        }
+        _effects.Begin(texture.Native, src, effect, _mask.Texture);
+        RL.DrawTexturePro(texture.Native, src, dst, Vector2.Zero, 0f, tint.ToRaylib());
+        EffectShader.End();
+    }
+
+    /// <summary>A game rectangle (y up) as a render-target rectangle (y down).</summary>
+    private Rectangle ToTarget(ScreenRect rect) => new(rect.X, Height - rect.YMax, rect.Width, rect.Height);
+
+    private void RequireFrame()
+    {
+        if (!_inFrame)
+            throw new InvalidOperationException("Draw only inside the render phase, while the host has a frame open.");
+    }
+
+    public void Dispose()
+    {
+        _effects.Dispose();
+        WhiteTexture.Dispose();
+        DisposeText();
+        RL.UnloadRenderTexture(_scene);
+        RL.UnloadRenderTexture(_mask);
+        _scene = default;
+        _mask = default;
+    }
+}

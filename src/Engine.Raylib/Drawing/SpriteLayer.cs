@@ -1,0 +1,151 @@
+using System.Numerics;
+using Tessamoor.Engine.Logging;
+using Tessamoor.Engine.Loop;
+using Tessamoor.Engine.Platform;
+using Tessamoor.Engine.Raylib.Hosting;
+using Tessamoor.Engine.Rendering;
+
+namespace Tessamoor.Engine.Raylib.Drawing;
+
+/// <summary>
+/// Draws the engine's sprite render queue through the main camera: sorting order, colour, flips,
+/// sliced sprites, material effects and sprite masks.
+/// </summary>
+public sealed class SpriteLayer(GameLoop loop) : IRenderLayer
+{
+    private readonly RenderQueue _queue = new();
+    private readonly HashSet<Texture> _reported = [];
+
+    public void Draw(Renderer renderer)
+    {
+        ArgumentNullException.ThrowIfNull(renderer);
+        var camera = Camera.Main;
+        if (camera is null)
+            return;
+        _queue.Build(loop.Scenes);
+        var items = _queue.Items;
+        var maskDrawn = false;
+        for (var i = 0; i < items.Count; i++)
+        {
+            var sprite = items[i].Renderer;
+            if (sprite.MaskInteraction != SpriteMaskInteraction.None && !maskDrawn)
+            {
+                DrawMasks(renderer, camera);
+                maskDrawn = true;
+            }
+            DrawSprite(renderer, camera, sprite, EffectOf(sprite));
+        }
+    }
+
+    private void DrawMasks(Renderer renderer, Camera camera)
+    {
+        renderer.BeginMask();
+        var masks = _queue.Masks;
+        for (var i = 0; i < masks.Count; i++)
+        {
+            var sprite = masks[i].Sprite;
+            if (sprite is not null && TextureOf(renderer, sprite.Texture) is { } texture)
+            {
+                var bounds = sprite.Bounds;
+                DrawPatch(renderer, camera, masks[i].Transform.LocalToWorldMatrix, texture, sprite.Texture.Height,
+                    new Vector2(bounds.Min.X, bounds.Min.Y), new Vector2(bounds.Max.X, bounds.Max.Y),
+                    sprite.Rect.X, sprite.Rect.Y, sprite.Rect.XMax, sprite.Rect.YMax, false, false, Color.White, default);
+            }
+        }
+        renderer.EndMask();
+    }
+
+    private void DrawSprite(Renderer renderer, Camera camera, SpriteRenderer sprite, SpriteEffect effect)
+    {
+        var art = sprite.Sprite!;
+        if (TextureOf(renderer, art.Texture) is not { } texture)
+            return;
+        var bounds = sprite.LocalBounds;
+        var min = new Vector2(bounds.Min.X, bounds.Min.Y);
+        var max = new Vector2(bounds.Max.X, bounds.Max.Y);
+        var world = sprite.Transform.LocalToWorldMatrix;
+        var rect = art.Rect;
+        if (sprite.DrawMode != SpriteDrawMode.Sliced || art.Border == Vector4.Zero)
+        {
+            DrawPatch(renderer, camera, world, texture, art.Texture.Height, min, max, rect.X, rect.Y, rect.XMax, rect.YMax, sprite.FlipX, sprite.FlipY, sprite.Color, effect);
+            return;
+        }
+
+        // Border in texture pixels (left, bottom, right, top), kept at its size in local units.
+        var b = art.Border;
+        var unit = 1f / art.PixelsPerUnit;
+        Span<float> lx = [min.X, min.X + (b.X * unit), max.X - (b.Z * unit), max.X];
+        Span<float> ly = [min.Y, min.Y + (b.Y * unit), max.Y - (b.W * unit), max.Y];
+        Span<float> px = [rect.X, rect.X + b.X, rect.XMax - b.Z, rect.XMax];
+        Span<float> py = [rect.Y, rect.Y + b.Y, rect.YMax - b.W, rect.YMax];
+        for (var row = 0; row < 3; row++)
+        {
+            for (var col = 0; col < 3; col++)
+            {
+                if (lx[col + 1] <= lx[col] || ly[row + 1] <= ly[row])
+                    continue;
+                DrawPatch(renderer, camera, world, texture, art.Texture.Height,
+                    new Vector2(lx[col], ly[row]), new Vector2(lx[col + 1], ly[row + 1]),
+                    px[col], py[row], px[col + 1], py[row + 1], sprite.FlipX, sprite.FlipY, sprite.Color, effect);
+            }
+        }
+    }
+
+    /// <summary>One textured rectangle of local space; texture pixels are given bottom-up, as sprites count them.</summary>
+    private static void DrawPatch(Renderer renderer, Camera camera, Matrix4x4 world, GameTexture texture, int textureHeight,
+        Vector2 min, Vector2 max, float x0, float y0, float x1, float y1, bool flipX, bool flipY, Color tint, SpriteEffect effect)
+    {
+        // The device texture is stored top-down, so the rows are counted from the top.
+        var scale = texture.Height / (float)textureHeight;
+        var source = new ScreenRect(x0 * scale, (textureHeight - y1) * scale, (x1 - x0) * scale, (y1 - y0) * scale);
+        var left = flipX ? max.X : min.X;
+        var right = flipX ? min.X : max.X;
+        var bottom = flipY ? max.Y : min.Y;
+        var top = flipY ? min.Y : max.Y;
+        renderer.DrawQuad(texture, source,
+            ToScreen(camera, world, left, bottom), ToScreen(camera, world, right, bottom),
+            ToScreen(camera, world, right, top), ToScreen(camera, world, left, top), tint, effect);
+    }
+
+    private static Vector2 ToScreen(Camera camera, Matrix4x4 world, float x, float y)
+    {
+        var point = camera.WorldToScreenPoint(Vector3.Transform(new Vector3(x, y, 0f), world));
+        return new Vector2(point.X, point.Y);
+    }
+
+    private static SpriteEffect EffectOf(SpriteRenderer sprite)
+    {
+        var mask = sprite.MaskInteraction switch
+        {
+            SpriteMaskInteraction.VisibleInsideMask => MaskInteraction.VisibleInsideMask,
+            SpriteMaskInteraction.VisibleOutsideMask => MaskInteraction.VisibleOutsideMask,
+            _ => MaskInteraction.None,
+        };
+        var material = sprite.SharedMaterial;
+        if (material is not null && material.HasFloat("_Progress"))
+            return new SpriteEffect(EffectKind.RadialFill, material.GetFloat("_Progress"), mask);
+        if (material is not null && material.HasFloat("_FadeAmount"))
+            return new SpriteEffect(EffectKind.Dissolve, material.GetFloat("_FadeAmount"), mask);
+        return new SpriteEffect(EffectKind.None, 0f, mask);
+    }
+
+    private GameTexture? TextureOf(Renderer renderer, Texture texture)
+    {
+        if (texture.NativeHandle is GameTexture uploaded)
+            return uploaded;
+        if (texture.Pixels is { } pixels)
+        {
+            // Engine textures count rows from the bottom; device images from the top.
+            var rows = new byte[pixels.Length];
+            var stride = texture.Width * 4;
+            for (var y = 0; y < texture.Height; y++)
+                pixels.AsSpan(y * stride, stride).CopyTo(rows.AsSpan((texture.Height - 1 - y) * stride));
+            var made = renderer.CreateTexture(new RgbaImage(texture.Width, texture.Height, rows));
+            texture.NativeHandle = made;
+            return made;
+        }
+        if (_reported.Add(texture))
+            Log.Error($"Texture {texture.Key} was never given to the renderer; sprites using it are not drawn.");
+        return null;
+    }
+}

@@ -1,0 +1,83 @@
+using Raylib_cs;
+using Tessamoor.Engine.Logging;
+using Tessamoor.Engine.Platform;
+
+namespace Tessamoor.Engine.Raylib.Hosting;
+
+/// <summary>The native window: opening it at the remembered size, fullscreen toggling and remembering it again.</summary>
+internal sealed class HostWindow(RaylibHostOptions options)
+{
+    private readonly WindowSettingsStore? _store = options.UseDefaultWindow ? null : WindowSettingsStore.InFolder(Application.PersistentDataPath);
+    private WindowSettings _settings = WindowSettings.Default;
+    private bool _open;
+
+    public int Width => RL.GetScreenWidth();
+
+    public int Height => RL.GetScreenHeight();
+
+    public bool ShouldClose => RL.WindowShouldClose();
+
+    public static bool IsFullscreen => RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    public bool Open()
+    {
+        _settings = _store?.Load() ?? WindowSettings.Default;
+        // raylib's own notices would repeat what the host reports in its log.
+        RL.SetTraceLogLevel(TraceLogLevel.Error);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        RL.InitWindow(_settings.Width, _settings.Height, options.Title);
+        if (!RL.IsWindowReady())
+        {
+            Log.Error("The window could not be opened (no display or no OpenGL 3.3 driver).");
+            Console.Error.WriteLine("The game window could not be opened. Check that a display is available and the graphics driver supports OpenGL 3.3.");
+            return false;
+        }
+        _open = true;
+        // Escape belongs to the game (back buttons), not to closing the window.
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetTargetFPS(60);
+        RL.SetWindowMinSize(WindowSettings.MinimumSide, WindowSettings.MinimumSide);
+        FitMonitor();
+        if (_settings.Fullscreen)
+            RL.ToggleBorderlessWindowed();
+        return true;
+    }
+
+    /// <summary>F11 or Alt+Enter switches between the window and the whole screen.</summary>
+    public void HandleShortcuts()
+    {
+        var alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
+        if (RL.IsKeyPressed(KeyboardKey.F11) || (alt && RL.IsKeyPressed(KeyboardKey.Enter)))
+            RL.ToggleBorderlessWindowed();
+    }
+
+    public void RememberSize()
+    {
+        var fullscreen = IsFullscreen;
+        _settings = fullscreen
+            ? _settings with { Fullscreen = true }
+            : new WindowSettings(Width, Height, false);
+    }
+
+    public void Close()
+    {
+        if (!_open)
+            return;
+        if (_settings.IsUsable)
+            _store?.Save(_settings);
+        RL.CloseWindow();
+        _open = false;
+    }
+
+    private void FitMonitor()
+    {
+        var monitor = RL.GetCurrentMonitor();
+        // Leave room for panels and the title bar.
+        var fitted = _settings.FitInside((int)(RL.GetMonitorWidth(monitor) * 0.9f), (int)(RL.GetMonitorHeight(monitor) * 0.9f));
+        if (fitted != _settings)
+        {
+            _settings = fitted;
+            RL.SetWindowSize(fitted.Width, fitted.Height);
+        }
+    }
+}

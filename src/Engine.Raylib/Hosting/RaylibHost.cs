@@ -1,0 +1,178 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Tessamoor.Engine.Input;
+using Tessamoor.Engine.Logging;
+using Tessamoor.Engine.Loop;
+using Tessamoor.Engine.Platform;
+using Tessamoor.Engine.Raylib.Audio;
+using Tessamoor.Engine.Raylib.Drawing;
+using Tessamoor.Engine.Raylib.Input;
+using Tessamoor.Engine.Raylib.Vector;
+
+namespace Tessamoor.Engine.Raylib.Hosting;
+
+/// <summary>
+/// The desktop host: owns the window and the frame loop. Each frame it measures real time, feeds
+/// the engine, steps the <see cref="GameLoop"/> and, in its render phase, draws the layers into the
+/// game picture, which it then shows letterboxed in the window.
+/// </summary>
+public sealed partial class RaylibHost
+{
+    private readonly List<IRenderLayer> _layers = [];
+    private readonly RaylibHostOptions _options;
+    private readonly AudioDevice _audio = new();
+    private FrameProfile? _profile;
+    private long _drawTicks;
+
+    private RaylibHost(RaylibHostOptions options, GameLoop loop, Renderer renderer, string contentRoot)
+    {
+        _options = options;
+        Loop = loop;
+        Renderer = renderer;
+        ContentRoot = contentRoot;
+        SvgCache = new SvgRasterCache(Path.Combine(Application.PersistentDataPath, "raster-cache"));
+    }
+
+    public GameLoop Loop { get; }
+
+    public Renderer Renderer { get; }
+
+    public string ContentRoot { get; }
+
+    public SvgRasterCache SvgCache { get; }
+
+    /// <summary>Where the game picture sits in the window this frame.</summary>
+    public Letterbox Letterbox { get; private set; }
+
+    /// <summary>The colour of the game picture behind everything drawn.</summary>
+    public Color ClearColor { get; set; } = Color.Black;
+
+    /// <summary>Number of frames the host has run.</summary>
+    public long FramesRun { get; private set; }
+
+    /// <summary>Whether sound reaches a device; false when the game runs silently.</summary>
+    public bool IsAudible => _audio.IsAudible;
+
+    public void AddLayer(IRenderLayer layer) => _layers.Add(layer ?? throw new ArgumentNullException(nameof(layer)));
+
+    /// <summary>An SVG of content/ as a texture, rasterized (or read from the cache) at <paramref name="scale"/> times its size.</summary>
+    public GameTexture LoadSvgTexture(string contentRelativePath, float scale = SvgRasterCache.DefaultScale) =>
+        Renderer.CreateTexture(SvgCache.Load(Path.Combine(ContentRoot, contentRelativePath), scale));
+
+    /// <summary>
+    /// Opens the window, makes a game loop current, lets <paramref name="setUp"/> build the scene and
+    /// runs until the window closes, the game quits or the frames asked for have run. Returns the exit code.
+    /// </summary>
+    public static int Run(RaylibHostOptions options, Action<RaylibHost> setUp)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(setUp);
+        var contentRoot = options.ContentRoot ?? Text.ContentRoot.Find(AppContext.BaseDirectory) ?? Text.ContentRoot.Find(Environment.CurrentDirectory);
+        if (contentRoot is null)
+        {
+            Console.Error.WriteLine("The game's content folder was not found next to the program. Reinstall the game.");
+            return 2;
+        }
+        if (string.IsNullOrEmpty(Application.PersistentDataPath))
+            Application.PersistentDataPath = DataFolder.Resolve(Application.ProductName, null);
+
+        var window = new HostWindow(options);
+        if (!window.Open())
+            return 3;
+
+        GameLoop.Current?.Dispose();
+        var loop = new GameLoop();
+        loop.MakeCurrent();
+        Screen.SetSize(options.ReferenceWidth, options.ReferenceHeight);
+        var renderer = new Renderer(options.ReferenceWidth, options.ReferenceHeight);
+        var host = new RaylibHost(options, loop, renderer, contentRoot);
+        var exitCode = 0;
+        try
+        {
+            host._audio.Open(loop);
+            setUp(host);
+            exitCode = host.RunFrames(window);
+        }
+        finally
+        {
+            Application.Quit();
+            // Sources let go of their voices as the scene goes, so the device closes after the loop.
+            loop.Dispose();
+            host._audio.Dispose();
+            renderer.Dispose();
+            window.Close();
+        }
+        if (host._profile is not null)
+            Console.WriteLine(host._profile.Figures().ToString());
+        return exitCode;
+    }
+
+    private int RunFrames(HostWindow window)
+    {
+        using var input = new RaylibInput(InputSource.Current);
+        using var render = Loop.AddPhaseHandler(FramePhase.Render, DrawLayers);
+        _profile = _options.Profile ? new FrameProfile(_options.Frames) : null;
+        var frequency = (double)Stopwatch.Frequency;
+        var previous = Stopwatch.GetTimestamp();
+        while (!window.ShouldClose && !Application.QuitRequested)
+        {
+            window.HandleShortcuts();
+            var now = Stopwatch.GetTimestamp();
+            var real = FramesRun == 0 ? 1d / 60d : (now - previous) / frequency;
+            previous = now;
+            var delta = _options.FixedDeltaSeconds ?? (float)real;
+            Letterbox = Letterbox.Fit(window.Width, window.Height, Renderer.Width, Renderer.Height);
+
+            var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            RL.BeginDrawing();
+            _drawTicks = 0;
+            var stepStart = Stopwatch.GetTimestamp();
+            input.Report(Letterbox);
+            Loop.Step(delta, real);
+            _audio.Update();
+            var presentStart = Stopwatch.GetTimestamp();
+            Present();
+            var presentEnd = Stopwatch.GetTimestamp();
+            FramesRun++;
+            var last = _options.Frames > 0 && FramesRun >= _options.Frames;
+            if (last && _options.ScreenshotPath is not null && !ScreenshotWriter.Write(_options.ScreenshotPath))
+                return 4;
+            RL.EndDrawing();
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+            _profile?.Record(
+                (presentStart - stepStart - _drawTicks) * 1000d / frequency,
+                (_drawTicks + presentEnd - presentStart) * 1000d / frequency,
+                allocated);
+            window.RememberSize();
+            if (last)
+                break;
+        }
+        return 0;
+    }
+
+    private void DrawLayers()
+    {
+        var start = Stopwatch.GetTimestamp();
+        Renderer.BeginFrame(ClearColor);
+        try
+        {
+            for (var i = 0; i < _layers.Count; i++)
+                _layers[i].Draw(Renderer);
+        }
+        finally
+        {
+            Renderer.EndFrame();
+            _drawTicks += Stopwatch.GetTimestamp() - start;
+        }
+    }
+
+    private void Present()
+    {
+        RL.ClearBackground(new RlColor(0, 0, 0, 255));
+        var box = Letterbox;
+        // Render textures are stored bottom-up; a negative source height turns the picture upright.
+        var source = new Rectangle(0, 0, Renderer.Width, -Renderer.Height);
+        var dest = new Rectangle(box.OffsetX, box.OffsetY, box.Width, box.Height);
+        RL.DrawTexturePro(Renderer.SceneTexture, source, dest, System.Numerics.Vector2.Zero, 0f, new RlColor(255, 255, 255, 255));
+    }
+}

@@ -1,0 +1,55 @@
+namespace Tessamoor.Engine.Raylib.Hosting;
+
+/// <summary>How the desktop host runs: the window, and the screenshot and profile modes.</summary>
+public sealed record RaylibHostOptions
+{
+    public string Title { get; init; } = "Tessamoor";
+
+    /// <summary>The game's drawing size in game pixels; the window shows it letterboxed.</summary>
+    public int ReferenceWidth { get; init; } = 1080;
+
+    public int ReferenceHeight { get; init; } = 1920;
+
+    /// <summary>When set, the host runs <see cref="Frames"/> frames, writes what the window shows to this PNG and exits.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Frames to run before stopping; 0 runs until the window closes.</summary>
+    public int Frames { get; init; }
+
+    /// <summary>Prints frame timings and allocations when the run ends.</summary>
+    public bool Profile { get; init; }
+
+    /// <summary>Draws the backend's showcase scene instead of the game.</summary>
+    public bool Showcase { get; init; }
+
+    /// <summary>Game seconds per frame regardless of the wall clock, so that a screenshot is the same every run.</summary>
+    public float? FixedDeltaSeconds { get; init; }
+
+    /// <summary>Where content/ is; found from the program's folder when not given.</summary>
+    public string? ContentRoot { get; init; }
+
+    /// <summary>Ignores and does not write the remembered window size (screenshots want a known size).</summary>
+    public bool UseDefaultWindow { get; init; }
+
+    /// <summary>
+    /// Fills in what the modes imply: a screenshot runs a few frames at a fixed step in the default
+    /// window (the same picture every run); a profile without a frame count runs 600 frames.
+    /// </summary>
+    public RaylibHostOptions WithModeDefaults()
+    {
+        var options = this;
+        if (options.ScreenshotPath is not null)
+        {
+            options = options with
+            {
+                Frames = options.Frames == 0 ? 3 : options.Frames,
+                FixedDeltaSeconds = options.FixedDeltaSeconds ?? (1f / 60f),
+                UseDefaultWindow = true,
+            };
+        }
+
+        if (options.Profile && options.Frames == 0)
+            options = options with { Frames = 600 };
+        return options;
+    }
+}

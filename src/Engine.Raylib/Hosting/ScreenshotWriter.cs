@@ -1,0 +1,37 @@
+using Tessamoor.Engine.Logging;
+
+namespace Tessamoor.Engine.Raylib.Hosting;
+
+/// <summary>Writes what the window shows, at window size, as a PNG file.</summary>
+internal static class ScreenshotWriter
+{
+    /// <summary>Call after the frame is drawn and before it is shown.</summary>
+    public static bool Write(string path)
+    {
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(folder))
+            Directory.CreateDirectory(folder);
+        var image = RL.LoadImageFromScreen();
+        try
+        {
+            if (!full.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            {
+                Console.Error.WriteLine($"The screenshot file must end in .png: {path}");
+                return false;
+            }
+            if (!RL.ExportImage(image, full))
+            {
+                Console.Error.WriteLine($"The screenshot could not be written to {path}.");
+                return false;
+            }
+            Log.Info($"Screenshot of {image.Width} x {image.Height} written to {full}.");
+            return true;
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+}

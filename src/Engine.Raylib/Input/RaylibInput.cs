@@ -1,0 +1,81 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using Tessamoor.Engine.Input;
+using Tessamoor.Engine.Raylib.Hosting;
+
+namespace Tessamoor.Engine.Raylib.Input;
+
+/// <summary>
+/// Reports the window's mouse, keyboard and typed text to the engine's input source once per frame,
+/// mapped through the letterbox into game pixels; mirrors the clipboard both ways.
+/// </summary>
+internal sealed class RaylibInput : IDisposable
+{
+    private readonly Key[] _held = new Key[KeyMap.Entries.Length];
+    private readonly Touch[] _touches = new Touch[2];
+    private readonly PinchEmulator _pinch = new();
+    private readonly InputSource _source;
+    private char[] _text = new char[32];
+
+    public RaylibInput(InputSource source)
+    {
+        _source = source;
+        _source.ClipboardWritten += WriteClipboard;
+    }
+
+    public void Report(Letterbox box)
+    {
+        var mouse = RL.GetMousePosition();
+        var pointer = box.WindowToGame(mouse);
+        var buttons = PointerButtons.None;
+        if (RL.IsMouseButtonDown(MouseButton.Left))
+            buttons |= PointerButtons.Left;
+        if (RL.IsMouseButtonDown(MouseButton.Right))
+            buttons |= PointerButtons.Right;
+        if (RL.IsMouseButtonDown(MouseButton.Middle))
+            buttons |= PointerButtons.Middle;
+        var wheel = RL.GetMouseWheelMoveV();
+
+        var held = 0;
+        foreach (var (key, native) in KeyMap.Entries)
+        {
+            if (RL.IsKeyDown(native))
+                _held[held++] = key;
+        }
+
+        var control = RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl);
+        if (control && RL.IsKeyPressed(KeyboardKey.V))
+            _source.ClipboardText = RL.GetClipboardText_() ?? string.Empty;
+
+        var touches = _pinch.Update(pointer, (buttons & PointerButtons.Right) != 0, wheel.Y, _touches);
+        var state = new InputState
+        {
+            PointerPosition = pointer,
+            ButtonsHeld = buttons,
+            WheelDelta = new Vector2(wheel.X, wheel.Y),
+            Touches = _touches.AsSpan(0, touches),
+            KeysHeld = _held.AsSpan(0, held),
+            TypedText = ReadTypedText(),
+        };
+        _source.BeginFrame(state);
+    }
+
+    private ReadOnlySpan<char> ReadTypedText()
+    {
+        var length = 0;
+        for (var codepoint = RL.GetCharPressed(); codepoint != 0; codepoint = RL.GetCharPressed())
+        {
+            if (!Rune.TryCreate(codepoint, out var rune) || Rune.IsControl(rune))
+                continue;
+            if (_text.Length < length + 2)
+                Array.Resize(ref _text, _text.Length * 2);
+            length += rune.EncodeToUtf16(_text.AsSpan(length));
+        }
+        return _text.AsSpan(0, length);
+    }
+
+    private static void WriteClipboard(string text) => RL.SetClipboardText(text);
+
+    public void Dispose() => _source.ClipboardWritten -= WriteClipboard;
+}

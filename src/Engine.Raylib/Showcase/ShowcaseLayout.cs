@@ -1,0 +1,45 @@
+using Tessamoor.Engine.Platform;
+
+namespace Tessamoor.Engine.Raylib.Showcase;
+
+/// <summary>Where the showcase puts things, in game pixels (origin bottom-left); the window test reads the picture here.</summary>
+public static class ShowcaseLayout
+{
+    public static readonly Color Background = Color.Parse("#1d2b45");
+    public static readonly Color DiscOuter = Color.Parse("#e85d75");
+    public static readonly Color DiscRing = Color.Parse("#f7a1b0");
+    public static readonly Color PanelFill = Color.Parse("#fdf6e3");
+    public static readonly Color PanelText = Color.Parse("#5a3e2b");
+    public static readonly Color ButtonFill = Color.Parse("#4d908e");
+    public static readonly Color TitleText = Color.Parse("#fff3c4");
+
+    public const int ReferenceWidth = 1080;
+    public const int ReferenceHeight = 1920;
+    public const float PixelsPerUnit = 100f;
+
+    /// <summary>Centre of the star drawn by the engine's sprite renderer.</summary>
+    public static readonly System.Numerics.Vector2 EngineStar = new(540, 1670);
+
+    public static readonly ScreenRect TitleBox = new(60, 1760, 960, 110);
+
+    public static readonly ScreenRect Picture = new(240, 1180, 600, 400);
+    public static readonly ScreenRect PictureMask = new(350, 1190, 380, 380);
+
+    public const float DiscSize = 200f;
+    public const float RadialRowY = 860f;
+    public const float DissolveRowY = 540f;
+    public static readonly float[] ColumnX = [90f, 440f, 790f];
+
+    public const float QuarterProgress = 0.25f;
+    public const float SixtyProgress = 0.6f;
+    public const float PartialFade = 0.55f;
+
+    public static readonly ScreenRect Panel = new(90, 60, 900, 420);
+    public static readonly ScreenRect PanelTitle = new(130, 390, 820, 70);
+    public static readonly ScreenRect ParagraphClip = new(130, 230, 820, 150);
+    public static readonly ScreenRect ButtonRow = new(130, 90, 820, 100);
+    public const float ButtonWidth = 300f;
+    public const float ButtonSpacing = 40f;
+
+    public static ScreenRect Disc(int column, float rowY) => new(ColumnX[column], rowY, DiscSize, DiscSize);
+}

@@ -1,0 +1,148 @@
+using Tessamoor.Engine.Core;
+using Tessamoor.Engine.Input;
+using Tessamoor.Engine.Loop;
+
+namespace Tessamoor.Engine.UI;
+
+/// <summary>
+/// The UI's part of the frame, one per game loop: fits root canvases to the screen and runs pending layout rebuilds
+/// before input (so pointers hit what is shown) and again before drawing; hands the frame's typing to the focused
+/// field; keeps the canvases in drawing order.
+/// </summary>
+public sealed class UiSystem : IDisposable
+{
+    private static UiSystem? _current;
+
+    private readonly List<Canvas> _canvases = [];
+    private readonly List<Canvas> _sorted = [];
+    private readonly IDisposable _beforeInput;
+    private readonly IDisposable _beforeDraw;
+    private readonly IDisposable _keyboard;
+    private readonly UiDrawList _drawList = new();
+    private long _drawListFrame = -1;
+
+    static UiSystem()
+    {
+        StaticState.Register(nameof(UiSystem), () =>
+        {
+            _current?.Dispose();
+            _current = null;
+        });
+    }
+
+    private UiSystem(GameLoop loop)
+    {
+        Loop = loop;
+        _beforeInput = loop.AddPhaseHandler(FramePhase.MainThreadQueue, Refresh);
+        _beforeDraw = loop.AddPhaseHandler(FramePhase.Destroy, Refresh);
+        _keyboard = loop.AddPhaseHandler(FramePhase.Input, () => UiKeyboardRouter.Deliver(InputSource.Current));
+    }
+
+    /// <summary>The system of the running loop, if any canvas has asked for one.</summary>
+    public static UiSystem? Current => _current is not null && _current.Loop == GameLoop.Current ? _current : null;
+
+    public GameLoop Loop { get; }
+
+    /// <summary>Enabled canvases that draw as lists of their own, back to front.</summary>
+    public IReadOnlyList<Canvas> CanvasesInDrawOrder
+    {
+        get
+        {
+            SortIfNeeded();
+            return _sorted;
+        }
+    }
+
+    /// <summary>The system of the running loop, created on first use.</summary>
+    public static UiSystem Require()
+    {
+        var loop = GameLoop.RequireCurrent;
+        if (_current is not null && _current.Loop == loop)
+        {
+            return _current;
+        }
+
+        _current?.Dispose();
+        _current = new UiSystem(loop);
+        return _current;
+    }
+
+    /// <summary>Fits the canvases and runs pending layouts now (a frame does this itself, twice).</summary>
+    public void Refresh()
+    {
+        for (var i = 0; i < _canvases.Count; i++)
+        {
+            _canvases[i].FitToScreen();
+        }
+
+        LayoutRebuilder.RebuildPending();
+    }
+
+    /// <summary>What to draw this frame, built once per frame on first request, after layout.</summary>
+    public UiDrawList GetDrawList()
+    {
+        var frame = Loop.Clock.FrameCount;
+        if (_drawListFrame != frame)
+        {
+            Refresh();
+            _drawList.Build(CanvasesInDrawOrder);
+            _drawListFrame = frame;
+        }
+
+        return _drawList;
+    }
+
+    /// <summary>Rebuilds the draw list now, for tests and tools that change the UI within a frame.</summary>
+    public UiDrawList RebuildDrawList()
+    {
+        _drawListFrame = -1;
+        return GetDrawList();
+    }
+
+    internal void Register(Canvas canvas)
+    {
+        if (!_canvases.Contains(canvas))
+        {
+            _canvases.Add(canvas);
+        }
+    }
+
+    internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+
+    public void Dispose()
+    {
+        _beforeInput.Dispose();
+        _beforeDraw.Dispose();
+        _keyboard.Dispose();
+        _canvases.Clear();
+        _sorted.Clear();
+    }
+
+    private void SortIfNeeded()
+    {
+        // Nesting and sort orders can change without the system hearing of it, so the order is worked out on each request.
+        _sorted.Clear();
+        for (var i = 0; i < _canvases.Count; i++)
+        {
+            if (_canvases[i].DrawsSeparately)
+            {
+                _sorted.Add(_canvases[i]);
+            }
+        }
+
+        // Insertion sort: stable (equal orders keep enabling order) and allocation-free.
+        for (var i = 1; i < _sorted.Count; i++)
+        {
+            var item = _sorted[i];
+            var j = i - 1;
+            while (j >= 0 && _sorted[j].SortingOrder > item.SortingOrder)
+            {
+                _sorted[j + 1] = _sorted[j];
+                j--;
+            }
+
+            _sorted[j + 1] = item;
+        }
+
+    }
+}

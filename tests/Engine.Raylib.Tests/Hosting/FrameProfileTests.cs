@@ -1,0 +1,37 @@
+using Tessamoor.Engine.Raylib.Hosting;
+
+namespace Tessamoor.Engine.Raylib.Tests.Hosting;
+
+public sealed class FrameProfileTests
+{
+    [Fact]
+    public void Warm_up_frames_are_left_out_and_the_99th_percentile_is_the_slow_tail()
+    {
+        var profile = new FrameProfile(400);
+        for (var i = 0; i < 60; i++)
+            profile.Record(100, 100, 1_000_000);
+        for (var i = 0; i < 340; i++)
+            profile.Record(i < 330 ? 1 : 9, 2, 0);
+
+        var figures = profile.Figures();
+
+        Assert.Equal(340, figures.SteadyFrames);
+        Assert.Equal(9, figures.UpdateP99Ms);
+        Assert.Equal(((330 * 1) + (10 * 9)) / 340d, figures.UpdateMeanMs, 6);
+        Assert.Equal(2, figures.DrawMeanMs);
+        Assert.Equal(0, figures.AllocatedMaxBytes);
+    }
+
+    [Fact]
+    public void Recording_a_frame_allocates_nothing()
+    {
+        var profile = new FrameProfile(1000);
+        profile.Record(1, 1, 0);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 500; i++)
+            profile.Record(i, i, i);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
