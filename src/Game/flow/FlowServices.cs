@@ -15,33 +15,17 @@ public static class FlowServices
     {
         StaticState.Register(nameof(FlowServices), static () =>
         {
-            EventLocks = null;
             EffectSounds = null;
             OutOfSceneMover = null;
             ButtonClickEffects = null;
         });
     }
 
-    /// <summary>The game manager's input locks.</summary>
-    public static IEventLocks? EventLocks { get; set; }
-
     public static IEffectSoundPlayer? EffectSounds { get; set; }
 
     public static IOutOfSceneMover? OutOfSceneMover { get; set; }
 
     public static IButtonClickEffects? ButtonClickEffects { get; set; }
-
-    internal static void AddEventLock(int key) => EventLocks?.AddEventLock(key);
-
-    internal static void RemoveEventLock(int key) => EventLocks?.RemoveEventLock(key);
-}
-
-/// <summary>UI input is blocked while any key is held.</summary>
-public interface IEventLocks
-{
-    void AddEventLock(int key);
-
-    void RemoveEventLock(int key);
 }
 
 /// <summary>An object's show and hide animation: the stream plays it and ends when it is done.</summary>

@@ -1,4 +1,5 @@
 using Tessamoor.Engine.Core;
+using Tessamoor.Game.Core;
 using Tessamoor.Game.Flow;
 
 namespace Tessamoor.Game.Tests.Flow;
@@ -36,24 +37,12 @@ public sealed class ManualAction : NodeCompleteAction
     public void Finish() => FinishActing = true;
 }
 
-/// <summary>Input locks as the game manager would hold them.</summary>
-public sealed class RecordingLocks : IEventLocks
+/// <summary>The game manager, for the input locks nodes take.</summary>
+public sealed class InputLocks
 {
-    public HashSet<int> Held { get; } = [];
+    private readonly GameManager _manager = new SceneObject("GameManager").AddComponent<GameManager>();
 
-    public List<string> History { get; } = [];
-
-    public void AddEventLock(int key)
-    {
-        Held.Add(key);
-        History.Add($"+{key}");
-    }
-
-    public void RemoveEventLock(int key)
-    {
-        Held.Remove(key);
-        History.Add($"-{key}");
-    }
+    public IReadOnlyCollection<int> Held => _manager.EventLocks;
 }
 
 /// <summary>The start and finish messages of flow nodes, as a listener on the bus sees them.</summary>

@@ -133,8 +133,7 @@ public sealed class NodeBranchTests : IDisposable
     [Fact]
     public void AParallelNodeRunsItsOwnBranchAlongsideWithoutItsDelayOrLockAndOnlyOnTheBranchesItIsFor()
     {
-        var locks = new RecordingLocks();
-        FlowServices.EventLocks = locks;
+        var locks = new InputLocks();
         var helper = NodeRig.Create("Helper", o =>
         {
             o.AddComponent<FixedCheck>().Result = true;
@@ -157,7 +156,7 @@ public sealed class NodeBranchTests : IDisposable
         rig.Data.CheckCompletion();
 
         Assert.Equal(1, helper.Get<ManualAction>().Runs);
-        Assert.Empty(locks.History);
+        Assert.Empty(locks.Held);
         Assert.Empty(_messages.Finishes("Main"));
         helper.Get<ManualAction>().Finish();
         _game.StepFrames(2);

@@ -8,10 +8,8 @@ public sealed class NodeFiringTests : IDisposable
 {
     private readonly GameHost _game = new();
     private readonly NodeMessages _messages = new();
-    private readonly RecordingLocks _locks = new();
+    private readonly InputLocks _locks = new();
     private readonly CaptureSink _log = new();
-
-    public NodeFiringTests() => FlowServices.EventLocks = _locks;
 
     public void Dispose()
     {
@@ -85,24 +83,36 @@ public sealed class NodeFiringTests : IDisposable
     }
 
     [Fact]
-    public void ANodeFiredTwiceOnABusyLineWithNotExecuteWhenActionExistRunsOnceAndHoldsNoLockForTheDroppedRun()
+    public void ANodeFiredOnABusyLineWithNotExecuteWhenActionExistIsDroppedWithoutHoldingItsLock()
     {
+        var blocker = NodeRig.Create("Blocker", o => o.AddComponent<ManualAction>(), d =>
+        {
+            d.ExecuteType = CommandHandler.ExecuteType.AddToQueue;
+            d.ExecuteQueueIndex = 3;
+        });
         var rig = NodeRig.Create("Once", o => o.AddComponent<ManualAction>(), d =>
         {
             d.AddEventLock = true;
             d.ExecuteType = CommandHandler.ExecuteType.NotExecuteWhenActionExist;
             d.ExecuteQueueIndex = 3;
         });
+        blocker.Data.CheckCompletion();
+
+        Assert.False(rig.Data.CheckCompletion());
+        Assert.Empty(_locks.Held);
+        blocker.Get<ManualAction>().Finish();
+        _game.StepFrames(2);
+        Assert.Equal(0, rig.Get<ManualAction>().Runs);
 
         Assert.True(rig.Data.CheckCompletion());
         Assert.False(rig.Data.CheckCompletion());
         Assert.Equal(1, rig.Get<ManualAction>().Runs);
-
+        Assert.Equal([rig.Data.InstanceId], _locks.Held);
         rig.Get<ManualAction>().Finish();
         _game.StepFrames(2);
 
         Assert.Single(_messages.Finishes("Once"));
-        Assert.Equal([$"+{rig.Data.InstanceId}", $"-{rig.Data.InstanceId}"], _locks.History);
+        Assert.Empty(_locks.Held);
     }
 
     [Fact]

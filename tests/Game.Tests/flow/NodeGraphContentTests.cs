@@ -12,12 +12,11 @@ public sealed class NodeGraphContentTests : IDisposable
     private readonly GameHost _game = new();
     private readonly FlowContentFolder _folder = new("Door");
     private readonly NodeMessages _messages = new();
-    private readonly RecordingLocks _locks = new();
+    private readonly InputLocks _locks = new();
     private readonly Sounds _sounds = new();
 
     public NodeGraphContentTests()
     {
-        FlowServices.EventLocks = _locks;
         FlowServices.EffectSounds = _sounds;
     }
 

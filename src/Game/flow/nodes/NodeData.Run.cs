@@ -42,8 +42,8 @@ public sealed partial class NodeData
         var key = InstanceId;
         return Observable.Defer(() =>
         {
-            FlowServices.AddEventLock(key);
-            return run.Finally(() => FlowServices.RemoveEventLock(key));
+            NodeLocks.AddEventLock(key);
+            return run.Finally(() => NodeLocks.RemoveEventLock(key));
         });
     }
 
