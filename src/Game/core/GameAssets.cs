@@ -44,6 +44,7 @@ public static class GameAssets
         AssetTypes.Register(types);
         FlowContentTypes.Register(types);
         types.Register<StatsManager>().Register<IntStatsData>().Register<BoolStatsData>().Register<FloatStatsData>();
+        UI.UiContentTypes.Register(types);
         return types;
     }
 
