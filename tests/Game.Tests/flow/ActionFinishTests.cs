@@ -5,23 +5,29 @@ using Tessamoor.Engine.Content;
 using Tessamoor.Engine.Core;
 using Tessamoor.Engine.Logging;
 using Tessamoor.Engine.Platform;
+using Tessamoor.Engine.Rendering;
 using Tessamoor.Engine.Timeline;
 using Tessamoor.Engine.Tweens;
 using Tessamoor.Game.Flow;
+using Tessamoor.Game.UI;
 
 namespace Tessamoor.Game.Tests.Flow;
 
 /// <summary>An activation animation the test ends by hand.</summary>
-public sealed class HandAnimation : Behaviour, IActivationAnimation
+public sealed class HandAnimation : ActivationAnimationControllerBase
 {
     public List<bool> Requests { get; } = [];
 
     public Subject<Unit> Playing { get; } = new();
 
-    public IObservable<Unit> SetActive(bool active)
+    public override IObservable<Unit> SetActive(bool active)
     {
         Requests.Add(active);
         return Playing;
+    }
+
+    protected override void Initialize()
+    {
     }
 }
 
@@ -365,19 +371,17 @@ public sealed class ActionFinishTests : IDisposable
         Assert.True(run.Done);
     }
 
-    private sealed class Mover : IOutOfSceneMover
-    {
-        public Tweener<float> MoveOutOfScene(Transform target, ScreenDirection dir, float duration, Ease ease, bool setFrom) =>
-            target.DOMoveY(dir == ScreenDirection.Up ? 20 : -20, duration).SetEase(ease);
-    }
-
     [Fact]
     public void MoveOutScreenFinishesWhenTheMoveEnds()
     {
-        FlowServices.OutOfSceneMover = new Mover();
+        // Ten world units high.
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(0f, 0f, -10f);
+        camera.OrthographicSize = 5f;
+        camera.IsMainCamera = true;
         var action = Action<MoveOutScreenAction>();
         action.target = action.Transform;
-        action.dir = ScreenDirection.Up;
+        action.dir = MyHelper.Direction.Up;
         action.duration = 0.5f;
 
         var run = Start(action);
@@ -386,6 +390,6 @@ public sealed class ActionFinishTests : IDisposable
         _game.Host.StepSeconds(0.4, 0.1f);
 
         Assert.True(run.Done);
-        Assert.Equal(20f, action.Transform.Position.Y, 3);
+        Assert.Equal(10f, action.Transform.Position.Y, 3);
     }
 }

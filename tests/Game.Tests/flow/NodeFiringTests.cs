@@ -221,6 +221,24 @@ public sealed class NodeFiringTests : IDisposable
     }
 
     [Fact]
+    public void ANodeAsksForThePressEffectWithItsScaleAndModulusOnlyWhenTheObjectHasNone()
+    {
+        var rig = NodeRig.Create("Pressable", o => o.Transform.LocalScale = new System.Numerics.Vector3(2, 2, 1), d =>
+        {
+            d.AddButtonClickEffect = true;
+            d.ClickScaleModulus = 1.3f;
+        });
+        var kept = new Tessamoor.Game.UI.ButtonClickEffectScript();
+        var already = NodeRig.Create("Styled", o => o.AddComponent(kept), d => d.AddButtonClickEffect = true);
+        var plain = NodeRig.Create("Plain");
+
+        var effect = Assert.Single(rig.Object.GetComponents<Tessamoor.Game.UI.ButtonClickEffectScript>());
+        Assert.Equal((new System.Numerics.Vector3(2, 2, 1), 1.3f), (effect.originScale, effect.clickScaleModulus));
+        Assert.Same(kept, Assert.Single(already.Object.GetComponents<Tessamoor.Game.UI.ButtonClickEffectScript>()));
+        Assert.Empty(plain.Object.GetComponents<Tessamoor.Game.UI.ButtonClickEffectScript>());
+    }
+
+    [Fact]
     public void AControllerInitialisesOnlyOnce()
     {
         _ = new SceneObject("another root");

@@ -2,6 +2,7 @@ using System.Reactive;
 using System.Reactive.Linq;
 using Tessamoor.Engine.Core;
 using Tessamoor.Engine.Logging;
+using Tessamoor.Game.UI;
 
 namespace Tessamoor.Game.Flow;
 
@@ -42,7 +43,7 @@ public sealed class ActivationAction : NodeCompleteAction
                 continue;
             }
 
-            if (target!.GetComponent<IActivationAnimation>() is { } animation)
+            if (target!.GetComponent<ActivationAnimationControllerBase>() is { } animation)
             {
                 animations.Add(animation.SetActive(active));
             }

@@ -1,6 +1,7 @@
 using Tessamoor.Engine.Core;
 using Tessamoor.Engine.Streams;
 using Tessamoor.Engine.Tweens;
+using Tessamoor.Game.UI;
 
 namespace Tessamoor.Game.Flow;
 
@@ -8,7 +9,7 @@ namespace Tessamoor.Game.Flow;
 public sealed class MoveOutScreenAction : NodeCompleteAction
 {
     public Transform? target;
-    public ScreenDirection dir;
+    public MyHelper.Direction dir;
     public float duration;
     public bool setFrom;
     public Ease ease = Ease.OutQuad;
@@ -16,9 +17,7 @@ public sealed class MoveOutScreenAction : NodeCompleteAction
     protected override void OnComplete()
     {
         var transform = TransformTarget.Require(target, this);
-        var mover = FlowServices.OutOfSceneMover
-            ?? throw new InvalidOperationException($"{nameof(MoveOutScreenAction)} on {Name}: no out-of-scene mover is installed.");
-        mover.MoveOutOfScene(transform, dir, duration, ease, setFrom)
+        MyHelper.MoveOutOfScene(transform, dir, duration, ease, setFrom)
             .AsObservable()
             .Subscribe(static _ => { }, _ => FinishActing = true, () => FinishActing = true)
             .AddTo(this);

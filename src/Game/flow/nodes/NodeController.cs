@@ -2,6 +2,7 @@ using System.Reactive;
 using Tessamoor.Engine.Core;
 using Tessamoor.Engine.Logging;
 using Tessamoor.Game.Core;
+using Tessamoor.Game.UI;
 
 namespace Tessamoor.Game.Flow;
 
@@ -21,9 +22,12 @@ public sealed class NodeController : BehaviourInit
     protected override void Awake()
     {
         Initialize();
-        if (_data is { AddButtonClickEffect: true } && FlowServices.ButtonClickEffects is { } effects && !effects.HasEffect(SceneObject))
+        if (_data is { AddButtonClickEffect: true } && GetComponent<ButtonClickEffectScript>() is null)
         {
-            effects.AddEffect(SceneObject, Transform.LocalScale, _data.ClickScaleModulus);
+            var originScale = Transform.LocalScale;
+            var effect = SceneObject.AddComponent<ButtonClickEffectScript>();
+            effect.originScale = originScale;
+            effect.clickScaleModulus = _data.ClickScaleModulus;
         }
     }
 
