@@ -1,32 +1,77 @@
+using System.Diagnostics;
 using Tessamoor.Engine.Logging;
 using Tessamoor.Engine.Loop;
+using Tessamoor.Engine.Platform;
+using Tessamoor.Engine.Raylib.Drawing;
+using Tessamoor.Engine.Raylib.Hosting;
 using Tessamoor.Game.Core;
 
 namespace Tessamoor.App;
 
 /// <summary>One run of the game on a host: builds the first scene, then steps frames until told to stop.</summary>
-public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAddress)
+public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAddress, string dataFolder)
 {
+    public const int ExitReady = 0;
+    public const int ExitNotReady = 1;
+
     public string ContentRoot { get; } = contentRoot;
 
     public Uri ServerAddress { get; } = serverAddress;
 
+    /// <summary>Steps frames at about the frame rate, so network answers arrive as they would in the window.</summary>
     public int RunHeadless()
     {
         using var host = new HeadlessHost();
-        GameHooks.Install(host.Loop);
+        GameComposition.Start(host.Loop, ContentRoot, ServerAddress, dataFolder);
+        var ready = false;
+        using var readiness = GameManager.OnInitFinish.Subscribe(_ => ready = true);
         var frames = options.Frames ?? options.MaxFrames;
-        for (var i = 0; i < frames; i++)
+        var frameTime = TimeSpan.FromSeconds(HeadlessHost.DefaultDelta);
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed;
+        for (var i = 0; i < frames && !Application.QuitRequested; i++)
         {
-            host.Step();
+            if (options.Until is not null && ready)
+            {
+                Log.Info($"Start-up reached \"{options.Until}\" after {i} frames.");
+                return ExitReady;
+            }
+
+            var now = clock.Elapsed;
+            host.Loop.Step(HeadlessHost.DefaultDelta, (now - last).TotalSeconds);
+            last = now;
+            var spare = frameTime - (clock.Elapsed - now);
+            if (spare > TimeSpan.Zero)
+            {
+                Thread.Sleep(spare);
+            }
         }
 
-        if (options.Until is not null)
+        if (options.Until is not null && !ready)
         {
-            Log.Error($"Start-up did not reach \"{options.Until}\" within {frames} frames.");
-            return 1;
+            Log.Error($"Start-up did not reach \"{options.Until}\" within {frames} frames: {StartupReport.Describe()}");
+            return ExitNotReady;
         }
 
-        return 0;
+        return ExitReady;
+    }
+
+    /// <summary>Opens the window on the game's first scene.</summary>
+    public int RunWindow()
+    {
+        Application.UrlOpener = new BrowserUrlOpener();
+        var window = new RaylibHostOptions
+        {
+            ScreenshotPath = options.ScreenshotPath,
+            Frames = options.Frames ?? 0,
+            Profile = options.Profile,
+            ContentRoot = ContentRoot,
+        };
+        return RaylibHost.Run(window.WithModeDefaults(), host =>
+        {
+            GameComposition.Start(host.Loop, ContentRoot, ServerAddress, dataFolder);
+            host.AddLayer(new SpriteLayer(host.Loop, host.Textures));
+            host.AddLayer(new UiLayer(host.Textures));
+        });
     }
 }

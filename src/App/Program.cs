@@ -43,8 +43,7 @@ public static class Program
             return ContentValidation.Run(contentRoot);
         }
 
-        // Until the start screen is playable the window opens on the engine showcase.
-        if (!options.Headless)
+        if (!options.Headless && options.Showcase)
         {
             var window = new RaylibHostOptions { ScreenshotPath = options.ScreenshotPath, Frames = options.Frames ?? 0, Profile = options.Profile, ContentRoot = contentRoot };
             return RaylibHost.Run(window.WithModeDefaults(), ShowcaseScene.Build);
@@ -53,8 +52,8 @@ public static class Program
         var (serverAddress, services) = await EmbeddedServices.StartAsync(options, contentRoot, CancellationToken.None).ConfigureAwait(false);
         try
         {
-            var run = new GameRun(options, contentRoot, serverAddress);
-            return run.RunHeadless();
+            var run = new GameRun(options, contentRoot, serverAddress, environment.DataFolder);
+            return options.Headless ? run.RunHeadless() : run.RunWindow();
         }
         finally
         {

@@ -37,6 +37,9 @@ public static class GameAssets
         return loader;
     }
 
+    /// <summary>How the game's pictures and sounds become sprites and clips.</summary>
+    public static IReadOnlyList<IAssetConverter> Converters => [new SvgSpriteConverter()];
+
     /// <summary>Every type the game's content may name, by subsystem.</summary>
     public static ContentTypeRegistry CreateRegistry()
     {

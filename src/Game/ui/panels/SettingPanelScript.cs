@@ -1,6 +1,7 @@
 using Tessamoor.Engine.Core;
 using Tessamoor.Engine.Streams;
 using Tessamoor.Engine.UI;
+using Tessamoor.Game.Flow;
 using Tessamoor.Game.Services;
 using Tessamoor.Game.Stats;
 
@@ -14,18 +15,18 @@ public sealed class SettingPanelScript : CommonPanelScript
 
     /// <summary>Opens the user agreement, then reports the action finished.</summary>
     [Engine.Content.ContentCallable]
-    public void ShowPP(Action? callback)
+    public void ShowPP(CustomAction.CustomData data)
     {
         VarnelSDK.showProtocol(1);
-        callback?.Invoke();
+        data.callback?.Invoke();
     }
 
     /// <summary>Opens the privacy policy, then reports the action finished.</summary>
     [Engine.Content.ContentCallable]
-    public void ShowUP(Action? callback)
+    public void ShowUP(CustomAction.CustomData data)
     {
         VarnelSDK.showProtocol(0);
-        callback?.Invoke();
+        data.callback?.Invoke();
     }
 
     protected override void Initialize()

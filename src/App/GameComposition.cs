@@ -1,0 +1,36 @@
+using Tessamoor.Engine.Content;
+using Tessamoor.Engine.Loop;
+using Tessamoor.Engine.Platform;
+using Tessamoor.Game.Core;
+using Tessamoor.Game.Services;
+using Tessamoor.Game.Stats;
+
+namespace Tessamoor.App;
+
+/// <summary>Points every base address at one server, starts the loader and places the first scene on the current loop.</summary>
+public static class GameComposition
+{
+    public const string CacheFolderName = "content-cache";
+
+    public static AssetHandle<StartScene> Start(GameLoop loop, string contentRoot, Uri server, string dataFolder)
+    {
+        ArgumentNullException.ThrowIfNull(loop);
+        Application.PersistentDataPath = dataFolder;
+        GameHooks.Install(loop);
+        DesktopActivity.Register(new DesktopActivitySettings());
+        loop.AddAfterFirstSceneLoad(VarnelSDK.Initialize);
+        StatsManager.Settings = new StatsManagerSettings { GameServicesAddress = server };
+        VarnelSDK.Settings = new PlatformBridgeSettings { StaticFileHost = server };
+        RealNameVerification.Settings = new RealNameSettings { ServiceAddress = server };
+        GameManager.Settings = new GameManagerSettings { StaticFileHost = server };
+        ContentUpdate.ContentServer = server;
+        var loader = GameAssets.Initialize(new ContentSettings
+        {
+            ContentRoot = contentRoot,
+            CacheRoot = Path.Combine(dataFolder, CacheFolderName),
+            ContentServer = server,
+            Converters = GameAssets.Converters,
+        });
+        return StartScene.Load(loader);
+    }
+}
