@@ -41,6 +41,7 @@ public static class GameAssets
     public static ContentTypeRegistry CreateRegistry()
     {
         var types = new ContentTypeRegistry();
+        EngineContentTypes.Register(types);
         AssetTypes.Register(types);
         FlowContentTypes.Register(types);
         types.Register<StatsManager>().Register<IntStatsData>().Register<BoolStatsData>().Register<FloatStatsData>();
