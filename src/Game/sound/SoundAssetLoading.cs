@@ -1,0 +1,25 @@
+using System.Reactive.Linq;
+using Tessamoor.Engine.Content;
+using Tessamoor.Engine.Core;
+
+namespace Tessamoor.Game.Sound;
+
+/// <summary>The loader the sound catalogue's remote parts come from; set at start-up.</summary>
+public static class SoundAssetLoading
+{
+    static SoundAssetLoading()
+    {
+        StaticState.Register(nameof(SoundAssetLoading), () => Loader = null);
+    }
+
+    public static AssetLoader? Loader { get; set; }
+
+    /// <summary>The asset once, then completion; a failed load arrives as the stream's error.</summary>
+    internal static IObservable<T> Load<T>(string key)
+        where T : class
+    {
+        var loader = Loader ?? throw new InvalidOperationException($"No asset loader is set, so \"{key}\" cannot be loaded.");
+        return loader.LoadAssetAsync<T>(key).ToObservable()
+            .Select(asset => asset ?? throw new ContentLoadException(key, "its load ended without an asset"));
+    }
+}
