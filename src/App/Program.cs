@@ -38,6 +38,11 @@ public static class Program
             return 1;
         }
 
+        if (options.ValidateContent)
+        {
+            return ContentValidation.Run(contentRoot);
+        }
+
         // Until the start screen is playable the window opens on the engine showcase.
         if (!options.Headless)
         {

@@ -1,0 +1,30 @@
+using Tessamoor.Engine.Content;
+using Tessamoor.Game.Core;
+
+namespace Tessamoor.Game.Assets;
+
+/// <summary>Checks a content folder with the game's own type registry and reports every problem in it.</summary>
+public static class ContentCheck
+{
+    /// <summary>Writes each problem as "file at place: message" and a summary; 0 when the content is sound, 1 otherwise.</summary>
+    public static int Run(string contentRoot, TextWriter output)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        if (!Directory.Exists(contentRoot))
+        {
+            output.WriteLine($"The content folder \"{contentRoot}\" does not exist.");
+            return 1;
+        }
+
+        var problems = new ContentValidator(GameAssets.CreateRegistry()).Validate(contentRoot);
+        foreach (var problem in problems)
+        {
+            output.WriteLine(problem.ToString());
+        }
+
+        output.WriteLine(problems.Count == 0
+            ? "Content is valid."
+            : $"Content has {problems.Count} problem{(problems.Count == 1 ? string.Empty : "s")}.");
+        return problems.Count == 0 ? 0 : 1;
+    }
+}

@@ -1,0 +1,73 @@
+using Tessamoor.Game.Core;
+using Tessamoor.Game.Flow;
+
+namespace Tessamoor.Game.Assets;
+
+public sealed partial class SceneInfoManager
+{
+    /// <summary>Held by the scene manager from the start of a scene change until the old scene is destroyed.</summary>
+    public const int EnterSceneLockKey = int.MaxValue;
+
+    /// <summary>Enters a scene: input is locked until it is placed and the scene it replaces is destroyed.</summary>
+    public static void EnterScene(SceneInfo sceneInfo)
+    {
+        ArgumentNullException.ThrowIfNull(sceneInfo);
+        if (sceneInfo == CurrentScene)
+        {
+            sceneInfo.Instantiate();
+            return;
+        }
+
+        GameManager.Instance?.AddEventLock(EnterSceneLockKey);
+        EventBus.Publish(new EventMessage(EventMessageType.BaseEventType, BaseEventType.StartEnterScene)
+        {
+            passingObject = sceneInfo,
+            passingString = sceneInfo.Name,
+            passingBool = false,
+        });
+        sceneInfo.TargetState = SceneInfo.State.Instantiate;
+    }
+
+    private void OnSceneInstantiated(EventMessage message)
+    {
+        if (message.passingObject is not SceneInfo scene)
+        {
+            return;
+        }
+
+        LastScene = CurrentScene;
+        CurrentScene = scene;
+        foreach (var other in sceneInfoList)
+        {
+            if (other != CurrentScene && other != LastScene)
+            {
+                other.TargetState = KeptBy(CurrentScene, other);
+            }
+        }
+
+        message.callback?.Invoke();
+        if (LastScene is null)
+        {
+            GameManager.Instance?.RemoveEventLock(EnterSceneLockKey);
+        }
+        else
+        {
+            LastScene.TargetState = SceneInfo.State.WaitForRelease;
+        }
+    }
+
+    private void OnSceneReleased(EventMessage message)
+    {
+        if (message.passingObject is not SceneInfo scene)
+        {
+            return;
+        }
+
+        scene.TargetState = KeptBy(CurrentScene, scene);
+        message.callback?.Invoke();
+        GameManager.Instance?.RemoveEventLock(EnterSceneLockKey);
+    }
+
+    private static SceneInfo.State KeptBy(SceneInfo? current, SceneInfo scene) =>
+        current is not null && current.relatedScenes.Contains(scene) ? SceneInfo.State.Loaded : SceneInfo.State.Unload;
+}

@@ -1,0 +1,54 @@
+using Tessamoor.Engine.Content;
+using Tessamoor.Engine.Core;
+using Tessamoor.Game.Assets;
+using Tessamoor.Game.Stats;
+
+namespace Tessamoor.Game.Core;
+
+/// <summary>
+/// The game's one addressable loader and the registry of every type its content may name. Each subsystem registers
+/// its own types in <see cref="CreateRegistry"/>; content can create nothing else.
+/// </summary>
+public static class GameAssets
+{
+    private static AssetLoader? loader;
+    private static ContentTypeRegistry? registry;
+
+    static GameAssets()
+    {
+        StaticState.Register(nameof(GameAssets), Shutdown);
+    }
+
+    /// <summary>The registry with all game types; built on first use.</summary>
+    public static ContentTypeRegistry Registry => registry ??= CreateRegistry();
+
+    public static bool IsInitialized => loader is not null;
+
+    /// <summary>The process's loader; <see cref="Initialize"/> must have run.</summary>
+    public static AssetLoader Loader => loader ?? throw new InvalidOperationException("GameAssets.Initialize has not run: there is no asset loader.");
+
+    /// <summary>Creates the loader on the current game loop, replacing (and shutting down) an earlier one.</summary>
+    public static AssetLoader Initialize(ContentSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        loader?.Dispose();
+        loader = new AssetLoader(settings, Registry);
+        return loader;
+    }
+
+    /// <summary>Every type the game's content may name, by subsystem.</summary>
+    public static ContentTypeRegistry CreateRegistry()
+    {
+        var types = new ContentTypeRegistry();
+        AssetTypes.Register(types);
+        types.Register<StatsManager>().Register<IntStatsData>().Register<BoolStatsData>().Register<FloatStatsData>();
+        return types;
+    }
+
+    private static void Shutdown()
+    {
+        loader?.Dispose();
+        loader = null;
+        registry = null;
+    }
+}

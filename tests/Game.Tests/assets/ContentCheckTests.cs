@@ -1,0 +1,65 @@
+using Tessamoor.Game.Assets;
+
+namespace Tessamoor.Game.Tests.Assets;
+
+public sealed class ContentCheckTests : IDisposable
+{
+    private const string Root = "Assets/Prefab/Root.template.json";
+
+    private readonly FixtureContent _content = new(fixture: null);
+
+    public void Dispose() => _content.Dispose();
+
+    private (int Code, string Output) Check(string root)
+    {
+        using var output = new StringWriter();
+        var code = ContentCheck.Run(root, output);
+        return (code, output.ToString());
+    }
+
+    private const string Template = """
+        {
+          "root": {
+            "name": "Root",
+            "components": [{ "type": "SceneReferenceController", "fields": { "gameRoot": { "ref": "Root/Game" } } }],
+            "children": [{ "name": "Game" }]
+          }
+        }
+        """;
+
+    [Fact]
+    public void TheShippedContentPasses()
+    {
+        var (code, output) = Check(FixtureContent.RepositoryFolder("content"));
+
+        Assert.True(code == 0, output);
+        Assert.Equal("Content is valid.", output.Trim());
+    }
+
+    [Fact]
+    public void ASoundTemplatePassesAndABrokenReferenceFailsWithItsFilePlaceAndCause()
+    {
+        _content.Write(Root, Template);
+        Assert.Equal(0, Check(_content.Root).Code);
+
+        _content.Write(Root, Template.Replace("\"Root/Game\"", "\"Root/Nope\"", StringComparison.Ordinal));
+        var (code, output) = Check(_content.Root);
+
+        Assert.Equal(1, code);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Equal(
+            [$"{Root} at Root/components[0]/fields/gameRoot: the reference \"Root/Nope\" is broken: \"Root\" has no child \"Nope\"", "Content has 1 problem."],
+            lines);
+    }
+
+    [Fact]
+    public void ATypeOutsideTheGamesRegistryIsRefused()
+    {
+        _content.Write(Root, Template.Replace("SceneReferenceController", "FixtureTemplate", StringComparison.Ordinal));
+
+        var (code, output) = Check(_content.Root);
+
+        Assert.Equal(1, code);
+        Assert.Contains("unknown type \"FixtureTemplate\"", output, StringComparison.Ordinal);
+    }
+}
