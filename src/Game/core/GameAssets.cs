@@ -1,6 +1,8 @@
 using Tessamoor.Engine.Content;
 using Tessamoor.Engine.Core;
 using Tessamoor.Game.Assets;
+using Tessamoor.Game.Mls;
+using Tessamoor.Game.Sound;
 using Tessamoor.Game.Stats;
 
 namespace Tessamoor.Game.Core;
@@ -42,6 +44,8 @@ public static class GameAssets
         var types = new ContentTypeRegistry();
         AssetTypes.Register(types);
         types.Register<StatsManager>().Register<IntStatsData>().Register<BoolStatsData>().Register<FloatStatsData>();
+        MlsTypes.Register(types);
+        SoundTypes.Register(types);
         return types;
     }
 

@@ -42,5 +42,6 @@ public sealed partial class MLSController : IRemoteAssetsContainer
         }
     }
 
-    private static IObservable<bool> FirstTrue(IObservable<bool> source) => source.Where(ready => ready).Take(1).Publish().RefCount();
+    // Shared, and replayed so that a subscriber after the merge still gets its true.
+    private static IObservable<bool> FirstTrue(IObservable<bool> source) => source.Where(ready => ready).Take(1).Replay(1).RefCount();
 }

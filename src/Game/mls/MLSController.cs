@@ -1,4 +1,3 @@
-using Tessamoor.Engine.Content;
 using Tessamoor.Engine.Core;
 using Tessamoor.Engine.Streams;
 using Tessamoor.Game.Assets;
@@ -15,7 +14,7 @@ public sealed partial class MLSController : ScriptableAsset
     private static IObservable<bool> onInitFinishStream = FirstTrue(onInitFinish);
     private static MLSController? instance;
 
-    public TextTable[] targetExcels = [];
+    public ExcelFileData[] targetExcels = [];
     public List<AssetReference_MLSController> remoteAssets = [];
 
     /// <summary>Position i is the language of text column i and of sprite folder i.</summary>
@@ -64,11 +63,14 @@ public sealed partial class MLSController : ScriptableAsset
     {
     }
 
-    private void AddRows(TextTable table, int currentIndex)
+    private void AddRows(ExcelFileData file, int currentIndex)
     {
-        foreach (var id in table.Ids)
+        foreach (var sheet in file.sheets)
         {
-            _dic.Add(id, table.Row(id)![currentIndex]);
+            foreach (var row in sheet.sheetData)
+            {
+                _dic.Add(row.id, row.data[currentIndex]);
+            }
         }
     }
 

@@ -1,4 +1,3 @@
-using Tessamoor.Engine.Content;
 using Tessamoor.Game.Assets;
 
 namespace Tessamoor.Game.Mls;
@@ -6,7 +5,7 @@ namespace Tessamoor.Game.Mls;
 /// <summary>Text tables published with the downloadable content; they add ids to the localized texts.</summary>
 public sealed class MLSController_Remote : ScriptableAsset
 {
-    public List<TextTable> targetExcels = [];
+    public List<ExcelFileData> targetExcels = [];
 
     public override void OnLoadToMemory()
     {

@@ -4,14 +4,16 @@ using Tessamoor.Engine.Core;
 
 namespace Tessamoor.Game.Sound;
 
-/// <summary>Makes the sound model's clip of a loaded WAV, so catalogue fields typed as clips can be filled from content.</summary>
+/// <summary>Makes the sound model's clip of a loaded WAV; installed in the loader, it lets loads ask for clips by key.</summary>
 public sealed class SoundClipConverter : IAssetConverter
 {
     public bool CanConvert(EngineObject raw) => raw is SoundAsset;
 
-    public EngineObject Convert(EngineObject raw)
+    public EngineObject Convert(EngineObject raw) => ToClip((SoundAsset)raw);
+
+    public static AudioClip ToClip(SoundAsset sound)
     {
-        var sound = (SoundAsset)raw;
+        ArgumentNullException.ThrowIfNull(sound);
         using var stream = new MemoryStream(sound.Bytes.ToArray(), writable: false);
         return WavReader.ReadClip(stream, sound.Name);
     }

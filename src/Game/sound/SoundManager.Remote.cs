@@ -33,5 +33,6 @@ public sealed partial class SoundManager : IRemoteAssetsContainer
         return outcome.AsObservable();
     }
 
-    private static IObservable<bool> FirstTrue(IObservable<bool> source) => source.Where(ready => ready).Take(1).Publish().RefCount();
+    // Shared, and replayed so that a subscriber after the merge still gets its true.
+    private static IObservable<bool> FirstTrue(IObservable<bool> source) => source.Where(ready => ready).Take(1).Replay(1).RefCount();
 }

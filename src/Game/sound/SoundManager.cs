@@ -48,7 +48,7 @@ public sealed partial class SoundManager : ScriptableAsset
     }
 
     /// <summary>The first entry's clip, so the asset's own entries win over published ones with the same number.</summary>
-    public AudioClip? GetClipFromId(long id) => SoundList.Find(s => s.id == id)?.clip;
+    public AudioClip? GetClipFromId(long id) => SoundList.Find(s => s.id == id)?.Clip;
 
     public void PlayEffectSound(long id, bool isLoop) => player?.PlayEffectSound(id, isLoop);
 
