@@ -44,6 +44,7 @@ public static class GameAssets
         var types = new ContentTypeRegistry();
         AssetTypes.Register(types);
         types.Register<StatsManager>().Register<IntStatsData>().Register<BoolStatsData>().Register<FloatStatsData>();
+        UI.UiContentTypes.Register(types);
         MlsTypes.Register(types);
         SoundTypes.Register(types);
         return types;

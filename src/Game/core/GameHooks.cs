@@ -8,5 +8,6 @@ public static class GameHooks
     public static void Install(GameLoop loop)
     {
         loop.AddAfterFirstSceneLoad(MainThreadDispatcher.CheckInstance);
+        loop.AddAfterFirstSceneLoad(UI.TransformWorldPositionLinker.init);
     }
 }
