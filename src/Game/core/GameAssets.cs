@@ -1,6 +1,7 @@
 using Tessamoor.Engine.Content;
 using Tessamoor.Engine.Core;
 using Tessamoor.Game.Assets;
+using Tessamoor.Game.Flow;
 using Tessamoor.Game.Mls;
 using Tessamoor.Game.Sound;
 using Tessamoor.Game.Stats;
@@ -43,6 +44,7 @@ public static class GameAssets
     {
         var types = new ContentTypeRegistry();
         AssetTypes.Register(types);
+        FlowContentTypes.Register(types);
         types.Register<StatsManager>().Register<IntStatsData>().Register<BoolStatsData>().Register<FloatStatsData>();
         UI.UiContentTypes.Register(types);
         MlsTypes.Register(types);

@@ -3,6 +3,7 @@ using Tessamoor.Engine.Core;
 using Tessamoor.Engine.Loop;
 using Tessamoor.Engine.Streams;
 using Tessamoor.Game.Assets;
+using Tessamoor.Game.Flow;
 
 namespace Tessamoor.Game.Sound;
 
@@ -10,7 +11,7 @@ namespace Tessamoor.Game.Sound;
 /// The sound catalogue (clips by number) and the owner of the one sound player: music on one channel, effects on a
 /// pool of channels, each silenced by its mute stat. Published parts can extend the catalogue during start-up.
 /// </summary>
-public sealed partial class SoundManager : ScriptableAsset
+public sealed partial class SoundManager : ScriptableAsset, IEffectSoundPlayer
 {
     private static ReactiveProperty<bool> onInitFinish = new(false);
     private static IObservable<bool> onInitFinishStream = FirstTrue(onInitFinish);
@@ -45,12 +46,13 @@ public sealed partial class SoundManager : ScriptableAsset
         GameLoop.RequireCurrent.Scenes.DontDestroyOnLoad(holder);
         player = holder.AddComponent<SoundPlayer>();
         player.PlayBackgroundMusic(InitBackgroundMusicId);
+        FlowServices.EffectSounds = this;
     }
 
     /// <summary>The first entry's clip, so the asset's own entries win over published ones with the same number.</summary>
     public AudioClip? GetClipFromId(long id) => SoundList.Find(s => s.id == id)?.Clip;
 
-    public void PlayEffectSound(long id, bool isLoop) => player?.PlayEffectSound(id, isLoop);
+    public void PlayEffectSound(long id, bool loop) => player?.PlayEffectSound(id, loop);
 
     public void PlayClickSound() => player?.PlayEffectSound(CommonClickSoundId, false);
 

@@ -1,4 +1,5 @@
 using Tessamoor.Engine.Audio;
+using Tessamoor.Game.Flow;
 using Tessamoor.Game.Sound;
 using Tessamoor.Game.Stats;
 
@@ -109,6 +110,15 @@ public sealed class EffectTests : IDisposable
 
         _run.Step();
         Assert.False(channel.IsPlaying);
+    }
+
+    [Fact]
+    public void Flow_nodes_reach_the_effects_through_the_started_manager()
+    {
+        Assert.Same(_run.Manager, FlowServices.EffectSounds);
+        FlowServices.EffectSounds!.PlayEffectSound(SoundRun.Buzz, false);
+
+        Assert.Same(_run.ClipOf(SoundRun.Buzz), Assert.Single(Channels).Clip);
     }
 
     [Fact]
