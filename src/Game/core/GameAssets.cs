@@ -2,6 +2,8 @@ using Tessamoor.Engine.Content;
 using Tessamoor.Engine.Core;
 using Tessamoor.Game.Assets;
 using Tessamoor.Game.Flow;
+using Tessamoor.Game.Mls;
+using Tessamoor.Game.Sound;
 using Tessamoor.Game.Stats;
 
 namespace Tessamoor.Game.Core;
@@ -46,6 +48,8 @@ public static class GameAssets
         FlowContentTypes.Register(types);
         types.Register<StatsManager>().Register<IntStatsData>().Register<BoolStatsData>().Register<FloatStatsData>();
         UI.UiContentTypes.Register(types);
+        MlsTypes.Register(types);
+        SoundTypes.Register(types);
         return types;
     }
 
