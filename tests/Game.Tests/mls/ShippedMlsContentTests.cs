@@ -27,11 +27,4 @@ public sealed class ShippedMlsContentTests : IDisposable
         Assert.Equal("点击屏幕开始", new MLSID("ui.start.tap").ToLocalizeString());
     }
 
-    [Fact]
-    public void The_catalogue_copy_of_the_texts_is_the_authored_table_byte_for_byte()
-    {
-        Assert.Equal(
-            File.ReadAllBytes(Path.Combine(ContentFolder, "texts", "zh-CN.table.json")),
-            File.ReadAllBytes(Path.Combine(ContentFolder, "Assets", "Mls", "Texts", "zh-CN.table.json")));
-    }
 }
