@@ -2,6 +2,8 @@ using Tessamoor.Engine.Content;
 using Tessamoor.Engine.Core;
 using Tessamoor.Game.Assets;
 using Tessamoor.Game.Flow;
+using Tessamoor.Game.Mls;
+using Tessamoor.Game.Sound;
 using Tessamoor.Game.Stats;
 
 namespace Tessamoor.Game.Core;
@@ -38,16 +40,19 @@ public static class GameAssets
     }
 
     /// <summary>How the game's pictures and sounds become sprites and clips.</summary>
-    public static IReadOnlyList<IAssetConverter> Converters => [new SvgSpriteConverter()];
+    public static IReadOnlyList<IAssetConverter> Converters => [new SvgSpriteConverter(), new SoundClipConverter()];
 
     /// <summary>Every type the game's content may name, by subsystem.</summary>
     public static ContentTypeRegistry CreateRegistry()
     {
         var types = new ContentTypeRegistry();
+        EngineContentTypes.Register(types);
         AssetTypes.Register(types);
         FlowContentTypes.Register(types);
         types.Register<StatsManager>().Register<IntStatsData>().Register<BoolStatsData>().Register<FloatStatsData>();
         UI.UiContentTypes.Register(types);
+        MlsTypes.Register(types);
+        SoundTypes.Register(types);
         StartupContentTypes.Register(types);
         return types;
     }

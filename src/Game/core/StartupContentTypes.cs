@@ -1,29 +1,15 @@
 using Tessamoor.Engine.Content;
-using Tessamoor.Engine.Events;
-using Tessamoor.Engine.Rendering;
-using Tessamoor.Engine.UI;
 using Tessamoor.Game.UI.Panels;
 
 namespace Tessamoor.Game.Core;
 
-/// <summary>The first scene's types: the engine's UI and camera, the game manager and the common panels.</summary>
+/// <summary>The first scene's types: the game manager, its records and the common panels.</summary>
 public static class StartupContentTypes
 {
     public static ContentTypeRegistry Register(ContentTypeRegistry registry)
     {
         ArgumentNullException.ThrowIfNull(registry);
         return registry
-            .Register<RectTransform>()
-            .Register<Camera>()
-            .Register<EventSystem>()
-            .Register<Canvas>()
-            .Register<CanvasScaler>()
-            .Register<GraphicRaycaster>()
-            .Register<CanvasGroup>()
-            .Register<Image>()
-            .Register<Label>()
-            .Register<Button>()
-            .Register<InputField>()
             .Register<GameManager>()
             .Register<GameConfig>()
             .Register<StartScene>()
