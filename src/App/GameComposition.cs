@@ -12,7 +12,8 @@ public static class GameComposition
 {
     public const string CacheFolderName = "content-cache";
 
-    public static AssetHandle<StartScene> Start(GameLoop loop, string contentRoot, Uri server, string dataFolder)
+    /// <param name="contentTransport">Replaces the network of content downloads (tests); none means the real one.</param>
+    public static AssetHandle<StartScene> Start(GameLoop loop, string contentRoot, Uri server, string dataFolder, HttpMessageHandler? contentTransport = null)
     {
         ArgumentNullException.ThrowIfNull(loop);
         Application.PersistentDataPath = dataFolder;
@@ -24,11 +25,17 @@ public static class GameComposition
         RealNameVerification.Settings = new RealNameSettings { ServiceAddress = server };
         GameManager.Settings = new GameManagerSettings { StaticFileHost = server };
         ContentUpdate.ContentServer = server;
+        if (contentTransport is not null)
+        {
+            ContentUpdate.Http = new Engine.Net.HttpService(contentTransport, disposeHandler: false);
+        }
+
         var loader = GameAssets.Initialize(new ContentSettings
         {
             ContentRoot = contentRoot,
             CacheRoot = Path.Combine(dataFolder, CacheFolderName),
             ContentServer = server,
+            HttpHandler = contentTransport,
             Converters = GameAssets.Converters,
         });
         return StartScene.Load(loader);

@@ -27,6 +27,9 @@ public static class ContentUpdate
     /// <summary>Where the content server's catalogue is; none means the shipped catalogue stands.</summary>
     public static Uri? ContentServer { get; set; }
 
+    /// <summary>The client that asks whether the server publishes a catalogue; none means one of its own.</summary>
+    public static HttpService? Http { get; set; }
+
     /// <summary>The text of the progress display.</summary>
     public static string ProgressText(long downloaded, long total) =>
         "资源更新中(" + SizeText.GetSizeString(downloaded) + "/" + SizeText.GetSizeString(total) + ")";
@@ -107,11 +110,12 @@ public static class ContentUpdate
         }
     }
 
-    private static HttpService CatalogueProbe => probe ??= new HttpService();
+    private static HttpService CatalogueProbe => Http ?? (probe ??= new HttpService());
 
     private static void Reset()
     {
         ContentServer = null;
+        Http = null;
         probe?.Dispose();
         probe = null;
     }
