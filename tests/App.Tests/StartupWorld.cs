@@ -17,6 +17,8 @@ public sealed class StartupWorld : IAsyncDisposable
 {
     private const int PatienceFrames = 3000;
 
+    private string? _remoteRoot;
+
     private StartupWorld(RunningServices services, string dataFolder, HttpMessageHandler? contentTransport)
     {
         Services = services;
@@ -47,7 +49,7 @@ public sealed class StartupWorld : IAsyncDisposable
         var services = await GameServices.StartAsync(options, CancellationToken.None);
         var folder = Path.Combine(Path.GetTempPath(), "tessamoor-startup-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
-        var world = new StartupWorld(services, folder, contentTransport);
+        var world = new StartupWorld(services, folder, contentTransport) { _remoteRoot = remoteRoot };
         world.NewRun();
         return world;
     }
@@ -142,12 +144,18 @@ public sealed class StartupWorld : IAsyncDisposable
         Log.Dispose();
         Host.Dispose();
         await Services.DisposeAsync();
-        try
+        foreach (var folder in new[] { DataFolder, _remoteRoot })
         {
-            Directory.Delete(DataFolder, recursive: true);
-        }
-        catch (IOException)
-        {
+            try
+            {
+                if (folder is not null)
+                {
+                    Directory.Delete(folder, recursive: true);
+                }
+            }
+            catch (IOException)
+            {
+            }
         }
     }
 }

@@ -64,6 +64,12 @@ public partial class GameManager
 
     partial void OnCreated()
     {
+        // A manager made without any of its managers (a bare one in a test) only holds the input locks.
+        if (statsManager is null && soundManager is null && mlsController is null)
+        {
+            return;
+        }
+
         GameLoop.RequireCurrent.Scenes.DontDestroyOnLoad(SceneObject);
         Application.TargetFrameRate = TargetFrameRate;
         _eventSystem = EventSystem.Current;
