@@ -1,7 +1,7 @@
 using Tessamoor.Engine.Audio;
 using Tessamoor.SoundSynth;
 
-// Writes the game's sounds into content/sounds (or the folder given). The same files come out on every run.
+// Writes the game's sounds into content/Assets/Sound/Clips (or the folder given). The same files come out on every run.
 var output = args.Length > 0 ? args[0] : FindSoundsFolder(Directory.GetCurrentDirectory());
 if (output is null)
 {
@@ -34,7 +34,7 @@ static string? FindSoundsFolder(string start)
     {
         if (File.Exists(Path.Combine(directory.FullName, "Tessamoor.slnx")))
         {
-            return Path.Combine(directory.FullName, "content", "sounds");
+            return Path.Combine(directory.FullName, "content", "Assets", "Sound", "Clips");
         }
     }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tessamoor.Engine.Logging;
 using Tessamoor.Engine.Loop;
 using Tessamoor.Engine.Platform;
 using Tessamoor.Engine.Raylib.Hosting;
@@ -11,10 +10,10 @@ namespace Tessamoor.Engine.Raylib.Drawing;
 /// Draws the engine's sprite render queue through the main camera: sorting order, colour, flips,
 /// sliced sprites, material effects and sprite masks.
 /// </summary>
-public sealed class SpriteLayer(GameLoop loop) : IRenderLayer
+public sealed class SpriteLayer(GameLoop loop, EngineTextures? textures = null) : IRenderLayer
 {
     private readonly RenderQueue _queue = new();
-    private readonly HashSet<Texture> _reported = [];
+    private EngineTextures? _textures = textures;
 
     public void Draw(Renderer renderer)
     {
@@ -22,6 +21,7 @@ public sealed class SpriteLayer(GameLoop loop) : IRenderLayer
         var camera = Camera.Main;
         if (camera is null)
             return;
+        _textures ??= new EngineTextures(renderer);
         _queue.Build(loop.Scenes);
         var items = _queue.Items;
         var maskDrawn = false;
@@ -129,23 +129,5 @@ public sealed class SpriteLayer(GameLoop loop) : IRenderLayer
         return new SpriteEffect(EffectKind.None, 0f, mask);
     }
 
-    private GameTexture? TextureOf(Renderer renderer, Texture texture)
-    {
-        if (texture.NativeHandle is GameTexture uploaded)
-            return uploaded;
-        if (texture.Pixels is { } pixels)
-        {
-            // Engine textures count rows from the bottom; device images from the top.
-            var rows = new byte[pixels.Length];
-            var stride = texture.Width * 4;
-            for (var y = 0; y < texture.Height; y++)
-                pixels.AsSpan(y * stride, stride).CopyTo(rows.AsSpan((texture.Height - 1 - y) * stride));
-            var made = renderer.CreateTexture(new RgbaImage(texture.Width, texture.Height, rows));
-            texture.NativeHandle = made;
-            return made;
-        }
-        if (_reported.Add(texture))
-            Log.Error($"Texture {texture.Key} was never given to the renderer; sprites using it are not drawn.");
-        return null;
-    }
+    private GameTexture? TextureOf(Renderer renderer, Texture texture) => (_textures ??= new EngineTextures(renderer)).Get(texture);
 }

@@ -31,6 +31,7 @@ public sealed partial class RaylibHost
         Renderer = renderer;
         ContentRoot = contentRoot;
         SvgCache = new SvgRasterCache(Path.Combine(Application.PersistentDataPath, "raster-cache"));
+        Textures = new EngineTextures(renderer, SvgCache, contentRoot);
     }
 
     public GameLoop Loop { get; }
@@ -40,6 +41,9 @@ public sealed partial class RaylibHost
     public string ContentRoot { get; }
 
     public SvgRasterCache SvgCache { get; }
+
+    /// <summary>The engine's textures on the device, uploaded on first use (SVG art through <see cref="SvgCache"/>).</summary>
+    public EngineTextures Textures { get; }
 
     /// <summary>Where the game picture sits in the window this frame.</summary>
     public Letterbox Letterbox { get; private set; }

@@ -12,6 +12,10 @@ public static class ShowcaseLayout
     public static readonly Color PanelText = Color.Parse("#5a3e2b");
     public static readonly Color ButtonFill = Color.Parse("#4d908e");
     public static readonly Color TitleText = Color.Parse("#fff3c4");
+    public static readonly Color ListFill = Color.Parse("#f1e2c0");
+    public static readonly Color ListItemFill = Color.Parse("#e9c46a");
+    public static readonly Color FieldText = Color.Parse("#2a6f97");
+    public static readonly Color Placeholder = Color.Parse("#a0a0a0");
 
     public const int ReferenceWidth = 1080;
     public const int ReferenceHeight = 1920;
@@ -26,20 +30,34 @@ public static class ShowcaseLayout
     public static readonly ScreenRect PictureMask = new(350, 1190, 380, 380);
 
     public const float DiscSize = 200f;
-    public const float RadialRowY = 860f;
-    public const float DissolveRowY = 540f;
+    public const float RadialRowY = 900f;
+    public const float DissolveRowY = 600f;
     public static readonly float[] ColumnX = [90f, 440f, 790f];
 
     public const float QuarterProgress = 0.25f;
     public const float SixtyProgress = 0.6f;
     public const float PartialFade = 0.55f;
 
-    public static readonly ScreenRect Panel = new(90, 60, 900, 420);
-    public static readonly ScreenRect PanelTitle = new(130, 390, 820, 70);
-    public static readonly ScreenRect ParagraphClip = new(130, 230, 820, 150);
+    public static readonly ScreenRect Panel = new(60, 24, 960, 556);
+    public static readonly ScreenRect PanelTitle = new(90, 494, 900, 76);
+    public static readonly ScreenRect ParagraphClip = new(100, 330, 540, 150);
+    public static readonly ScreenRect InputField = new(100, 214, 540, 84);
     public static readonly ScreenRect ButtonRow = new(130, 90, 820, 100);
     public const float ButtonWidth = 300f;
     public const float ButtonSpacing = 40f;
+
+    /// <summary>The scroll list's window; its content is taller and is clipped to it.</summary>
+    public static readonly ScreenRect ListView = new(670, 300, 320, 180);
+    public const float ListItemHeight = 56f;
+    public const int ListPadding = 8;
+    public const float ListSpacing = 8f;
+
+    public static readonly ScreenRect RadialImage = new(670, 200, 90, 90);
+    public const float StaminaFill = 0.7f;
+    public static readonly ScreenRect StatusBox = new(775, 200, 215, 90);
+
+    /// <summary>What the name field holds when the showcase opens (typing adds to it).</summary>
+    public const string FieldStartText = "旅人";
 
     public static ScreenRect Disc(int column, float rowY) => new(ColumnX[column], rowY, DiscSize, DiscSize);
 }

@@ -4,17 +4,17 @@ using Tessamoor.Engine.Raylib.Drawing;
 using Tessamoor.Engine.Raylib.Hosting;
 using Tessamoor.Engine.Rendering;
 using Tessamoor.Engine.Text;
+using Tessamoor.Engine.UI;
 using L = Tessamoor.Engine.Raylib.Showcase.ShowcaseLayout;
 
 namespace Tessamoor.Engine.Raylib.Showcase;
 
 /// <summary>
-/// A scene that shows what the backend can draw: vector sprites, a masked picture, nine-slice
-/// panels and buttons with Chinese text, clipped text and both material effects.
+/// A scene that shows what the backend can draw: vector sprites, a masked picture, a nine-slice
+/// panel of engine UI objects with Chinese text, and both material effects.
 /// </summary>
 public sealed class ShowcaseScene : IRenderLayer
 {
-    private const float ArtScale = 1f / SvgScale;
     private const float SvgScale = Vector.SvgRasterCache.DefaultScale;
 
     private readonly GlyphAtlas _atlas;
@@ -23,16 +23,13 @@ public sealed class ShowcaseScene : IRenderLayer
     private readonly GameTexture _disc;
     private readonly GameTexture _leaf;
     private readonly GameTexture _star;
-    private readonly GameTexture _panel;
-    private readonly GameTexture _button;
     private readonly GameTexture _maskCircle;
     private readonly ShowcaseLabel _title;
     private readonly ShowcaseLabel _radialLabel;
     private readonly ShowcaseLabel _dissolveLabel;
-    private readonly ShowcaseLabel _panelTitle;
-    private readonly ShowcaseLabel _paragraph;
-    private readonly ShowcaseLabel[] _buttonLabels;
-    private readonly ScreenRect[] _buttons;
+
+    /// <summary>The panel of engine UI objects, drawn by the UI layer.</summary>
+    public ShowcasePanel Panel { get; }
 
     private ShowcaseScene(RaylibHost host)
     {
@@ -43,30 +40,12 @@ public sealed class ShowcaseScene : IRenderLayer
         _disc = host.LoadSvgTexture("showcase/disc.svg");
         _leaf = host.LoadSvgTexture("showcase/leaf.svg");
         _star = host.LoadSvgTexture("showcase/star.svg");
-        _panel = host.LoadSvgTexture("showcase/panel.svg");
-        _button = host.LoadSvgTexture("showcase/button.svg");
         _maskCircle = host.LoadSvgTexture("showcase/mask-circle.svg");
 
         _title = new ShowcaseLabel(text, "Tessamoor 渲染展示", L.TitleBox, 72, L.TitleText, HorizontalAlignment.Center, VerticalAlignment.Middle);
         _radialLabel = new ShowcaseLabel(text, "径向填充 _Progress", new ScreenRect(90, L.RadialRowY + 215, 900, 50), 36, Color.White);
         _dissolveLabel = new ShowcaseLabel(text, "溶解 _FadeAmount", new ScreenRect(90, L.DissolveRowY + 215, 900, 50), 36, Color.White);
-        _panelTitle = new ShowcaseLabel(text, "欢迎来到泰萨沼泽", L.PanelTitle, 56, L.PanelText, HorizontalAlignment.Center);
-        _paragraph = new ShowcaseLabel(text,
-            "点击图中正确的位置来回答每一个问题。拖动和缩放画面，寻找隐藏在角落里的线索；收集物品，解锁它们背后的故事。体力会随时间慢慢恢复，提示能在你迷路时指明方向。",
-            L.ParagraphClip, 36, L.PanelText, clipToBox: true);
-
-        // A horizontal layout: fixed-width children, centred, with spacing between them.
-        string[] captions = ["开始游戏", "设置"];
-        _buttons = new ScreenRect[captions.Length];
-        _buttonLabels = new ShowcaseLabel[captions.Length];
-        var rowWidth = (captions.Length * L.ButtonWidth) + ((captions.Length - 1) * L.ButtonSpacing);
-        var x = L.ButtonRow.X + ((L.ButtonRow.Width - rowWidth) / 2f);
-        for (var i = 0; i < captions.Length; i++)
-        {
-            _buttons[i] = new ScreenRect(x, L.ButtonRow.Y, L.ButtonWidth, L.ButtonRow.Height);
-            _buttonLabels[i] = new ShowcaseLabel(text, captions[i], _buttons[i], 44, Color.White, HorizontalAlignment.Center, VerticalAlignment.Middle);
-            x += L.ButtonWidth + L.ButtonSpacing;
-        }
+        Panel = ShowcasePanel.Create(host.ContentRoot, new FontTextLayouter(text));
 
         var root = new SceneObject("Showcase");
         _animator = root.AddComponent<ShowcaseAnimator>();
@@ -85,7 +64,7 @@ public sealed class ShowcaseScene : IRenderLayer
         sprite.Sprite = Sprite.Create(texture, SvgScale * L.PixelsPerUnit);
         sprite.Color = new Color(1f, 0.85f, 0.6f, 1f);
         _animator.Spinning = star.Transform;
-        host.AddLayer(new SpriteLayer(host.Loop));
+        host.AddLayer(new SpriteLayer(host.Loop, host.Textures));
     }
 
     /// <summary>Builds the showcase in a running host; pass to <see cref="RaylibHost.Run"/>.</summary>
@@ -95,6 +74,8 @@ public sealed class ShowcaseScene : IRenderLayer
         host.ClearColor = L.Background;
         var scene = new ShowcaseScene(host);
         host.AddLayer(scene);
+        // Over the sprites and the immediate drawing, as an overlay canvas is.
+        host.AddLayer(new UiLayer(host.Textures));
     }
 
     public void Draw(Renderer renderer)
@@ -103,7 +84,6 @@ public sealed class ShowcaseScene : IRenderLayer
         DrawSprites(renderer);
         DrawMaskedPicture(renderer);
         DrawEffects(renderer);
-        DrawPanel(renderer);
     }
 
     private void DrawSprites(Renderer renderer)
@@ -133,19 +113,5 @@ public sealed class ShowcaseScene : IRenderLayer
         renderer.DrawTexture(_disc, L.Disc(0, L.DissolveRowY), Color.White, SpriteEffect.Dissolve(1f));
         renderer.DrawTexture(_disc, L.Disc(1, L.DissolveRowY), Color.White, SpriteEffect.Dissolve(L.PartialFade));
         renderer.DrawTexture(_leaf, L.Disc(2, L.DissolveRowY), Color.White, SpriteEffect.Dissolve(_animator.Fade));
-    }
-
-    private void DrawPanel(Renderer renderer)
-    {
-        renderer.DrawSliced(_panel, SliceBorder.Uniform(32 * SvgScale), L.Panel, Color.White, ArtScale);
-        _panelTitle.Draw(renderer, _atlas);
-        renderer.PushClip(L.ParagraphClip);
-        _paragraph.Draw(renderer, _atlas);
-        renderer.PopClip();
-        for (var i = 0; i < _buttons.Length; i++)
-        {
-            renderer.DrawSliced(_button, SliceBorder.Uniform(24 * SvgScale), _buttons[i], Color.White, ArtScale);
-            _buttonLabels[i].Draw(renderer, _atlas);
-        }
     }
 }

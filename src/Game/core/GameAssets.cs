@@ -1,6 +1,9 @@
 using Tessamoor.Engine.Content;
 using Tessamoor.Engine.Core;
 using Tessamoor.Game.Assets;
+using Tessamoor.Game.Flow;
+using Tessamoor.Game.Mls;
+using Tessamoor.Game.Sound;
 using Tessamoor.Game.Stats;
 
 namespace Tessamoor.Game.Core;
@@ -40,8 +43,13 @@ public static class GameAssets
     public static ContentTypeRegistry CreateRegistry()
     {
         var types = new ContentTypeRegistry();
+        EngineContentTypes.Register(types);
         AssetTypes.Register(types);
+        FlowContentTypes.Register(types);
         types.Register<StatsManager>().Register<IntStatsData>().Register<BoolStatsData>().Register<FloatStatsData>();
+        UI.UiContentTypes.Register(types);
+        MlsTypes.Register(types);
+        SoundTypes.Register(types);
         return types;
     }
 

@@ -93,6 +93,44 @@ public sealed class ShowcaseScreenshotTests(ShowcaseRun run) : IClassFixture<Sho
     }
 
     [DisplayFact]
+    public void The_scroll_list_shows_its_items_inside_its_mask_and_nothing_below_it()
+    {
+        var view = L.ListView;
+        var inside = Picture.Count(view, L.ListItemFill, 0.08f);
+        Assert.True(inside > 2000, $"The list shows only {inside} item pixels in its window.");
+        Assert.True(Picture.Count(view, L.PanelText) > 40, "The list items show no text.");
+        AssertColour(L.ListItemFill, Picture.At(view.X + 200, view.YMax - L.ListPadding - 4), "first item, right of its text");
+
+        // The content runs on below the window; the mask must cut it there.
+        var below = new ScreenRect(view.X, view.Y - 10, view.Width, 8);
+        Assert.Equal(0, Picture.Count(below, L.ListItemFill, 0.08f));
+    }
+
+    [DisplayFact]
+    public void The_radial_image_fills_clockwise_from_twelve_o_clock_to_its_amount()
+    {
+        var disc = L.RadialImage;
+        var (cx, cy) = (disc.X + (disc.Width / 2), disc.Y + (disc.Height / 2));
+        var ring = disc.Width * 55f / 200f / MathF.Sqrt(2f);
+        // 12.5% and 62.5% of the turn are inside 70%; 87.5% is not.
+        AssertColour(L.DiscRing, Picture.At(cx + ring, cy + ring), "radial image, upper right");
+        AssertColour(L.DiscRing, Picture.At(cx - ring, cy - ring), "radial image, lower left");
+        AssertColour(L.PanelFill, Picture.At(cx - ring, cy + ring), "radial image, upper left");
+    }
+
+    [DisplayFact]
+    public void The_name_field_shows_its_text_from_its_left_edge()
+    {
+        var field = L.InputField;
+        var left = new ScreenRect(field.X, field.Y + 10, field.Width / 3, field.Height - 20);
+        var right = new ScreenRect(field.X + (field.Width / 2), field.Y + 10, field.Width / 2 - 20, field.Height - 20);
+
+        Assert.True(Picture.Count(left, L.FieldText) > 30, "The field's text does not show at its left.");
+        Assert.Equal(0, Picture.Count(right, L.FieldText));
+        AssertColour(Color.White, Picture.At(field.X + (field.Width * 0.75f), field.Y + (field.Height / 2)), "inside the field");
+    }
+
+    [DisplayFact]
     public void A_second_start_reads_the_art_from_the_cache()
     {
         _ = Picture;

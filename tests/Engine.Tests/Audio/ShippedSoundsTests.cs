@@ -6,7 +6,7 @@ namespace Tessamoor.Engine.Tests.Audio;
 public sealed class ShippedSoundsTests
 {
     private static readonly string Folder = Path.Combine(
-        ContentRoot.Find(AppContext.BaseDirectory) ?? throw new InvalidOperationException("content folder not found"), "sounds");
+        ContentRoot.Find(AppContext.BaseDirectory) ?? throw new InvalidOperationException("content folder not found"), "Assets", "Sound", "Clips");
 
     [Fact]
     public void EveryShippedSoundIsMono16BitAt44kAndListedInTheReadme()

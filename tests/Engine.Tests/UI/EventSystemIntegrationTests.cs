@@ -41,6 +41,35 @@ public sealed class EventSystemIntegrationTests : IDisposable
     }
 
     [Fact]
+    public void A_tap_on_a_button_over_a_world_sprite_reaches_the_button_only()
+    {
+        var cameraObject = new SceneObject("camera");
+        cameraObject.Transform.Position = new Vector3(0, 0, -10);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.IsMainCamera = true;
+        cameraObject.AddComponent<Tessamoor.Engine.Physics2D.Physics2DRaycaster>();
+        var sprite = new SceneObject("sprite");
+        sprite.AddComponent<Tessamoor.Engine.Physics2D.BoxCollider2D>().Size = new Vector2(4, 4);
+        sprite.AddComponent<SpriteRenderer>();
+        var spriteClicks = new List<string>();
+        var recorder = sprite.AddComponent<Tessamoor.Engine.Tests.Events.ClickRecorder>();
+        recorder.Journal = spriteClicks;
+        var button = _ui.Add<Image>("button", new Vector2(200f, 200f)).SceneObject.AddComponent<Button>();
+        var buttonClicks = 0;
+        button.OnClick.AddListener(() => buttonClicks++);
+
+        // The screen centre lies on both; the sprite reaches further than the button.
+        var besideButton = camera.WorldToScreenPoint(new Vector3(1.5f, 0, 0));
+        Assert.True(besideButton.X > Centre.X + 100f);
+        _pointer.Tap(Centre);
+        Assert.Equal((1, 0), (buttonClicks, spriteClicks.Count));
+
+        _pointer.Tap(new Vector2(besideButton.X, besideButton.Y));
+        Assert.Equal(1, buttonClicks);
+        Assert.Equal(["sprite.Click"], spriteClicks);
+    }
+
+    [Fact]
     public void Dragging_a_scroll_view_moves_its_content()
     {
         var view = _ui.Add<Image>("view", new Vector2(400f, 400f));

@@ -1,20 +1,26 @@
 using Tessamoor.Engine.Core;
+using Tessamoor.Game.Sound;
 
 namespace Tessamoor.Game.Services.Ads;
 
-/// <summary>Where the ad facade pauses and resumes the background music; the sound manager sets the two hooks.</summary>
+/// <summary>How the ad facade pauses and resumes the background music: through the sound manager's player.</summary>
 public static class AdBackgroundMusic
 {
     static AdBackgroundMusic()
     {
         StaticState.Register(nameof(AdBackgroundMusic), () =>
         {
-            Pause = null;
-            Resume = null;
+            Pause = PausePlayer;
+            Resume = ResumePlayer;
         });
     }
 
-    public static Action? Pause { get; set; }
+    /// <summary>Replaceable so a test can see the order of music and callbacks without a sound device.</summary>
+    public static Action Pause { get; set; } = PausePlayer;
 
-    public static Action? Resume { get; set; }
+    public static Action Resume { get; set; } = ResumePlayer;
+
+    private static void PausePlayer() => SoundManager.Player?.PauseBackgroundMusic();
+
+    private static void ResumePlayer() => SoundManager.Player?.ResumeBackgroundMusic();
 }

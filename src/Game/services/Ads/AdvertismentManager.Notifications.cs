@@ -3,7 +3,7 @@ namespace Tessamoor.Game.Services.Ads;
 /// <summary>What adapters report, always on the main loop.</summary>
 public static partial class AdvertismentManager
 {
-    public static void OnRVShow(string place) => AdBackgroundMusic.Pause?.Invoke();
+    public static void OnRVShow(string place) => AdBackgroundMusic.Pause();
 
     /// <summary>A reward earned while the video still shows waits for the close, so it runs after the music resumes.</summary>
     public static void OnRVReward(string place)
@@ -26,7 +26,7 @@ public static partial class AdvertismentManager
 
     public static void OnRVClose(string place)
     {
-        AdBackgroundMusic.Resume?.Invoke();
+        AdBackgroundMusic.Resume();
 
         // A reward reported after the close belongs to no video any more.
         rvRewardCallbackDic.Remove(place);

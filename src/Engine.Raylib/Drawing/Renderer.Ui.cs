@@ -1,0 +1,85 @@
+using Raylib_cs;
+using Tessamoor.Engine.Text;
+using Tessamoor.Engine.UI;
+
+namespace Tessamoor.Engine.Raylib.Drawing;
+
+public sealed partial class Renderer
+{
+    // Well under raylib's default batch, so one submission never overruns it.
+    private const int VerticesPerSubmit = 4096;
+
+    internal Texture2D GlyphPage(GlyphAtlas atlas, int page) => TexturesOf(atlas).Get(page);
+
+    internal Texture2D WhiteNative => WhiteTexture.Native;
+
+    internal void BeginUi()
+    {
+        RequireFrame();
+        // Mirrored UI (a negative scale) turns its quads around; it must still show.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    internal static void EndUi()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>
+    /// Quads of the draw list (screen pixels, y up). Sprite coordinates count v upwards and are turned
+    /// for the device; glyph pages already count rows from the top.
+    /// </summary>
+    internal void DrawUiQuads(Texture2D texture, IReadOnlyList<UiVertex> vertices, int first, int count, bool flipV, SpriteEffect effect)
+    {
+        var end = first + (count - (count % 4));
+        if (effect.NeedsShader)
+            _effects.Begin(texture, UvBounds(texture, vertices, first, end, flipV), effect, _mask.Texture);
+        for (var start = first; start < end; start += VerticesPerSubmit)
+        {
+            var stop = Math.Min(end, start + VerticesPerSubmit);
+            Rlgl.CheckRenderBatchLimit(stop - start);
+            Rlgl.SetTexture(texture.Id);
+            Rlgl.Begin((int)DrawMode.Quads);
+            for (var q = start; q < stop; q += 4)
+            {
+                // Bottom-left, bottom-right, top-right, top-left: raylib's winding, and the list's diagonal (0-2).
+                UiCorner(vertices[q], flipV);
+                UiCorner(vertices[q + 3], flipV);
+                UiCorner(vertices[q + 2], flipV);
+                UiCorner(vertices[q + 1], flipV);
+            }
+            Rlgl.End();
+        }
+        Rlgl.SetTexture(0);
+        if (effect.NeedsShader)
+            EffectShader.End();
+    }
+
+    private void UiCorner(UiVertex vertex, bool flipV)
+    {
+        var c = vertex.Color;
+        Rlgl.Color4ub(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+        Rlgl.TexCoord2f(vertex.Uv.X, flipV ? 1f - vertex.Uv.Y : vertex.Uv.Y);
+        Rlgl.Vertex2f(vertex.Position.X, Height - vertex.Position.Y);
+    }
+
+    private static byte ToByte(float value) => (byte)Math.Clamp((int)((value * 255f) + 0.5f), 0, 255);
+
+    /// <summary>The texture pixels the quads cover: the space an effect works in.</summary>
+    private static Rectangle UvBounds(Texture2D texture, IReadOnlyList<UiVertex> vertices, int first, int end, bool flipV)
+    {
+        float uMin = float.MaxValue, vMin = float.MaxValue, uMax = float.MinValue, vMax = float.MinValue;
+        for (var i = first; i < end; i++)
+        {
+            var uv = vertices[i].Uv;
+            var v = flipV ? 1f - uv.Y : uv.Y;
+            uMin = MathF.Min(uMin, uv.X);
+            uMax = MathF.Max(uMax, uv.X);
+            vMin = MathF.Min(vMin, v);
+            vMax = MathF.Max(vMax, v);
+        }
+        return new Rectangle(uMin * texture.Width, vMin * texture.Height, MathF.Max(1e-6f, uMax - uMin) * texture.Width, MathF.Max(1e-6f, vMax - vMin) * texture.Height);
+    }
+}

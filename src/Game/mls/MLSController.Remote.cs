@@ -1,0 +1,47 @@
+using System.Reactive;
+using System.Reactive.Linq;
+using System.Reactive.Subjects;
+using Tessamoor.Game.Core;
+
+namespace Tessamoor.Game.Mls;
+
+/// <summary>The remote-asset step: the published text tables are merged into the table.</summary>
+public sealed partial class MLSController : IRemoteAssetsContainer
+{
+    /// <summary>True once, when the published tables are merged (at once for late subscribers), then completion.</summary>
+    public static IObservable<bool> OnInitFinish => onInitFinishStream;
+
+    /// <summary>
+    /// Starts every load at once and merges each as it arrives; yields one unit when all are merged. A load or merge
+    /// that fails ends the stream with its error and <see cref="OnInitFinish"/> stays false.
+    /// </summary>
+    public IObservable<Unit> LoadRemoteAssets()
+    {
+        var currentIndex = languageOrder.IndexOf(CurrentLanguage);
+        var outcome = new AsyncSubject<Unit>();
+        remoteAssets
+            .Select(reference => reference.LoadAssetAsync().Take(1).Do(remote => Merge(remote, currentIndex)))
+            .Merge()
+            .Subscribe(
+                _ => { },
+                outcome.OnError,
+                () =>
+                {
+                    onInitFinish.Value = true;
+                    outcome.OnNext(Unit.Default);
+                    outcome.OnCompleted();
+                });
+        return outcome.AsObservable();
+    }
+
+    private void Merge(MLSController_Remote remote, int currentIndex)
+    {
+        foreach (var table in remote.targetExcels)
+        {
+            AddRows(table, currentIndex);
+        }
+    }
+
+    // Shared, and replayed so that a subscriber after the merge still gets its true.
+    private static IObservable<bool> FirstTrue(IObservable<bool> source) => source.Where(ready => ready).Take(1).Replay(1).RefCount();
+}

@@ -1,0 +1,28 @@
+using System.Reactive.Linq;
+using Tessamoor.Engine.Logging;
+using Tessamoor.Engine.Rendering;
+using Tessamoor.Game.Assets;
+
+namespace Tessamoor.Game.Mls;
+
+/// <summary>Pictures by language: the authored pictures are the Simplified Chinese ones.</summary>
+public sealed partial class MLSController
+{
+    /// <summary>The current language's picture of that name once, or none; a picture that does not load is logged.</summary>
+    public IObservable<Sprite?> GetMultiLanguageSprite(string spName)
+    {
+        if (CurrentLanguage == SupportLanguageType.简体中文)
+        {
+            return Observable.Return<Sprite?>(null);
+        }
+
+        var folder = multiLanguageSpriteFolder[languageOrder.IndexOf(CurrentLanguage)];
+        return new AddressableSprite(folder + "/" + spName + ".png").LoadSprite().Do(sprite =>
+        {
+            if (sprite is null)
+            {
+                Log.Error(spName);
+            }
+        });
+    }
+}

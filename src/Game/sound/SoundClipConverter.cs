@@ -1,0 +1,20 @@
+using Tessamoor.Engine.Audio;
+using Tessamoor.Engine.Content;
+using Tessamoor.Engine.Core;
+
+namespace Tessamoor.Game.Sound;
+
+/// <summary>Makes the sound model's clip of a loaded WAV; installed in the loader, it lets loads ask for clips by key.</summary>
+public sealed class SoundClipConverter : IAssetConverter
+{
+    public bool CanConvert(EngineObject raw) => raw is SoundAsset;
+
+    public EngineObject Convert(EngineObject raw) => ToClip((SoundAsset)raw);
+
+    public static AudioClip ToClip(SoundAsset sound)
+    {
+        ArgumentNullException.ThrowIfNull(sound);
+        using var stream = new MemoryStream(sound.Bytes.ToArray(), writable: false);
+        return WavReader.ReadClip(stream, sound.Name);
+    }
+}

@@ -1,0 +1,81 @@
+using System.Numerics;
+using Tessamoor.Engine.Animation;
+using Tessamoor.Engine.Core;
+using Tessamoor.Engine.UI;
+using Tessamoor.Game.UI;
+using ClipPlayer = Tessamoor.Engine.Animation.Animation;
+
+namespace Tessamoor.Game.Tests.UI;
+
+/// <summary>Which kinds act when SetActive is called and which only when its stream is subscribed.</summary>
+public sealed class ActivationTimingTests : IDisposable
+{
+    private readonly UiWorld _ui = new();
+
+    public void Dispose() => _ui.Dispose();
+
+    private ActivationAnimationControllerBase Make(string kind)
+    {
+        var obj = _ui.Rect(kind, new Vector2(100f, 100f), active: false).SceneObject;
+        ActivationAnimationControllerBase animation;
+        switch (kind)
+        {
+            case "tween":
+                animation = obj.AddComponent<ActivationAnimationWithTween>();
+                break;
+            case "clip":
+                var player = obj.AddComponent<ClipPlayer>();
+                player.playAutomatically = false;
+                player.clip = new AnimationClip { length = 0.2f };
+                var clipAnimation = obj.AddComponent<BuildInAnimActivationAnimation>();
+                clipAnimation.anim = player;
+                animation = clipAnimation;
+                break;
+            case "canvas":
+                obj.AddComponent<CanvasGroup>();
+                var canvas = obj.AddComponent<CanvasActivationAnimation>();
+                canvas.duration = 0.2f;
+                animation = canvas;
+                break;
+            default:
+                obj.AddComponent<Image>();
+                var fade = obj.AddComponent<FadeActivationAnimation>();
+                fade.fadeType = FadeActivationAnimation.FadeType.Image;
+                animation = fade;
+                break;
+        }
+
+        _ui.Game.Step();
+        return animation;
+    }
+
+    [Theory]
+    [InlineData("tween", false)]
+    [InlineData("clip", false)]
+    [InlineData("canvas", true)]
+    [InlineData("fade", false)]
+    public void ShowingWithoutSubscribingActivatesOnlyTheCanvasKind(string kind, bool activated)
+    {
+        var animation = Make(kind);
+
+        _ = animation.SetActive(true);
+        _ui.StepUntil(_ui.Time + 1.0);
+
+        Assert.Equal(activated, animation.SceneObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("tween")]
+    [InlineData("clip")]
+    [InlineData("fade")]
+    public void TheStreamActsAtSubscriptionNotAtTheCall(string kind)
+    {
+        var animation = Make(kind);
+        var stream = animation.SetActive(true);
+        _ui.StepUntil(_ui.Time + 1.0);
+
+        stream.Subscribe();
+
+        Assert.True(animation.SceneObject.ActiveSelf);
+    }
+}
