@@ -126,9 +126,7 @@ public sealed class BannerTests
     {
         using var run = new AdsRun(start: false);
         Screen.SetSize(1080, 1920, new ScreenRect(0, 48, 1080, 1800));
-        VarnelSDK.smartBannerSize = true;
-        VarnelSDK.bannerWidth = 320;
-        VarnelSDK.bannerHeight = 50;
+        PlatformBridgeStartup.ActivitySettings = new DesktopActivitySettings { SmartBannerSize = true, BannerWidth = 320, BannerHeight = 50 };
         run.Start();
 
         var extra = Assert.Single(ATBannerAd.LoadRequests);
