@@ -40,6 +40,14 @@ public static class ClassBridge
         }
     }
 
+    public static bool IsRegistered(string className)
+    {
+        lock (Gate)
+        {
+            return Classes.ContainsKey(className);
+        }
+    }
+
     /// <exception cref="ClassBridgeException">No class of that name is registered.</exception>
     public static ClassBridgeObject FindClass(string className)
     {

@@ -9,5 +9,11 @@ public static class GameHooks
     {
         loop.AddAfterFirstSceneLoad(MainThreadDispatcher.CheckInstance);
         loop.AddAfterFirstSceneLoad(UI.TransformWorldPositionLinker.init);
+
+        // The platform bridge before the ad adapter: the banner request reads its banner size.
+        loop.AddAfterFirstSceneLoad(Services.PlatformBridgeStartup.Run);
+        loop.AddAfterFirstSceneLoad(Services.Ads.AdvertismentManager.Init);
+        loop.AddAfterFirstSceneLoad(Services.Ads.TopOnAdvertisementManager.InitSDK);
+        loop.AddAfterFirstSceneLoad(Services.Analytics.MyUmengSDKController.InitSDK);
     }
 }

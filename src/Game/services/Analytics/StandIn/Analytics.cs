@@ -1,0 +1,122 @@
+using System.Text.Json;
+using Tessamoor.Engine.Core;
+using Tessamoor.Engine.Logging;
+using Tessamoor.Engine.Loop;
+using Tessamoor.Engine.Net;
+using Tessamoor.Engine.Platform;
+
+namespace Tessamoor.Game.Services.Analytics.Umeng;
+
+/// <summary>
+/// The desktop stand-in of the analytics SDK: records each event as a JSON line in the data folder and, when an
+/// address is set, posts it to the services. It records the event, its attributes, the channel and the play time;
+/// nothing about the player or the device, and never the app key.
+/// </summary>
+public static class Analytics
+{
+    private static EventFileWriter? writer;
+    private static string? channel;
+    private static long sequence;
+    private static HttpService? http;
+
+    static Analytics()
+    {
+        StaticState.Register(nameof(Analytics), () =>
+        {
+            writer = null;
+            channel = null;
+            sequence = 0;
+            http?.Dispose();
+            http = null;
+            Settings = new UmengStandInSettings();
+        });
+    }
+
+    public static UmengStandInSettings Settings { get; set; } = new();
+
+    public static bool IsStarted => channel is not null;
+
+    /// <summary>The file events go to; none before the start or without a data folder.</summary>
+    public static string? FilePath => writer?.Path;
+
+    /// <summary>Completes when every event recorded so far is in the file.</summary>
+    public static Task WhenWritten => writer?.Idle ?? Task.CompletedTask;
+
+    /// <summary>The transport of the posts; tests give one that answers in memory.</summary>
+    public static HttpService Http
+    {
+        get => http ??= new HttpService();
+        set => http = value;
+    }
+
+    public static void StartWithAppKeyAndChannelId(string appKey, string channelId)
+    {
+        if (!IsAppKey(appKey))
+        {
+            Log.Warning("The analytics app key is not well-formed; events are not recorded.");
+            return;
+        }
+
+        channel = channelId;
+        var folder = Application.PersistentDataPath;
+        // Without a data folder (tests, tools) events go nowhere rather than into the working directory.
+        if (string.IsNullOrEmpty(folder))
+        {
+            return;
+        }
+
+        writer = new EventFileWriter(Path.Combine(folder, Settings.FileName));
+    }
+
+    /// <summary>24 lowercase hexadecimal digits.</summary>
+    public static bool IsAppKey(string? appKey) =>
+        appKey is { Length: 24 } && appKey.All(c => char.IsAsciiDigit(c) || c is >= 'a' and <= 'f');
+
+    public static void Event(string eventId) => Record(eventId, null);
+
+    public static void Event(string eventId, Dictionary<string, string> attributes) =>
+        Record(eventId, new Dictionary<string, string>(attributes));
+
+    private static void Record(string eventId, Dictionary<string, string>? attributes)
+    {
+        if (channel is null)
+        {
+            return;
+        }
+
+        var line = ToJsonLine(++sequence, eventId, attributes, channel);
+        writer?.Append(line);
+        if (Settings.PostAddress is { } address)
+        {
+            Http.PostForm(address, [new KeyValuePair<string, string>("event", line)])
+                .Subscribe(_ => { }, ex => Log.Warning("Analytics event upload failed: " + ex.Message));
+        }
+    }
+
+    private static string ToJsonLine(long number, string eventId, Dictionary<string, string>? attributes, string channelId)
+    {
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            json.WriteNumber("seq", number);
+            json.WriteString("event", eventId);
+            if (attributes is not null)
+            {
+                json.WriteStartObject("attributes");
+                foreach (var (key, value) in attributes)
+                {
+                    json.WriteString(key, value);
+                }
+
+                json.WriteEndObject();
+            }
+
+            json.WriteString("channel", channelId);
+            json.WriteNumber("playSeconds", Math.Round(GameLoop.Current?.Clock.RealTimeSinceStartup ?? 0d, 3));
+            json.WriteEndObject();
+        }
+
+        return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
+    }
+}

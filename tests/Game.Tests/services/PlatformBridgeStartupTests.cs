@@ -1,0 +1,32 @@
+using Tessamoor.Engine.Platform;
+using Tessamoor.Game.Services;
+
+namespace Tessamoor.Game.Tests.Services;
+
+public sealed class PlatformBridgeStartupTests : IDisposable
+{
+    private readonly GameHost _game = new();
+
+    public void Dispose() => _game.Dispose();
+
+    [Fact]
+    public void TheFirstFrameBringsUpTheStandInActivityWithTheProgramsSettings()
+    {
+        PlatformBridgeStartup.ActivitySettings = new DesktopActivitySettings { BannerWidth = 468, BannerHeight = 60, SmartBannerSize = true };
+
+        _game.Step();
+
+        Assert.True(ClassBridge.IsRegistered(VarnelSDK.Settings.ActivityClassName));
+        Assert.Equal((468, 60, true), (VarnelSDK.bannerWidth, VarnelSDK.bannerHeight, VarnelSDK.smartBannerSize));
+    }
+
+    [Fact]
+    public void AnActivityTheHostRegisteredIsKept()
+    {
+        DesktopActivity.Register(new DesktopActivitySettings { BannerWidth = 728, BannerHeight = 90 }, VarnelSDK.Settings.ActivityClassName);
+
+        _game.Step();
+
+        Assert.Equal((728, 90), (VarnelSDK.bannerWidth, VarnelSDK.bannerHeight));
+    }
+}
