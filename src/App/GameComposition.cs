@@ -18,8 +18,6 @@ public static class GameComposition
         ArgumentNullException.ThrowIfNull(loop);
         Application.PersistentDataPath = dataFolder;
         GameHooks.Install(loop);
-        DesktopActivity.Register(new DesktopActivitySettings());
-        loop.AddAfterFirstSceneLoad(VarnelSDK.Initialize);
         StatsManager.Settings = new StatsManagerSettings { GameServicesAddress = server };
         VarnelSDK.Settings = new PlatformBridgeSettings { StaticFileHost = server };
         RealNameVerification.Settings = new RealNameSettings { ServiceAddress = server };

@@ -38,6 +38,23 @@ public sealed class StartupStagesTests
     }
 
     [Fact]
+    public async Task TheFirstTimeEventsAreSentOnTheFirstRunOnly()
+    {
+        await using var world = await StartupWorld.StartAsync(StartupWorld.RemoteRootWith(StartupWorld.NoRealNameConfiguration));
+        var events = world.RecordEvents();
+        world.AcceptAgreement();
+        world.Until(() => world.ReadySignShown, "the ready sign");
+        world.Tap(world.Manager._startPanelInfo.PanelRoot!);
+        Assert.Equal([(16, "KVRM-Start_FrontPage"), (16, "KVRM-Start_ClickFrontPage")], events);
+
+        world.NewRun();
+        events = world.RecordEvents();
+        world.Until(() => world.ReadySignShown, "the ready sign on the second run");
+        world.Tap(world.Manager._startPanelInfo.PanelRoot!);
+        Assert.Empty(events);
+    }
+
+    [Fact]
     public async Task RejectingTheAgreementQuitsAndLeavesItUnaccepted()
     {
         await using var world = await StartupWorld.StartAsync();

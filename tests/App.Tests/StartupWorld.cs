@@ -84,6 +84,14 @@ public sealed class StartupWorld : IAsyncDisposable
         GameComposition.Start(Host.Loop, ContentRoot, Services.BaseAddress, DataFolder, ContentTransport);
     }
 
+    /// <summary>The analytics events sent from now on in this run, as back-end bits and name.</summary>
+    public List<(int Type, string Name)> RecordEvents()
+    {
+        var events = new List<(int, string)>();
+        Game.Services.Analytics.GameAnalysisManager.OnEventSend += (type, name, _) => events.Add((type, name));
+        return events;
+    }
+
     public void Step()
     {
         Host.Step();

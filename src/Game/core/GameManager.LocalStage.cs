@@ -1,4 +1,5 @@
 using Tessamoor.Engine.Logging;
+using Tessamoor.Game.Services.Analytics;
 using Tessamoor.Game.Stats;
 
 namespace Tessamoor.Game.Core;
@@ -25,7 +26,7 @@ public partial class GameManager
             InitializeSound();
             if (!StatsManager.GetBoolStatsValue(StatsType.GA_Enter))
             {
-                AnalyticsEvent(StartFrontPageEvent);
+                GameAnalysisManager.SendEvent(GameAnalysisManager.KEY_CUSTOM, StartFrontPageEvent);
                 StatsManager.SetBoolStatsValue(StatsType.GA_Enter, true);
             }
 

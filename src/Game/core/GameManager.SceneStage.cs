@@ -5,6 +5,7 @@ using Tessamoor.Engine.Platform;
 using Tessamoor.Game.Assets;
 using Tessamoor.Game.Flow;
 using Tessamoor.Game.Services;
+using Tessamoor.Game.Services.Analytics;
 using Tessamoor.Game.Stats;
 
 namespace Tessamoor.Game.Core;
@@ -139,7 +140,7 @@ public partial class GameManager
 
         if (!StatsManager.GetBoolStatsValue(StatsType.GA_EnterClick))
         {
-            AnalyticsEvent(StartClickFrontPageEvent);
+            GameAnalysisManager.SendEvent(GameAnalysisManager.KEY_CUSTOM, StartClickFrontPageEvent);
             StatsManager.SetBoolStatsValue(StatsType.GA_EnterClick, true);
         }
     }

@@ -15,14 +15,7 @@ public partial class GameManager
     /// </summary>
     public static Func<bool> EnterTutorialLevel { get; set; } = NoTutorialLevel;
 
-    /// <summary>Sends a custom analytics event by name; the analytics subsystem installs itself here.</summary>
-    public static Action<string> AnalyticsEvent { get; set; } = NoAnalytics;
-
     private static HttpService HttpOf(GameManagerSettings settings) => settings.Http ?? (ownHttp ??= new HttpService());
 
     private static bool NoTutorialLevel() => false;
-
-    private static void NoAnalytics(string eventName)
-    {
-    }
 }

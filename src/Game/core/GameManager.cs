@@ -103,7 +103,6 @@ public partial class GameManager
         onInitFinish = new ReactiveProperty<bool>(false);
         onInitFinishStream = FirstTrue(onInitFinish);
         EnterTutorialLevel = NoTutorialLevel;
-        AnalyticsEvent = NoAnalytics;
         Settings = new GameManagerSettings();
         ownHttp?.Dispose();
         ownHttp = null;

@@ -8,6 +8,7 @@ using Tessamoor.Engine.UI;
 using Tessamoor.Game.Assets;
 using Tessamoor.Game.Core;
 using Tessamoor.Game.Flow;
+using Tessamoor.Game.Sound;
 
 namespace Tessamoor.Game.UI.Panels;
 
@@ -45,7 +46,7 @@ public sealed class CustomLoadingPanelScript : BehaviourInit, IPanelDefaultActiv
         var image = RequireImage();
         image.Color = targetColor;
         mat?.SetFloat(FadeAmount, 1f);
-        PanelServices.PlayEffectSound(DissolveSoundId, false);
+        SoundManager.Instance?.PlayEffectSound(DissolveSoundId, false);
         var material = mat;
         Tween.To(() => material?.GetFloat(FadeAmount) ?? 1f, v => material?.SetFloat(FadeAmount, v), 0f, duration)
             .From(1f)

@@ -4,6 +4,8 @@ using Tessamoor.Engine.Streams;
 using Tessamoor.Engine.UI;
 using Tessamoor.Game.Core;
 using Tessamoor.Game.Flow;
+using Tessamoor.Game.Services.Ads;
+using Tessamoor.Game.Services.Analytics;
 using Tessamoor.Game.Stats;
 
 namespace Tessamoor.Game.UI.Panels;
@@ -35,7 +37,7 @@ public sealed class NoticePanelScript : CommonPanelScript
     protected override void Awake()
     {
         closeButton?.OnClickAsObservable().Subscribe(_ => ClosePanel(null)).AddTo(this);
-        staminaAdButton?.OnClickAsObservable().Subscribe(_ => PanelServices.ShowRV(StaminaRecoverPlace, OnStaminaReward)).AddTo(this);
+        staminaAdButton?.OnClickAsObservable().Subscribe(_ => AdvertismentManager.ShowRV(OnStaminaReward, null, StaminaRecoverPlace)).AddTo(this);
         _closeButtonDelay.AddTo(this);
     }
 
@@ -67,6 +69,6 @@ public sealed class NoticePanelScript : CommonPanelScript
         var count = GameManager.Instance?.GameConfig?.AdStaminaRewardCount ?? 0;
         StatsManager.ChangeIntStatsValue(StatsType.Stamina, count, string.Empty);
         callback?.Invoke();
-        PanelServices.SendEvent(RewardStrengthEvent, RewardStrengthBackEnds);
+        GameAnalysisManager.SendEvent(RewardStrengthBackEnds, RewardStrengthEvent);
     }
 }
