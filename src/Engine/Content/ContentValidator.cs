@@ -7,13 +7,13 @@ namespace Tessamoor.Engine.Content;
 /// asset, picture, sound and table built for real, with every inner reference, asset key and listener binding.
 /// Nothing is kept; the result is the list of problems (empty when the content is sound).
 /// </summary>
-public sealed class ContentValidator(ContentTypeRegistry registry)
+public sealed class ContentValidator(ContentTypeRegistry registry, IReadOnlyList<IAssetConverter>? converters = null)
 {
     public IReadOnlyList<ContentProblem> Validate(string contentRoot)
     {
         var problems = new List<ContentProblem>();
         var catalog = ReadCatalog(contentRoot, problems);
-        using var run = new ValidationRun(contentRoot, catalog, registry, problems);
+        using var run = new ValidationRun(contentRoot, catalog, registry, converters ?? [], problems);
         foreach (var entry in catalog.Entries)
         {
             run.Load(entry.Key);
@@ -60,7 +60,7 @@ public sealed class ContentValidator(ContentTypeRegistry registry)
     }
 
     /// <summary>Builds each key once, dependencies first, remembering what failed so a broken asset is reported once, in its own file.</summary>
-    private sealed class ValidationRun(string contentRoot, ContentCatalog catalog, ContentTypeRegistry registry, List<ContentProblem> problems) : IAssetResolver, IDisposable
+    private sealed class ValidationRun(string contentRoot, ContentCatalog catalog, ContentTypeRegistry registry, IReadOnlyList<IAssetConverter> converters, List<ContentProblem> problems) : IAssetResolver, IDisposable
     {
         private readonly Dictionary<string, LoadedContent?> _done = new(StringComparer.Ordinal);
         private readonly List<string> _stack = [];
@@ -120,7 +120,8 @@ public sealed class ContentValidator(ContentTypeRegistry registry)
 
             if (raw is not null)
             {
-                return new LoadedContent(entry.Key, entry.Kind, raw, null);
+                // Fields that take the converted form (a sprite of an image) must check as the game loads them.
+                return new LoadedContent(entry.Key, entry.Kind, raw, converters.FirstOrDefault(c => c.CanConvert(raw))?.Convert(raw));
             }
 
             using var build = DocumentBuild.Start(entry.Key, entry.Kind, bytes, registry, catalog);
