@@ -22,6 +22,7 @@ public sealed partial class RaylibHost
     private readonly RaylibHostOptions _options;
     private readonly AudioDevice _audio = new();
     private FrameProfile? _profile;
+    private Func<bool>? _hold;
     private long _drawTicks;
 
     private RaylibHost(RaylibHostOptions options, GameLoop loop, Renderer renderer, string contentRoot)
@@ -58,6 +59,12 @@ public sealed partial class RaylibHost
     public bool IsAudible => _audio.IsAudible;
 
     public void AddLayer(IRenderLayer layer) => _layers.Add(layer ?? throw new ArgumentNullException(nameof(layer)));
+
+    /// <summary>
+    /// Frames run before <paramref name="ready"/> holds (a scene still loading) are not counted, profiled or
+    /// shot, so the frames asked for show the scene. Quitting before then exits with code 5.
+    /// </summary>
+    public void HoldFramesUntil(Func<bool> ready) => _hold = ready ?? throw new ArgumentNullException(nameof(ready));
 
     /// <summary>An SVG of content/ as a texture, rasterized (or read from the cache) at <paramref name="scale"/> times its size.</summary>
     public GameTexture LoadSvgTexture(string contentRelativePath, float scale = SvgRasterCache.DefaultScale) =>
@@ -122,7 +129,7 @@ public sealed partial class RaylibHost
         {
             window.HandleShortcuts();
             var now = Stopwatch.GetTimestamp();
-            var real = FramesRun == 0 ? 1d / 60d : (now - previous) / frequency;
+            var real = FramesRun == 0 && Loop.Clock.FrameCount == 0 ? 1d / 60d : (now - previous) / frequency;
             previous = now;
             var delta = _options.FixedDeltaSeconds ?? (float)real;
             Letterbox = Letterbox.Fit(window.Width, window.Height, Renderer.Width, Renderer.Height);
@@ -137,6 +144,12 @@ public sealed partial class RaylibHost
             var presentStart = Stopwatch.GetTimestamp();
             Present();
             var presentEnd = Stopwatch.GetTimestamp();
+            if (_hold is not null && !_hold())
+            {
+                RL.EndDrawing();
+                continue;
+            }
+            _hold = null;
             FramesRun++;
             var last = _options.Frames > 0 && FramesRun >= _options.Frames;
             if (last && _options.ScreenshotPath is not null && !ScreenshotWriter.Write(_options.ScreenshotPath))
@@ -151,7 +164,7 @@ public sealed partial class RaylibHost
             if (last)
                 break;
         }
-        return 0;
+        return _hold is null ? 0 : 5;
     }
 
     private void DrawLayers()

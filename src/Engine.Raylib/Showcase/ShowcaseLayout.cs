@@ -2,7 +2,7 @@ using Tessamoor.Engine.Platform;
 
 namespace Tessamoor.Engine.Raylib.Showcase;
 
-/// <summary>Where the showcase puts things, in game pixels (origin bottom-left); the window test reads the picture here.</summary>
+/// <summary>Where the showcase template puts things, in game pixels (origin bottom-left); the tests read the scene and the picture here.</summary>
 public static class ShowcaseLayout
 {
     public static readonly Color Background = Color.Parse("#1d2b45");

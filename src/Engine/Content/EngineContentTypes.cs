@@ -1,4 +1,5 @@
 using Tessamoor.Engine.Audio;
+using Tessamoor.Engine.Core;
 using Tessamoor.Engine.Events;
 using Tessamoor.Engine.Physics2D;
 using Tessamoor.Engine.Rendering;
@@ -19,6 +20,8 @@ public static class EngineContentTypes
         .Register<VerticalLayoutGroup>().Register<HorizontalLayoutGroup>().Register<GridLayoutGroup>()
         .Register<Camera>().Register<SpriteRenderer>().Register<SpriteMask>().Register<SortingGroup>()
         .Register<BoxCollider2D>().Register<CircleCollider2D>().Register<PolygonCollider2D>().Register<Physics2DRaycaster>()
+        .Register<ImageSprite>().Register<ClickCounterLabel>().Register<InputCaret>().Register<FocusOnStart>()
+        .Register<MaterialFloat>().Register<MaterialFloatAnimator>().Register<Spinner>()
         .Register<EventSystem>()
         .Register<AudioSource>().Register<AudioListener>()
         .Register<TimelinePlayer>()
