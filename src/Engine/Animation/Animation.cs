@@ -1,5 +1,6 @@
 using Tessamoor.Engine.Core;
 using Tessamoor.Engine.Logging;
+using Tessamoor.Engine.Loop;
 
 namespace Tessamoor.Engine.Animation;
 
@@ -8,7 +9,7 @@ namespace Tessamoor.Engine.Animation;
 /// <see cref="Play()"/> poses the object at once at the state's current time; time moves from the next frame on.
 /// With <see cref="playAutomatically"/> the default clip starts whenever the player is enabled and nothing plays.
 /// </summary>
-public sealed class Animation : Behaviour
+public sealed class Animation : Behaviour, IGameTimePlayer
 {
     [SerializeField] private AnimationClip? _clip;
 #pragma warning disable IDE0044 // Copies of a template get their own list written by the cloner, which skips readonly fields.
@@ -161,7 +162,7 @@ public sealed class Animation : Behaviour
             }
         }
 
-        state.Start(AnimationDriver.Current?.FrameCount ?? -1);
+        state.Start(GameTimeDriver<Animation>.Current?.FrameCount ?? -1);
         state.Sample(Transform);
         return true;
     }
@@ -189,6 +190,8 @@ public sealed class Animation : Behaviour
         }
     }
 
+    void IGameTimePlayer.Tick(float deltaTime, long frame) => Tick(deltaTime, frame);
+
     internal void Tick(float delta, long frame)
     {
         var states = _states;
@@ -204,14 +207,14 @@ public sealed class Animation : Behaviour
 
     protected override void OnEnable()
     {
-        AnimationDriver.Current?.Add(this);
+        GameTimeDriver<Animation>.Current?.Add(this);
         if (_playAutomatically && _clip is not null && !isPlaying)
         {
             Play();
         }
     }
 
-    protected override void OnDisable() => AnimationDriver.Current?.Remove(this);
+    protected override void OnDisable() => GameTimeDriver<Animation>.Current?.Remove(this);
 
     protected override void OnDestroy() => Stop();
 

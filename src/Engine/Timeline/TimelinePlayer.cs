@@ -1,5 +1,6 @@
 using Tessamoor.Engine.Core;
 using Tessamoor.Engine.Logging;
+using Tessamoor.Engine.Loop;
 using Tessamoor.Engine.Streams;
 
 namespace Tessamoor.Engine.Timeline;
@@ -9,7 +10,7 @@ namespace Tessamoor.Engine.Timeline;
 /// frame after <see cref="Play"/> on; the moment it starts at is evaluated at once. <see cref="Stopped"/> is raised when
 /// playback ends: at the end with <see cref="TimelineWrapMode.None"/>, on <see cref="Stop"/>, or when the player is destroyed.
 /// </summary>
-public sealed class TimelinePlayer : Behaviour
+public sealed class TimelinePlayer : Behaviour, IGameTimePlayer
 {
     private const int MaxWrapsPerFrame = 8;
 
@@ -224,6 +225,8 @@ public sealed class TimelinePlayer : Behaviour
         return null;
     }
 
+    void IGameTimePlayer.Tick(float deltaTime, long frame) => Tick(deltaTime, frame);
+
     internal void Tick(float delta, long frame)
     {
         if (State != TimelinePlayState.Playing || frame == _heldFrame || _instance is null)
@@ -243,9 +246,9 @@ public sealed class TimelinePlayer : Behaviour
         }
     }
 
-    protected override void OnEnable() => TimelineDriver.Current?.Add(this);
+    protected override void OnEnable() => GameTimeDriver<TimelinePlayer>.Current?.Add(this);
 
-    protected override void OnDisable() => TimelineDriver.Current?.Remove(this);
+    protected override void OnDisable() => GameTimeDriver<TimelinePlayer>.Current?.Remove(this);
 
     protected override void OnDestroy()
     {
@@ -265,7 +268,7 @@ public sealed class TimelinePlayer : Behaviour
         _jumped = true;
     }
 
-    private void HoldThisFrame() => _heldFrame = TimelineDriver.Current?.FrameCount ?? -1;
+    private void HoldThisFrame() => _heldFrame = GameTimeDriver<TimelinePlayer>.Current?.FrameCount ?? -1;
 
     private void EvaluateNow(double delta)
     {
