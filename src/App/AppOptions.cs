@@ -12,6 +12,9 @@ public sealed record AppOptions
 
     public int MaxFrames { get; init; } = 3600;
 
+    /// <summary>Headless only: press the agreement's accept button when it shows, for scripted start-up checks.</summary>
+    public bool AcceptAgreement { get; init; }
+
     /// <summary>Run exactly this many frames (screenshot and profile modes, or a plain headless run).</summary>
     public int? Frames { get; init; }
 
@@ -36,6 +39,7 @@ public sealed record AppOptions
           --headless               run without a window
           --until ready            (headless) exit 0 once the start panel is ready
           --max-frames N           (headless) give up after N frames (default 3600)
+          --accept-agreement       (headless) accept the user agreement when it shows
           --frames N               run N frames, then exit
           --screenshot FILE        write a PNG of the window after --frames frames
           --showcase               show the engine showcase instead of the game
@@ -75,6 +79,7 @@ public sealed record AppOptions
                 "--headless" => options with { Headless = true },
                 "--until" => options with { Until = Value() },
                 "--max-frames" => options with { MaxFrames = Count() },
+                "--accept-agreement" => options with { AcceptAgreement = true },
                 "--frames" => options with { Frames = Count() },
                 "--screenshot" => options with { ScreenshotPath = Value() },
                 "--showcase" => options with { Showcase = true },

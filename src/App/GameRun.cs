@@ -37,6 +37,11 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
                 return ExitReady;
             }
 
+            if (options.AcceptAgreement)
+            {
+                AcceptAgreementIfShown();
+            }
+
             var now = clock.Elapsed;
             host.Loop.Step(HeadlessHost.DefaultDelta, (now - last).TotalSeconds);
             last = now;
@@ -54,6 +59,16 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
         }
 
         return ExitReady;
+    }
+
+    // Through the panel's own button, so the acceptance is stored exactly as a player's tap stores it.
+    private static void AcceptAgreementIfShown()
+    {
+        if (GameManager.Instance?._permissionPanel is { root.ActiveInHierarchy: true, OK: { } accept })
+        {
+            Log.Info("Accepting the user agreement as asked on the command line.");
+            accept.Press();
+        }
     }
 
     /// <summary>Opens the window on the game's first scene.</summary>

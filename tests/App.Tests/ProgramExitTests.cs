@@ -20,6 +20,27 @@ public sealed class ProgramExitTests
         Assert.Contains("Start-up reached \"ready\"", output, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public async Task AFreshRunWithTheEmbeddedServicesGetsReadyOnceTheAgreementIsAccepted()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "tessamoor-exit-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (code, output) = await RunAsync("--headless", "--until", "ready", "--accept-agreement", "--max-frames", "1200", "--data-dir", folder);
+
+            Assert.True(code == 0, output);
+            Assert.Contains("Accepting the user agreement as asked on the command line.", output, StringComparison.Ordinal);
+            Assert.Contains("Start-up reached \"ready\"", output, StringComparison.Ordinal);
+        }
+        finally
+        {
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+        }
+    }
+
     public static TheoryData<string[], string> Stuck => new()
     {
         // A first run stops at the agreement.
