@@ -16,7 +16,7 @@ public static class ContentCheck
             return 1;
         }
 
-        var problems = new ContentValidator(GameAssets.CreateRegistry()).Validate(contentRoot);
+        var problems = new ContentValidator(GameAssets.CreateRegistry()).Validate(contentRoot).Concat(Level.LevelContentCheck.Run(contentRoot)).ToList();
         foreach (var problem in problems)
         {
             output.WriteLine(problem.ToString());

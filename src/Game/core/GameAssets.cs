@@ -50,6 +50,7 @@ public static class GameAssets
         UI.UiContentTypes.Register(types);
         MlsTypes.Register(types);
         SoundTypes.Register(types);
+        Level.LevelDataTypes.Register(types);
         return types;
     }
 
