@@ -15,7 +15,8 @@ public static class LevelContentCheck
 {
     public const string LevelFolder = "Assets/Data/Levels";
     public const string TextTableKey = "Assets/Mls/Texts/zh-CN.table.json";
-    private const int MaxFramesPerLoad = 100_000;
+    // Loads read files off the loop; spinning yields to them and, past a few spins, sleeps a little each time.
+    private const int MaxSpinsPerLoad = 50_000;
 
     public static IReadOnlyList<ContentProblem> Run(string contentRoot)
     {
@@ -76,9 +77,11 @@ public static class LevelContentCheck
 
     private static void StepUntil(GameLoop loop, Func<bool> done)
     {
-        for (var frame = 0; frame < MaxFramesPerLoad && !done(); frame++)
+        var spinner = default(SpinWait);
+        for (var spin = 0; spin < MaxSpinsPerLoad && !done(); spin++)
         {
             loop.Step(HeadlessHost.DefaultDelta);
+            spinner.SpinOnce(sleep1Threshold: 20);
         }
     }
 
