@@ -16,7 +16,7 @@ public static class ContentCheck
             return 1;
         }
 
-        var problems = new ContentValidator(GameAssets.CreateRegistry(), GameAssets.Converters).Validate(contentRoot);
+        var problems = new ContentValidator(GameAssets.CreateRegistry(), GameAssets.Converters).Validate(contentRoot).Concat(Level.LevelContentCheck.Run(contentRoot)).ToList();
         foreach (var problem in problems)
         {
             output.WriteLine(problem.ToString());

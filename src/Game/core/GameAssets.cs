@@ -54,6 +54,7 @@ public static class GameAssets
         MlsTypes.Register(types);
         SoundTypes.Register(types);
         StartupContentTypes.Register(types);
+        Level.LevelDataTypes.Register(types);
         return types;
     }
 
