@@ -8,6 +8,7 @@ public static class EmbeddedServices
 {
     public static async Task<(Uri BaseAddress, IAsyncDisposable? Running)> StartAsync(AppOptions options, string contentRoot, CancellationToken cancellation)
     {
+        var secrets = SecretSettings.FromEnvironment();
         if (options.Server is not null)
         {
             Engine.Logging.Log.Info($"Using game services at {options.Server}");
@@ -18,6 +19,7 @@ public static class EmbeddedServices
             new ServicesOptions
             {
                 ContentRoot = contentRoot,
+                RealName = new RealNameOptions { Key = secrets.RealNameKey, AppId = secrets.RealNameAppId },
                 ConfigureLogging = logging => logging.ClearProviders().SetMinimumLevel(LogLevel.Warning).AddConsole(),
             },
             cancellation).ConfigureAwait(false);

@@ -13,14 +13,16 @@ public static class GameComposition
     public const string CacheFolderName = "content-cache";
 
     /// <param name="contentTransport">Replaces the network of content downloads (tests); none means the real one.</param>
-    public static AssetHandle<StartScene> Start(GameLoop loop, string contentRoot, Uri server, string dataFolder, HttpMessageHandler? contentTransport = null)
+    public static AssetHandle<StartScene> Start(GameLoop loop, string contentRoot, Uri server, string dataFolder, HttpMessageHandler? contentTransport = null, SecretSettings? secrets = null)
     {
         ArgumentNullException.ThrowIfNull(loop);
+        secrets ??= SecretSettings.FromEnvironment();
         Application.PersistentDataPath = dataFolder;
         GameHooks.Install(loop);
         StatsManager.Settings = new StatsManagerSettings { GameServicesAddress = server };
         VarnelSDK.Settings = new PlatformBridgeSettings { StaticFileHost = server };
-        RealNameVerification.Settings = new RealNameSettings { ServiceAddress = server };
+        RealNameVerification.Settings = new RealNameSettings { ServiceAddress = server, Key = secrets.RealNameKey, AppId = secrets.RealNameAppId };
+        Game.Save.SaveHandler.Settings = new Game.Save.SaveStoreSettings { Password = secrets.SavePassword };
         GameManager.Settings = new GameManagerSettings { StaticFileHost = server };
         ContentUpdate.ContentServer = server;
         if (contentTransport is not null)
