@@ -21,6 +21,7 @@ public sealed class CustomLoadingPanelScript : BehaviourInit, IPanelDefaultActiv
     public const string FadeAmount = "_FadeAmount";
     public const long DissolveSoundId = 10002;
     public const float HideSeconds = 0.3f;
+    public const string DissolveShader = "UI/Dissolve";
 
     private static CustomLoadingPanelScript? instance;
 
@@ -28,6 +29,11 @@ public sealed class CustomLoadingPanelScript : BehaviourInit, IPanelDefaultActiv
 
     [NonSerialized]
     public Image? img;
+
+    // What the image draws. The backend's dissolve counts coverage (1 whole, 0 gone), the wipe's amount counts
+    // dissolving (0 whole), so the image gets the complement.
+    [NonSerialized]
+    private Material? _shown;
 
     static CustomLoadingPanelScript()
     {
@@ -45,10 +51,10 @@ public sealed class CustomLoadingPanelScript : BehaviourInit, IPanelDefaultActiv
         SceneObject.SetActive(true);
         var image = RequireImage();
         image.Color = targetColor;
-        mat?.SetFloat(FadeAmount, 1f);
+        SetFade(1f);
         SoundManager.Instance?.PlayEffectSound(DissolveSoundId, false);
         var material = mat;
-        Tween.To(() => material?.GetFloat(FadeAmount) ?? 1f, v => material?.SetFloat(FadeAmount, v), 0f, duration)
+        Tween.To(() => material?.GetFloat(FadeAmount) ?? 1f, SetFade, 0f, duration)
             .From(1f)
             .SetTarget(this)
             .OnComplete(callback);
@@ -60,7 +66,7 @@ public sealed class CustomLoadingPanelScript : BehaviourInit, IPanelDefaultActiv
         SceneObject.SetActive(true);
         var image = RequireImage();
         image.Color = targetColor with { A = 0f };
-        mat?.SetFloat(FadeAmount, 0f);
+        SetFade(0f);
         Tween.To(() => image.Color.A, a => image.Color = image.Color with { A = a }, 1f, duration)
             .SetTarget(this)
             .OnComplete(callback);
@@ -80,6 +86,16 @@ public sealed class CustomLoadingPanelScript : BehaviourInit, IPanelDefaultActiv
     {
         instance = this;
         img = GetComponent<Image>();
+
+        // Content cannot author a material, so the wipe brings its own unless one was given.
+        mat ??= new Material(DissolveShader, nameof(CustomLoadingPanelScript));
+        _shown = new Material(mat.ShaderName, mat.Name + " (Shown)");
+        if (img is not null)
+        {
+            img.Material = _shown;
+        }
+
+        SetFade(mat.GetFloat(FadeAmount));
         SceneInfoManager.ShowTransitionType2 = CoverScreen;
     }
 
@@ -90,6 +106,12 @@ public sealed class CustomLoadingPanelScript : BehaviourInit, IPanelDefaultActiv
         {
             instance = null;
         }
+    }
+
+    private void SetFade(float amount)
+    {
+        mat?.SetFloat(FadeAmount, amount);
+        _shown?.SetFloat(FadeAmount, 1f - amount);
     }
 
     private IObservable<Unit> CoverScreen(Color color, float seconds) => Observable.Create<Unit>(observer =>

@@ -14,7 +14,6 @@ public sealed class SettingPanelScript : CommonPanelScript
     public StatsType[] StatsTypes = [];
 
     /// <summary>Opens the user agreement, then reports the action finished.</summary>
-    [Engine.Content.ContentCallable]
     public void ShowPP(CustomAction.CustomData data)
     {
         VarnelSDK.showProtocol(1);
@@ -22,12 +21,18 @@ public sealed class SettingPanelScript : CommonPanelScript
     }
 
     /// <summary>Opens the privacy policy, then reports the action finished.</summary>
-    [Engine.Content.ContentCallable]
     public void ShowUP(CustomAction.CustomData data)
     {
         VarnelSDK.showProtocol(0);
         data.callback?.Invoke();
     }
+
+    // Content listeners take no struct argument; a custom action's data is the event's current one.
+    [Engine.Content.ContentCallable]
+    private void ShowPP() => ShowPP(ContentEvent<CustomAction.CustomData>.Current);
+
+    [Engine.Content.ContentCallable]
+    private void ShowUP() => ShowUP(ContentEvent<CustomAction.CustomData>.Current);
 
     protected override void Initialize()
     {

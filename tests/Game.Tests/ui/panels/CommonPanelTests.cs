@@ -97,14 +97,48 @@ public sealed class CommonPanelTests : IDisposable
         Assert.All(variants, v => Assert.True(v.ActiveSelf));
     }
 
-    private CustomLoadingPanelScript Wipe()
+    private CustomLoadingPanelScript Wipe(bool withMaterial = true)
     {
         var root = _ui.Rect("Wipe", new Vector2(1080, 1920), active: false).SceneObject;
         root.AddComponent<Image>();
         var wipe = root.AddComponent<CustomLoadingPanelScript>();
-        wipe.mat = new Engine.Rendering.Material();
+        if (withMaterial)
+        {
+            wipe.mat = new Engine.Rendering.Material();
+        }
+
         _ui.Game.StepFrames(2);
         return wipe;
+    }
+
+    private static float Coverage(CustomLoadingPanelScript wipe)
+    {
+        var shown = wipe.img!.Material!;
+        Assert.True(shown.HasFloat(CustomLoadingPanelScript.FadeAmount));
+        return shown.GetFloat(CustomLoadingPanelScript.FadeAmount);
+    }
+
+    [Fact]
+    public void AWipeWithoutAnAuthoredMaterialDrawsItsImageWithTheDissolveCoveringMoreAsTheFadeRunsDown()
+    {
+        var wipe = Wipe(withMaterial: false);
+        Assert.NotNull(wipe.mat);
+        Assert.NotSame(wipe.mat, wipe.img!.Material);
+
+        wipe.ShowTransitionType1(new Color(1, 1, 1, 1), 2f);
+        Assert.Equal(0f, Coverage(wipe));
+        _ui.Game.Host.StepSeconds(1);
+        var half = Coverage(wipe);
+        Assert.InRange(half, 0.05f, 0.95f);
+        Assert.Equal(1f - wipe.mat!.GetFloat(CustomLoadingPanelScript.FadeAmount), half, 4);
+        _ui.Game.Host.StepSeconds(1.5);
+        Assert.Equal(1f, Coverage(wipe));
+
+        // The plain fade shows the whole image, its alpha doing the work.
+        wipe.ShowTransitionType2(new Color(0, 0, 0, 1), 0.3f);
+        Assert.Equal(1f, Coverage(wipe));
+        _ui.Game.Host.StepSeconds(0.4);
+        Assert.Equal((1f, 1f), (Coverage(wipe), wipe.img.Color.A));
     }
 
     [Fact]
