@@ -20,6 +20,17 @@ public sealed class SettingPanelTests
     }
 
     [Fact]
+    public async Task TheGearWaitsForTheStartScreenToBeReady()
+    {
+        await using var world = await StartupWorld.StartAsync(StartupWorld.RemoteRootWith(StartupWorld.NoRealNameConfiguration));
+        world.Until(() => world.AgreementShown, "the agreement");
+        Assert.False(Gear(world).SceneObject.ActiveSelf);
+
+        world.ToReadyStartScreen();
+        Assert.True(world.Shown(Gear(world).SceneObject));
+    }
+
+    [Fact]
     public async Task TheGearOpensTheSettingsWithoutLeavingTheStartScreenAndTheirCloseButtonClosesThem()
     {
         await using var world = await StartupWorld.StartAsync(StartupWorld.RemoteRootWith(StartupWorld.NoRealNameConfiguration));

@@ -21,6 +21,7 @@ public static class StartupContentTypes
             .Register<PointerClickRelay>()
             .Register<Services.RealNamePanelScript>()
             .Register<ImageArt>()
+            .Register<ShowWhenGameReady>()
             .Register<PanelTemplate>()
             .Register<CommonPanelScript>()
             .Register<NoticePanelScript>()
