@@ -26,6 +26,7 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
         var ready = false;
         using var readiness = GameManager.OnInitFinish.Subscribe(_ => ready = true);
         var frames = options.Frames ?? options.MaxFrames;
+        var profile = options.Profile ? new FrameProfile(frames) : null;
         var frameTime = TimeSpan.FromSeconds(HeadlessHost.DefaultDelta);
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed;
@@ -43,13 +44,21 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
             }
 
             var now = clock.Elapsed;
+            var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             host.Loop.Step(HeadlessHost.DefaultDelta, (now - last).TotalSeconds);
+            profile?.Record((clock.Elapsed - now).TotalMilliseconds, 0, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
             last = now;
             var spare = frameTime - (clock.Elapsed - now);
             if (spare > TimeSpan.Zero)
             {
                 Thread.Sleep(spare);
             }
+        }
+
+        if (profile is not null)
+        {
+            // Headless frames submit nothing to draw, so the draw figures stay at zero.
+            Console.WriteLine(profile.Figures().ToString());
         }
 
         if (options.Until is not null && !ready)
