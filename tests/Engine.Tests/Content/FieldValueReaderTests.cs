@@ -39,6 +39,7 @@ public sealed class FieldValueReaderTests
         { "7", typeof(int?), 7 },
         { "2.25", typeof(double), 2.25 },
         { "3000000000", typeof(long), 3000000000L },
+        { """{"Left": 8, "Top": 12}""", typeof(Tessamoor.Engine.UI.RectOffset), new Tessamoor.Engine.UI.RectOffset(8, 0, 12, 0) },
     };
 
     [Theory]
