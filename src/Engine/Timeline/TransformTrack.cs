@@ -1,3 +1,4 @@
+using Tessamoor.Engine.Animation;
 using Tessamoor.Engine.Core;
 
 namespace Tessamoor.Engine.Timeline;
@@ -8,11 +9,11 @@ namespace Tessamoor.Engine.Timeline;
 /// </summary>
 public sealed class TransformTrack(string name = "Transform Track") : TrackAsset(name)
 {
-    public Vector3Curve LocalPosition { get; } = new();
+    public VectorCurve LocalPosition { get; } = new();
 
-    public Vector3Curve LocalEulerAngles { get; } = new();
+    public VectorCurve LocalEulerAngles { get; } = new();
 
-    public Vector3Curve LocalScale { get; } = new();
+    public VectorCurve LocalScale { get; } = new();
 
     public override Type BindingType => typeof(Transform);
 
@@ -32,17 +33,17 @@ public sealed class TransformTrack(string name = "Transform Track") : TrackAsset
 
             if (track.LocalPosition.Count > 0)
             {
-                target.LocalPosition = track.LocalPosition.Evaluate(time);
+                target.LocalPosition = track.LocalPosition.Evaluate((float)time);
             }
 
             if (track.LocalEulerAngles.Count > 0)
             {
-                target.LocalEulerAngles = track.LocalEulerAngles.Evaluate(time);
+                target.LocalEulerAngles = track.LocalEulerAngles.Evaluate((float)time);
             }
 
             if (track.LocalScale.Count > 0)
             {
-                target.LocalScale = track.LocalScale.Evaluate(time);
+                target.LocalScale = track.LocalScale.Evaluate((float)time);
             }
         }
     }

@@ -66,9 +66,12 @@ public sealed class TrackTests : TimelineTestBase
     {
         var asset = new TimelineAsset();
         var track = asset.AddTrack(new TransformTrack());
-        track.LocalPosition.Add(0.5, new Vector3(0, 0, 0)).Add(1.5, new Vector3(10, -4, 0));
-        track.LocalScale.Add(0.5, Vector3.One).Add(1.5, new Vector3(3, 3, 1));
-        track.LocalEulerAngles.Add(0.5, Vector3.Zero).Add(1.5, new Vector3(0, 0, 90));
+        track.LocalPosition.AddKey(0.5f, new Vector3(0, 0, 0));
+        track.LocalPosition.AddKey(1.5f, new Vector3(10, -4, 0));
+        track.LocalScale.AddKey(0.5f, Vector3.One);
+        track.LocalScale.AddKey(1.5f, new Vector3(3, 3, 1));
+        track.LocalEulerAngles.AddKey(0.5f, Vector3.Zero);
+        track.LocalEulerAngles.AddKey(1.5f, new Vector3(0, 0, 90));
         var moved = new SceneObject("moved");
         var player = NewPlayer(asset, TimelineWrapMode.Hold);
         player.SetBinding(track, moved);
