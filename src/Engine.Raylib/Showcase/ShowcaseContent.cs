@@ -1,5 +1,6 @@
 using Tessamoor.Engine.Content;
 using Tessamoor.Engine.Loop;
+using Tessamoor.Engine.Rendering;
 
 namespace Tessamoor.Engine.Raylib.Showcase;
 

@@ -1,5 +1,6 @@
 using Tessamoor.Engine.Content;
 using Tessamoor.Engine.Core;
+using Tessamoor.Engine.Rendering;
 using Tessamoor.Game.Assets;
 using Tessamoor.Game.Flow;
 using Tessamoor.Game.Mls;

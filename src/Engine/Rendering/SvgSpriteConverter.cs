@@ -1,13 +1,12 @@
 using System.Numerics;
 using Tessamoor.Engine.Content;
 using Tessamoor.Engine.Core;
-using Tessamoor.Engine.Rendering;
 
-namespace Tessamoor.Engine.Raylib.Showcase;
+namespace Tessamoor.Engine.Rendering;
 
 /// <summary>
-/// Turns SVG art into sprites the size of its design over a texture named by the asset key; the backend's
-/// textures rasterize the art by that key on first draw, so headless there are no pixels.
+/// Turns SVG art into sprites the size of its design over a texture named by the asset key; the backend rasterizes
+/// the art by that key on first draw, so headless there are no pixels.
 /// </summary>
 public sealed class SvgSpriteConverter : IAssetConverter
 {
