@@ -23,22 +23,10 @@ public sealed class AppEnvironment : IDisposable
     public string DataFolder { get; }
 
     /// <summary>The content folder shipped beside the program (copied at build) or the repository's own.</summary>
-    public static string FindContentRoot()
-    {
-        foreach (var start in new[] { AppContext.BaseDirectory, Environment.CurrentDirectory })
-        {
-            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
-            {
-                var candidate = Path.Combine(dir.FullName, "content");
-                if (Directory.Exists(Path.Combine(candidate, "fonts")))
-                {
-                    return candidate;
-                }
-            }
-        }
-
-        throw new DirectoryNotFoundException("The game's content folder (with content/fonts) was not found beside the program.");
-    }
+    public static string FindContentRoot() =>
+        Engine.Text.ContentRoot.Find(AppContext.BaseDirectory)
+        ?? Engine.Text.ContentRoot.Find(Environment.CurrentDirectory)
+        ?? throw new DirectoryNotFoundException("The game's content folder (with content/fonts) was not found beside the program.");
 
     public void Dispose()
     {
