@@ -56,6 +56,7 @@ public static class GameAssets
         SoundTypes.Register(types);
         StartupContentTypes.Register(types);
         Level.LevelDataTypes.Register(types);
+        Level.LevelPlayTypes.Register(types);
         return types;
     }
 

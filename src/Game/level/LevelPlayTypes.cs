@@ -1,0 +1,34 @@
+using Tessamoor.Engine.Content;
+using Tessamoor.Game.Selection;
+using Tessamoor.Game.Tutorial;
+
+namespace Tessamoor.Game.Level;
+
+/// <summary>The level-play, level-selection, collection and tutorial types content may name.</summary>
+public static class LevelPlayTypes
+{
+    public static void Register(ContentTypeRegistry registry)
+    {
+        ArgumentNullException.ThrowIfNull(registry);
+        registry
+            .Register<LevelManager>()
+            .Register<LevelRootScript>()
+            .Register<FindItemEffectSubCell>()
+            .Register<WrongEffectSubCell>()
+            .Register<TipItemEffectSubCell>()
+            .Register<LevelTopUIScript>()
+            .Register<StepMarkInfo>()
+            .Register<StepMarkScript>()
+            .Register<TipButtonScript>()
+            .Register<ErrorCounterScript>()
+            .Register<DialogueRootScript>()
+            .Register<LevelFinishPanelScript>()
+            .Register<NextLevelButtonScript>()
+            .Register<CollectionInfo>()
+            .Register<CollectionInfoManager>()
+            .Register<CollectionInfoPanelScript>()
+            .Register<LevelCollectionListUIScript>()
+            .Register<LevelSelectionRootScript>()
+            .Register<TutorialManager>();
+    }
+}
