@@ -38,6 +38,7 @@ public static class GameComposition
             HttpHandler = contentTransport,
             Converters = GameAssets.Converters,
         });
+        Game.Save.SaveProblemBanner.Install();
         return StartScene.Load(loader);
     }
 }
