@@ -6,6 +6,9 @@ namespace Tessamoor.App;
 
 public static class Program
 {
+    /// <summary>Another game runs on the same data folder.</summary>
+    public const int ExitAlreadyRunning = 3;
+
     public static async Task<int> Main(string[] args)
     {
         AppOptions options;
@@ -26,7 +29,18 @@ public static class Program
             return 0;
         }
 
-        using var environment = new AppEnvironment(options);
+        AppEnvironment environment;
+        try
+        {
+            environment = new AppEnvironment(options);
+        }
+        catch (GameAlreadyRunningException ex)
+        {
+            await Console.Error.WriteLineAsync(ex.Message).ConfigureAwait(false);
+            return ExitAlreadyRunning;
+        }
+
+        using var owned = environment;
         string contentRoot;
         try
         {

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Tessamoor.Engine.Logging;
 using Tessamoor.Engine.Tests.Save;
 using Tessamoor.Game.Save;
@@ -127,66 +126,5 @@ public sealed class SaveStoreRecoveryTests : IDisposable
         first.Host.Step();
         SaveHandler.SetSystemData("other", 2, true);
         first.Host.Step();
-    }
-
-    /// <summary>A small tmpfs of its own, so a test can fill a real disk; null where mounting is not allowed.</summary>
-    private sealed class TinyDisk : IDisposable
-    {
-        private TinyDisk(string path) => Path = path;
-
-        public string Path { get; }
-
-        public static TinyDisk? Mount()
-        {
-            if (!OperatingSystem.IsLinux() || Environment.UserName != "root")
-            {
-                return null;
-            }
-
-            var path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "tessamoor-disk-" + Guid.NewGuid().ToString("N"));
-            Directory.CreateDirectory(path);
-            return Run("mount", "-t", "tmpfs", "-o", "size=256k", "tmpfs", path) ? new TinyDisk(path) : null;
-        }
-
-        /// <summary>Fills the disk to the last byte and returns the file that holds the space.</summary>
-        public string Fill()
-        {
-            var filler = System.IO.Path.Combine(Path, "filler");
-            using var stream = new FileStream(filler, FileMode.Create);
-            var block = new byte[4096];
-            try
-            {
-                while (true)
-                {
-                    stream.Write(block);
-                    stream.Flush();
-                }
-            }
-            catch (IOException)
-            {
-                // Full.
-            }
-
-            return filler;
-        }
-
-        public void Dispose()
-        {
-            Run("umount", Path);
-            Directory.Delete(Path, recursive: true);
-        }
-
-        private static bool Run(string program, params string[] args)
-        {
-            var start = new ProcessStartInfo(program) { RedirectStandardError = true, UseShellExecute = false };
-            foreach (var arg in args)
-            {
-                start.ArgumentList.Add(arg);
-            }
-
-            using var process = Process.Start(start)!;
-            process.WaitForExit();
-            return process.ExitCode == 0;
-        }
     }
 }
