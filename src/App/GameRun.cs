@@ -9,7 +9,7 @@ using Tessamoor.Game.Core;
 namespace Tessamoor.App;
 
 /// <summary>One run of the game on a host: builds the first scene, then steps frames until told to stop.</summary>
-public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAddress, string dataFolder)
+public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAddress, string dataFolder, ShutdownSignals? signals = null)
 {
     public const int ExitReady = 0;
     public const int ExitNotReady = 1;
@@ -22,7 +22,21 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
     public int RunHeadless()
     {
         using var host = new HeadlessHost();
+        using var quitOnSignal = signals?.QuitOnSignal(host.Loop);
         GameComposition.Start(host.Loop, ContentRoot, ServerAddress, dataFolder);
+        try
+        {
+            return StepHeadless(host);
+        }
+        finally
+        {
+            // As the window does when it closes: the save store writes what is pending.
+            Application.Quit();
+        }
+    }
+
+    private int StepHeadless(HeadlessHost host)
+    {
         var ready = false;
         using var readiness = GameManager.OnInitFinish.Subscribe(_ => ready = true);
         var frames = options.Frames ?? options.MaxFrames;
@@ -61,6 +75,12 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
             Console.WriteLine(profile.Figures().ToString());
         }
 
+        if (signals is { Requested: true })
+        {
+            Log.Info("The game ended on a signal.");
+            return ExitReady;
+        }
+
         if (options.Until is not null && !ready)
         {
             Log.Error($"Start-up did not reach \"{options.Until}\" within {frames} frames: {StartupReport.Describe()}");
@@ -93,6 +113,9 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
         };
         return RaylibHost.Run(window.WithModeDefaults(), host =>
         {
+            // The handler lives as long as the loop, which the host disposes when the window closes.
+            _ = signals?.QuitOnSignal(host.Loop);
+
             GameComposition.Start(host.Loop, ContentRoot, ServerAddress, dataFolder);
             host.AddLayer(new SpriteLayer(host.Loop, host.Textures));
             host.AddLayer(new UiLayer(host.Textures));

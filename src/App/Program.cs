@@ -41,6 +41,7 @@ public static class Program
         }
 
         using var owned = environment;
+        using var signals = new ShutdownSignals();
         string contentRoot;
         try
         {
@@ -66,7 +67,7 @@ public static class Program
         var (serverAddress, services) = await EmbeddedServices.StartAsync(options, contentRoot, CancellationToken.None).ConfigureAwait(false);
         try
         {
-            var run = new GameRun(options, contentRoot, serverAddress, environment.DataFolder);
+            var run = new GameRun(options, contentRoot, serverAddress, environment.DataFolder, signals);
             return options.Headless ? run.RunHeadless() : run.RunWindow();
         }
         finally

@@ -79,6 +79,27 @@ public sealed class GameProcess : IDisposable
         return false;
     }
 
+    /// <summary>Waits until the log file holds <paramref name="text"/> (a window's console shows only warnings).</summary>
+    public async Task<bool> WaitForLogAsync(string logFile, string text, TimeSpan timeout)
+    {
+        using var cancel = new CancellationTokenSource(timeout);
+        while (!cancel.IsCancellationRequested && !_process.HasExited)
+        {
+            if (File.Exists(logFile))
+            {
+                using var reader = new StreamReader(new FileStream(logFile, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete));
+                if ((await reader.ReadToEndAsync(CancellationToken.None)).Contains(text, StringComparison.Ordinal))
+                {
+                    return true;
+                }
+            }
+
+            await Task.Delay(100, CancellationToken.None);
+        }
+
+        return false;
+    }
+
     /// <summary>The exit code, or null when the program still runs after <paramref name="timeout"/>.</summary>
     public async Task<int?> WaitForExitAsync(TimeSpan timeout)
     {

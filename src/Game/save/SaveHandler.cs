@@ -80,6 +80,20 @@ public static partial class SaveHandler
 
         flushSubscription?.Dispose();
         flushSubscription = FrameStreams.EveryUpdate().Subscribe(_ => FlushOncePerFrame());
+        Application.Quitting -= FlushAtExit;
+        Application.Quitting += FlushAtExit;
+    }
+
+    /// <summary>Writes what is pending when the game ends, however it is asked to (its window, a signal).</summary>
+    private static void FlushAtExit()
+    {
+        if (saveSetting is null)
+        {
+            return;
+        }
+
+        retryCountdown = 0;
+        FlushOncePerFrame();
     }
 
     private static SaveFileSettings CreateFileSettings(SaveStoreSettings settings)
@@ -230,6 +244,7 @@ public static partial class SaveHandler
 
     private static void Reset()
     {
+        Application.Quitting -= FlushAtExit;
         flushSubscription?.Dispose();
         flushSubscription = null;
         CurrentTempSlotId = null;

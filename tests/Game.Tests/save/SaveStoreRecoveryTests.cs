@@ -119,6 +119,22 @@ public sealed class SaveStoreRecoveryTests : IDisposable
         }
     }
 
+    [Fact]
+    public void Quitting_writes_the_changes_asked_for_in_the_last_frame()
+    {
+        using var run = new SaveStoreRun(_folder.Path);
+        run.Host.Step();
+        SaveHandler.SetSystemData("progress", 8, true);
+        SaveHandler.SetSystemData("stars", 3, false);
+        SaveHandler.ApplyChangesToDatabase();
+
+        Engine.Platform.Application.Quit();
+
+        var map = run.SystemMapOnDisk();
+        Assert.Contains("progress", map.Keys);
+        Assert.Contains("stars", map.Keys);
+    }
+
     private void WriteProgressTwice()
     {
         using var first = new SaveStoreRun(_folder.Path);
