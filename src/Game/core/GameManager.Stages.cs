@@ -221,7 +221,7 @@ public partial class GameManager
             _subscriptions.Add(taps.OnClick.Subscribe(_ => OnStartPanelTap()));
         }
 
-        onInitFinish.Value = true;
+        onInitFinish.SetReady();
     }
 
     private void OnStartPanelTap()

@@ -1,12 +1,10 @@
 using System.Reactive.Disposables;
-using System.Reactive.Linq;
 using Tessamoor.Engine.Core;
 using Tessamoor.Engine.Events;
 using Tessamoor.Engine.Loop;
 using Tessamoor.Engine.Net;
 using Tessamoor.Engine.Platform;
 using Tessamoor.Engine.Rendering;
-using Tessamoor.Engine.Streams;
 using Tessamoor.Game.Mls;
 using Tessamoor.Game.Save;
 using Tessamoor.Game.Services;
@@ -25,8 +23,7 @@ public partial class GameManager : Behaviour
 {
     public const int TargetFrameRate = 60;
 
-    private static ReactiveProperty<bool> onInitFinish = new(false);
-    private static IObservable<bool> onInitFinishStream = FirstTrue(onInitFinish);
+    private static ReadyOnce onInitFinish = new();
     private static HttpService? ownHttp;
 
     public SceneInfoManagerReference sceneInfoManagerReference = new();
@@ -61,7 +58,7 @@ public partial class GameManager : Behaviour
     public static GameManager? Instance { get; private set; }
 
     /// <summary>True once, when the start panel shows its ready sign (or at once for late readers), then completion.</summary>
-    public static IObservable<bool> OnInitFinish => onInitFinishStream;
+    public static IObservable<bool> OnInitFinish => onInitFinish.Stream;
 
     /// <summary>Read by the remote step.</summary>
     public static GameManagerSettings Settings { get; set; } = new();
@@ -171,13 +168,10 @@ public partial class GameManager : Behaviour
 
     private static bool NoTutorialLevel() => false;
 
-    private static IObservable<bool> FirstTrue(IObservable<bool> source) => source.Where(ready => ready).Take(1).Replay(1).RefCount();
-
     private static void ResetClassState()
     {
         onInitFinish.Dispose();
-        onInitFinish = new ReactiveProperty<bool>(false);
-        onInitFinishStream = FirstTrue(onInitFinish);
+        onInitFinish = new ReadyOnce();
         EnterTutorialLevel = NoTutorialLevel;
         Settings = new GameManagerSettings();
         ownHttp?.Dispose();
