@@ -100,11 +100,7 @@ public partial class GameManager : Behaviour
     }
 
     /// <summary>The localized text, or "ID-" and the id when it is missing, empty or only white space.</summary>
-    public string GetMls(string id)
-    {
-        string? text = (mlsController ?? MLSController.Instance)?.GetString(id);
-        return string.IsNullOrWhiteSpace(text) ? "ID-" + id : text;
-    }
+    public string GetMls(string id) => MissingText.OrId((mlsController ?? MLSController.Instance)?.GetString(id), id);
 
     /// <summary>The picture of the current language for a sprite name, or none.</summary>
     public IObservable<Sprite?> GetMultiLanguageSprite(string spName) => GameManagerLink.GetMultiLanguageSprite(spName);
@@ -127,7 +123,6 @@ public partial class GameManager : Behaviour
         _eventSystem = EventSystem.Current;
         SaveHandler.Initialize();
         InitializeLocalization();
-        StatsLabelLocalization.GetMls = GetMls;
         _startPanelInfo.PanelRoot?.SceneObject.SetActive(true);
         _holidayConfig = HolidayConfig.CreateFilled();
         PlayTimeGate.holidayConfig = _holidayConfig;
