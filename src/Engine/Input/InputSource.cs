@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tessamoor.Engine.Core;
 using Tessamoor.Engine.Loop;
 
 namespace Tessamoor.Engine.Input;
@@ -14,7 +13,6 @@ public sealed class InputSource
     public const int MaxTouches = 10;
 
     private static readonly int KeyCount = Enum.GetValues<Key>().Length;
-    private static InputSource _current = new();
 
     private readonly bool[] _keysHeld = new bool[KeyCount];
     private readonly bool[] _keysHeldBefore = new bool[KeyCount];
@@ -30,16 +28,11 @@ public sealed class InputSource
     private Vector2 _wheel;
     private long _frame;
 
-    static InputSource()
-    {
-        StaticState.Register(nameof(InputSource), () => _current = new InputSource());
-    }
-
-    /// <summary>The source the event system reads; the host may install its own.</summary>
+    /// <summary>The running loop's source, which its event system reads (see <see cref="LoopServices.Input"/>).</summary>
     public static InputSource Current
     {
-        get => _current;
-        set => _current = value ?? throw new ArgumentNullException(nameof(value));
+        get => LoopServices.Current.Input;
+        set => LoopServices.Current.Input = value;
     }
 
     /// <summary>Text on the clipboard; the backend mirrors the system clipboard into it and out of it.</summary>
