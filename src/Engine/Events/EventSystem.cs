@@ -157,11 +157,28 @@ public sealed class EventSystem : Behaviour
         data.Button = PointerButton.Left;
         var target = data.PointerCurrentRaycast.SceneObject;
 
-        if (input.GetButtonDown(PointerButtons.Left))
+        var down = input.GetButtonDown(PointerButtons.Left);
+        var up = input.GetButtonUp(PointerButtons.Left);
+        if (down && up)
+        {
+            // Both edges in one frame (a quick tap, or a release and a new press) are delivered in the order they
+            // happened: an earlier press ends first, and a button that is up again ends the new press at once.
+            Release(_mouse, target);
+            if (_delivering)
+            {
+                Press(_mouse, target);
+            }
+
+            if (_delivering && !input.GetButton(PointerButtons.Left))
+            {
+                Release(_mouse, target);
+            }
+        }
+        else if (down)
         {
             Press(_mouse, target);
         }
-        else if (input.GetButtonUp(PointerButtons.Left))
+        else if (up)
         {
             Release(_mouse, target);
         }
