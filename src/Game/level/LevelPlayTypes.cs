@@ -1,5 +1,6 @@
 using Tessamoor.Engine.Content;
 using Tessamoor.Game.Selection;
+using Tessamoor.Game.Stats;
 using Tessamoor.Game.Tutorial;
 
 namespace Tessamoor.Game.Level;
@@ -29,6 +30,8 @@ public static class LevelPlayTypes
             .Register<CollectionInfoPanelScript>()
             .Register<LevelCollectionListUIScript>()
             .Register<LevelSelectionRootScript>()
+            .Register<StatsText>()
+            .Register<StatsRestoreTimeCounter>()
             .Register<TutorialManager>();
     }
 }
