@@ -60,9 +60,6 @@ public partial class GameManager : Behaviour
     /// <summary>True once, when the start panel shows its ready sign (or at once for late readers), then completion.</summary>
     public static IObservable<bool> OnInitFinish => onInitFinish.Stream;
 
-    /// <summary>Read by the remote step.</summary>
-    public static GameManagerSettings Settings { get; set; } = new();
-
     /// <summary>
     /// The one slot the level subsystem fills: asks the level manager to enter the tutorial level, true when it did.
     /// Until level play installs itself there is no tutorial level to enter.
@@ -168,7 +165,6 @@ public partial class GameManager : Behaviour
         onInitFinish.Dispose();
         onInitFinish = new ReadyOnce();
         EnterTutorialLevel = NoTutorialLevel;
-        Settings = new GameManagerSettings();
         ownHttp?.Dispose();
         ownHttp = null;
     }

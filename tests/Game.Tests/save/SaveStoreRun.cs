@@ -1,6 +1,7 @@
 using Tessamoor.Engine.Logging;
 using Tessamoor.Engine.Platform;
 using Tessamoor.Engine.Save;
+using Tessamoor.Game.Core;
 using Tessamoor.Game.Save;
 
 namespace Tessamoor.Game.Tests.Save;
@@ -19,7 +20,7 @@ public sealed class SaveStoreRun : IDisposable
         Log = new CaptureSink();
         Application.Version = version;
         Application.DeviceModel = deviceModel;
-        SaveHandler.Settings = new SaveStoreSettings { DataFolder = folder, Password = password };
+        GameSettings.Current = GameSettings.Current with { Save = new SaveStoreSettings { DataFolder = folder, Password = password } };
         if (initialize)
         {
             SaveHandler.Initialize();

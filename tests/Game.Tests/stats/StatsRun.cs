@@ -4,6 +4,7 @@ using Tessamoor.Engine.Loop;
 using Tessamoor.Engine.Net;
 using Tessamoor.Engine.Platform;
 using Tessamoor.Engine.Tests.Net;
+using Tessamoor.Game.Core;
 using Tessamoor.Game.Save;
 using Tessamoor.Game.Stats;
 
@@ -22,11 +23,11 @@ public sealed class StatsRun : IDisposable
         Host = new GameHost();
         Log = new CaptureSink();
         Application.Version = version;
-        SaveHandler.Settings = new SaveStoreSettings { DataFolder = folder };
+        GameSettings.Current = GameSettings.Current with { Save = new SaveStoreSettings { DataFolder = folder } };
         SaveHandler.Initialize();
         Server = new FakeTimeServer(Zone);
         Http = new HttpService(Server.Handler);
-        StatsManager.Settings = new StatsManagerSettings { GameServicesAddress = new Uri("http://game-services.test"), Http = Http, TimeZone = Zone };
+        GameSettings.Current = GameSettings.Current with { Stats = new StatsManagerSettings { GameServicesAddress = new Uri("http://game-services.test"), Http = Http, TimeZone = Zone } };
         Asset = asset ?? DefaultStatsContent.CreateStatsManager();
     }
 
