@@ -1,7 +1,6 @@
 using System.Text.Json;
 using Tessamoor.Engine.Content;
 using Tessamoor.Engine.Loop;
-using Tessamoor.Engine.Tests.Net;
 using Tessamoor.Engine.Text;
 using Tessamoor.Game.Stats;
 

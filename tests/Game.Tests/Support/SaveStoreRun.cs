@@ -4,7 +4,7 @@ using Tessamoor.Engine.Save;
 using Tessamoor.Game.Core;
 using Tessamoor.Game.Save;
 
-namespace Tessamoor.Game.Tests.Save;
+namespace Tessamoor.Game.Tests;
 
 /// <summary>One run of the game's save store on the game's headless host over a real data folder.</summary>
 public sealed class SaveStoreRun : IDisposable

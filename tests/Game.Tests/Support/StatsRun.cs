@@ -3,12 +3,11 @@ using Tessamoor.Engine.Logging;
 using Tessamoor.Engine.Loop;
 using Tessamoor.Engine.Net;
 using Tessamoor.Engine.Platform;
-using Tessamoor.Engine.Tests.Net;
 using Tessamoor.Game.Core;
 using Tessamoor.Game.Save;
 using Tessamoor.Game.Stats;
 
-namespace Tessamoor.Game.Tests.Stats;
+namespace Tessamoor.Game.Tests;
 
 /// <summary>
 /// One run of the game with its save store over a real data folder and the stats manager asking a fake time server.
