@@ -17,7 +17,10 @@ public sealed class StatsRun : IDisposable
 {
     public static readonly TimeZoneInfo Zone = TimeZoneInfo.CreateCustomTimeZone("Test+08", TimeSpan.FromHours(8), "Test+08", "Test+08");
 
-    public StatsRun(string folder, string version = "1.0.0", StatsManager? asset = null)
+    private readonly ShippedStats _shipped;
+
+    /// <param name="changeAsset">Changes the shipped stats asset before the run uses it.</param>
+    public StatsRun(string folder, string version = "1.0.0", Action<StatsManager>? changeAsset = null)
     {
         Host = new GameHost();
         Log = new CaptureSink();
@@ -27,7 +30,9 @@ public sealed class StatsRun : IDisposable
         Server = new FakeTimeServer(Zone);
         Http = new HttpService(Server.Handler);
         GameSettings.Current = GameSettings.Current with { Stats = new StatsManagerSettings { GameServicesAddress = new Uri("http://game-services.test"), Http = Http, TimeZone = Zone } };
-        Asset = asset ?? DefaultStatsContent.CreateStatsManager();
+        _shipped = ShippedStats.Load(Loop);
+        Asset = _shipped.Asset;
+        changeAsset?.Invoke(Asset);
     }
 
     public GameHost Host { get; }
@@ -83,6 +88,7 @@ public sealed class StatsRun : IDisposable
         // What was saved in the last frame reaches the file, as it would by the next frame of a running game.
         Host.Step(0f);
         Log.Dispose();
+        _shipped.Dispose();
         Host.Dispose();
         Http.Dispose();
     }
