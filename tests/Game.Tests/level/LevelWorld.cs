@@ -39,6 +39,9 @@ internal sealed class LevelWorld : IDisposable
         var rootKey = Path.Combine("Assets", "Prefab", "Level", "LevelRoot.template.json");
         Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(_content, rootKey))!);
         File.Copy(Path.Combine(shipped, rootKey), Path.Combine(_content, rootKey));
+        var transitionKey = Path.Combine("Assets", "Prefab", "Panels", "TransitionPanel.template.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(_content, transitionKey))!);
+        File.Copy(Path.Combine(shipped, transitionKey), Path.Combine(_content, transitionKey));
 
         Stats = new StatsRun(_save.Path);
         Stats.Start(new DateTime(2026, 3, 1, 10, 0, 0));
