@@ -35,6 +35,8 @@ public static class LevelPlayTypes
             .Register<CollectionInfoPanelScript>()
             .Register<LevelCollectionListUIScript>()
             .Register<LevelSelectionRootScript>()
+            .Register<StatsText>()
+            .Register<StatsRestoreTimeCounter>()
             .Register<TutorialManager>();
     }
 }
