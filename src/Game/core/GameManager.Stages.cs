@@ -227,7 +227,7 @@ public partial class GameManager
     private void OnStartPanelTap()
     {
         var startPanel = _startPanelInfo.PanelRoot?.SceneObject;
-        if (EnterTutorialLevel())
+        if (Level.LevelManager.EnterTutorialLevel())
         {
             _subscriptions.Add(EventBus.Receive()
                 .Where(m => m.IsType(EventMessageType.BaseEventType, BaseEventType.SceneInstantiated))

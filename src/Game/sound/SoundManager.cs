@@ -46,6 +46,7 @@ public sealed partial class SoundManager : ScriptableAsset, IEffectSoundPlayer
         player = holder.AddComponent<SoundPlayer>();
         player.PlayBackgroundMusic(InitBackgroundMusicId);
         FlowServices.EffectSounds = this;
+        UI.ButtonClickEffectScript.ClickSound = PlayClickSound;
     }
 
     /// <summary>The first entry's clip, so the asset's own entries win over published ones with the same number.</summary>
