@@ -153,7 +153,7 @@ public sealed partial class Autoplayer
         if (stage >= 2 && NextCollectible(root, open, play) is { } collectible)
         {
             _doing = "collecting " + collectible.SceneObject.Name;
-            if (_eyes.TapPoint(collectible.SceneObject) is null)
+            if (_eyes.TapPoint(collectible.SceneObject, root.root?.SceneObject) is null && FeatureOf(collectible.SceneObject) >= 0)
             {
                 play.Unreachable.Add(collectible.SceneObject);
                 return;
@@ -238,7 +238,7 @@ public sealed partial class Autoplayer
 
     private void Tap(LevelRootScript root, SceneObject target, int feature)
     {
-        if (_eyes.TapPoint(target) is { } point)
+        if (_eyes.TapPoint(target, root.root?.SceneObject) is { } point)
         {
             Aimed(target.Name);
             Input.Tap(point);
@@ -246,7 +246,8 @@ public sealed partial class Autoplayer
             return;
         }
 
-        if (feature < 0 && BotEyes.ScreenRect(target) is { } rect && BotEyes.ScreenRect(root.root?.SceneObject) is { } window && !Inside(window, Centre(rect)))
+        // Outside the window, or under the bar or a button: a player moves the picture until the spot is clear.
+        if (feature < 0 && BotEyes.ScreenRect(target) is { } rect && BotEyes.ScreenRect(root.root?.SceneObject) is { } window)
         {
             Bring(root, Centre(rect), window);
             return;
@@ -256,7 +257,7 @@ public sealed partial class Autoplayer
         Wait(10);
     }
 
-    /// <summary>A spot outside the window: zoom in once, then drag the picture so the spot comes towards the centre.</summary>
+    /// <summary>Zooms in once, then drags the picture so the spot comes towards the middle of the window.</summary>
     private void Bring(LevelRootScript root, Vector2 spot, Engine.UI.Rect window)
     {
         var centre = Centre(window);
@@ -269,8 +270,15 @@ public sealed partial class Autoplayer
             return;
         }
 
-        var grab = _eyes.BarePoint(root.main) ?? centre;
         var move = Vector2.Clamp(centre - spot, new Vector2(-window.Width * 0.4f, -window.Height * 0.4f), new Vector2(window.Width * 0.4f, window.Height * 0.4f));
+        if (move.Length() < 8f)
+        {
+            Aimed("a spot that stays covered in the middle of the window");
+            Wait(10);
+            return;
+        }
+
+        var grab = _eyes.BarePoint(root.main) ?? centre;
         Aimed("dragging the view");
         Input.Drag(grab, grab + move);
         Wait(10);
@@ -335,7 +343,4 @@ public sealed partial class Autoplayer
     }
 
     private static Vector2 Centre(Engine.UI.Rect rect) => new(rect.X + (rect.Width / 2f), rect.Y + (rect.Height / 2f));
-
-    private static bool Inside(Engine.UI.Rect rect, Vector2 point) =>
-        point.X >= rect.X && point.Y >= rect.Y && point.X <= rect.X + rect.Width && point.Y <= rect.Y + rect.Height;
 }

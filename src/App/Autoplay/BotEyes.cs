@@ -45,8 +45,11 @@ public sealed class BotEyes
         return new Rect(Math.Min(min.X, max.X), Math.Min(min.Y, max.Y), Math.Abs(max.X - min.X), Math.Abs(max.Y - min.Y));
     }
 
-    /// <summary>A point on the screen where a tap reaches <paramref name="target"/> (or an object inside it) first.</summary>
-    public Vector2? TapPoint(SceneObject? target)
+    /// <summary>
+    /// A point on the screen where a tap reaches <paramref name="target"/> (or an object inside it) first, and, when
+    /// given, also lies over <paramref name="within"/> (a level's window: taps outside it do not count).
+    /// </summary>
+    public Vector2? TapPoint(SceneObject? target, SceneObject? within = null)
     {
         if (ScreenRect(target) is not { } rect || EventSystem.Current is not { } events)
         {
@@ -56,7 +59,7 @@ public sealed class BotEyes
         foreach (var sample in Samples)
         {
             var point = new Vector2(rect.X + (rect.Width * sample.X), rect.Y + (rect.Height * sample.Y));
-            if (OnScreen(point) && FrontHit(events, point) is { } hit && hit.Transform.IsChildOf(target!.Transform))
+            if (OnScreen(point) && FrontHit(events, point) is { } hit && hit.Transform.IsChildOf(target!.Transform) && (within is null || Over(within)))
             {
                 return point;
             }
@@ -143,6 +146,19 @@ public sealed class BotEyes
         _probe.Position = point;
         events.RaycastAll(_probe, _hits);
         return _hits.Count > 0 ? _hits[0].SceneObject : null;
+    }
+
+    private bool Over(SceneObject area)
+    {
+        foreach (var hit in _hits)
+        {
+            if (hit.SceneObject == area)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static Vector2[] BuildSamples()
