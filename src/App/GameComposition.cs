@@ -35,6 +35,7 @@ public static class GameComposition
             HttpHandler = contentTransport,
             Converters = GameAssets.Converters,
         });
+        Game.Save.SaveProblemBanner.Install();
         return StartScene.Load(loader);
     }
 

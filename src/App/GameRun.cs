@@ -10,7 +10,7 @@ using Tessamoor.Game.Core;
 namespace Tessamoor.App;
 
 /// <summary>One run of the game on a host: builds the first scene, then steps frames until told to stop.</summary>
-public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAddress, string dataFolder)
+public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAddress, string dataFolder, ShutdownSignals? signals = null)
 {
     public const int ExitReady = 0;
     public const int ExitNotReady = 1;
@@ -26,12 +26,26 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
     public int RunHeadless()
     {
         using var host = new HeadlessHost();
+        using var quitOnSignal = signals?.QuitOnSignal(host.Loop);
         GameComposition.Start(host.Loop, ContentRoot, ServerAddress, dataFolder);
-        if (options.Autoplay is { } autoplay)
+        try
         {
-            return AutoplayRun.Run(host.Loop, AutoplayTarget.Parse(autoplay), options.MaxFrames ?? Autoplayer.DefaultLevelFrameBudget, options.ReportPath, Console.Out);
-        }
+            if (options.Autoplay is { } autoplay)
+            {
+                return AutoplayRun.Run(host.Loop, AutoplayTarget.Parse(autoplay), options.MaxFrames ?? Autoplayer.DefaultLevelFrameBudget, options.ReportPath, Console.Out);
+            }
 
+            return StepHeadless(host);
+        }
+        finally
+        {
+            // As the window does when it closes: the save store writes what is pending.
+            Application.Quit();
+        }
+    }
+
+    private int StepHeadless(HeadlessHost host)
+    {
         using var opening = options.Level is { } level ? new LevelOpening(level) : null;
         var ready = false;
         using var readiness = GameManager.OnInitFinish.Subscribe(_ => ready = options.Until != UntilLevel || opening is null);
@@ -81,6 +95,12 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
             Console.WriteLine(profile.Figures().ToString());
         }
 
+        if (signals is { Requested: true })
+        {
+            Log.Info("The game ended on a signal.");
+            return ExitReady;
+        }
+
         if (options.Until is not null && !ready)
         {
             Log.Error($"Start-up did not reach \"{options.Until}\" within {frames} frames: {StartupReport.Describe()}");
@@ -115,6 +135,9 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
         using var closing = new DisposeLater(() => opening?.Dispose());
         return RaylibHost.Run(window.WithModeDefaults(), host =>
         {
+            // The handler lives as long as the loop, which the host disposes when the window closes.
+            _ = signals?.QuitOnSignal(host.Loop);
+
             GameComposition.Start(host.Loop, ContentRoot, ServerAddress, dataFolder);
             opening = options.Level is { } level ? new LevelOpening(level) : null;
             host.AddLayer(new SpriteLayer(host.Loop, host.Textures));

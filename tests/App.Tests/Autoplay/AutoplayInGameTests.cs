@@ -1,4 +1,5 @@
 using Tessamoor.App.Autoplay;
+using Tessamoor.Game.Core;
 using Tessamoor.Game.Level;
 using Tessamoor.Game.Services.Ads.StandIn;
 using Tessamoor.Game.Stats;
@@ -12,7 +13,7 @@ public sealed class AutoplayInGameTests
     public async Task With_too_little_stamina_the_bot_watches_the_stamina_video_and_then_plays_the_level()
     {
         await using var world = await StartupWorld.StartAsync(StartupWorld.RemoteRootWith(StartupWorld.NoRealNameConfiguration));
-        TopOnStandIn.Settings = new StandInAdSettings { LoadDelay = TimeSpan.Zero, VideoSeconds = 2f };
+        GameSettings.Current = GameSettings.Current with { AdsStandIn = new StandInAdSettings { LoadDelay = TimeSpan.Zero, VideoSeconds = 2f } };
         world.ToReadyStartScreen();
         var cost = world.Manager.GameConfig!.LevelStaminaCost;
         var reward = world.Manager.GameConfig.AdStaminaRewardCount;
