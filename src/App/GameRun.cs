@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Tessamoor.App.Autoplay;
 using Tessamoor.Engine.Logging;
 using Tessamoor.Engine.Loop;
 using Tessamoor.Engine.Platform;
@@ -13,6 +14,9 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
 {
     public const int ExitReady = 0;
     public const int ExitNotReady = 1;
+    public const int ExitBadLevel = 2;
+
+    public const string UntilLevel = "level";
 
     public string ContentRoot { get; } = contentRoot;
 
@@ -26,6 +30,11 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
         GameComposition.Start(host.Loop, ContentRoot, ServerAddress, dataFolder);
         try
         {
+            if (options.Autoplay is { } autoplay)
+            {
+                return AutoplayRun.Run(host.Loop, AutoplayTarget.Parse(autoplay), options.MaxFrames ?? Autoplayer.DefaultLevelFrameBudget, options.ReportPath, Console.Out);
+            }
+
             return StepHeadless(host);
         }
         finally
@@ -37,15 +46,26 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
 
     private int StepHeadless(HeadlessHost host)
     {
+        using var opening = options.Level is { } level ? new LevelOpening(level) : null;
         var ready = false;
-        using var readiness = GameManager.OnInitFinish.Subscribe(_ => ready = true);
-        var frames = options.Frames ?? options.MaxFrames;
+        using var readiness = GameManager.OnInitFinish.Subscribe(_ => ready = options.Until != UntilLevel || opening is null);
+        var frames = options.Frames ?? options.MaxFrames ?? AppOptions.DefaultMaxFrames;
         var profile = options.Profile ? new FrameProfile(frames) : null;
         var frameTime = TimeSpan.FromSeconds(HeadlessHost.DefaultDelta);
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed;
         for (var i = 0; i < frames && !Application.QuitRequested; i++)
         {
+            if (opening?.Failure is not null)
+            {
+                return ExitBadLevel;
+            }
+
+            if (options.Until == UntilLevel && LevelOpening.LevelShown)
+            {
+                ready = true;
+            }
+
             if (options.Until is not null && ready)
             {
                 Log.Info($"Start-up reached \"{options.Until}\" after {i} frames.");
@@ -111,14 +131,22 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
             Profile = options.Profile,
             ContentRoot = ContentRoot,
         };
+        LevelOpening? opening = null;
+        using var closing = new DisposeLater(() => opening?.Dispose());
         return RaylibHost.Run(window.WithModeDefaults(), host =>
         {
             // The handler lives as long as the loop, which the host disposes when the window closes.
             _ = signals?.QuitOnSignal(host.Loop);
 
             GameComposition.Start(host.Loop, ContentRoot, ServerAddress, dataFolder);
+            opening = options.Level is { } level ? new LevelOpening(level) : null;
             host.AddLayer(new SpriteLayer(host.Loop, host.Textures));
             host.AddLayer(new UiLayer(host.Textures));
         });
+    }
+
+    private sealed class DisposeLater(Action dispose) : IDisposable
+    {
+        public void Dispose() => dispose();
     }
 }

@@ -120,7 +120,7 @@ public sealed partial class RaylibHost
 
     private int RunFrames(HostWindow window)
     {
-        using var input = new RaylibInput(InputSource.Current);
+        using var input = new RaylibInput(Loop.Services.Input);
         using var render = Loop.AddPhaseHandler(FramePhase.Render, DrawLayers);
         _profile = _options.Profile ? new FrameProfile(_options.Frames) : null;
         var frequency = (double)Stopwatch.Frequency;

@@ -8,7 +8,8 @@ namespace Tessamoor.Engine.Raylib.Input;
 
 /// <summary>
 /// Reports the window's mouse, keyboard and typed text to the engine's input source once per frame,
-/// mapped through the letterbox into game pixels; mirrors the clipboard both ways.
+/// mapped through the letterbox into game pixels; mirrors the clipboard both ways. A left-button tap that raylib's
+/// level missed (press and release in one poll) is recovered from the system's own button events where it has them.
 /// </summary>
 internal sealed class RaylibInput : IDisposable
 {
@@ -16,6 +17,9 @@ internal sealed class RaylibInput : IDisposable
     private readonly Touch[] _touches = new Touch[2];
     private readonly PinchEmulator _pinch = new();
     private readonly InputSource _source;
+    private readonly X11ButtonEvents? _systemButtons = X11ButtonEvents.TryOpen();
+    private readonly QuickTapRecovery _taps = new();
+    private readonly List<bool> _edges = [];
     private char[] _text = new char[32];
 
     public RaylibInput(InputSource source)
@@ -36,6 +40,7 @@ internal sealed class RaylibInput : IDisposable
         if (RL.IsMouseButtonDown(MouseButton.Middle))
             buttons |= PointerButtons.Middle;
         var wheel = RL.GetMouseWheelMoveV();
+        var lostTap = LostTap((buttons & PointerButtons.Left) != 0) ? PointerButtons.Left : PointerButtons.None;
 
         var held = 0;
         foreach (var (key, native) in KeyMap.Entries)
@@ -53,12 +58,23 @@ internal sealed class RaylibInput : IDisposable
         {
             PointerPosition = pointer,
             ButtonsHeld = buttons,
+            ButtonsPressed = lostTap,
+            ButtonsReleased = lostTap,
             WheelDelta = new Vector2(wheel.X, wheel.Y),
             Touches = _touches.AsSpan(0, touches),
             KeysHeld = _held.AsSpan(0, held),
             TypedText = ReadTypedText(),
         };
         _source.BeginFrame(state);
+    }
+
+    private bool LostTap(bool leftDown)
+    {
+        if (_systemButtons is null)
+            return false;
+        _edges.Clear();
+        _systemButtons.Drain(_edges);
+        return _taps.Frame(leftDown, _edges, RL.IsWindowFocused() && RL.IsCursorOnScreen());
     }
 
     private ReadOnlySpan<char> ReadTypedText()
@@ -77,5 +93,9 @@ internal sealed class RaylibInput : IDisposable
 
     private static void WriteClipboard(string text) => RL.SetClipboardText(text);
 
-    public void Dispose() => _source.ClipboardWritten -= WriteClipboard;
+    public void Dispose()
+    {
+        _source.ClipboardWritten -= WriteClipboard;
+        _systemButtons?.Dispose();
+    }
 }

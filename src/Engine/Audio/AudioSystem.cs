@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Tessamoor.Engine.Loop;
 
 namespace Tessamoor.Engine.Audio;
@@ -9,15 +8,13 @@ namespace Tessamoor.Engine.Audio;
 /// </summary>
 public sealed class AudioSystem
 {
-    private static readonly ConditionalWeakTable<GameLoop, AudioSystem> Systems = new();
-
     private readonly GameLoop _loop;
     private readonly List<AudioSource> _sounding = [];
     private readonly List<AudioSource> _batch = [];
     private IAudioBackend _backend = new NullAudioBackend();
     private float _listenerVolume = 1f;
 
-    private AudioSystem(GameLoop loop)
+    internal AudioSystem(GameLoop loop)
     {
         _loop = loop;
         loop.AddPhaseHandler(FramePhase.Clock, Advance);
@@ -26,10 +23,10 @@ public sealed class AudioSystem
     public static AudioSystem Of(GameLoop loop)
     {
         ArgumentNullException.ThrowIfNull(loop);
-        return Systems.GetValue(loop, static l => new AudioSystem(l));
+        return loop.Services.Audio;
     }
 
-    /// <summary>The system of the running loop, or null outside play.</summary>
+    /// <summary>The system of the running loop (see <see cref="LoopServices.Audio"/>), or null outside play.</summary>
     public static AudioSystem? Current => GameLoop.Current is { } loop ? Of(loop) : null;
 
     /// <summary>Voices created from now on use this backend; voices already made finish on the one that made them.</summary>

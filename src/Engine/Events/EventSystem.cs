@@ -19,8 +19,6 @@ public sealed class EventSystem : Behaviour
     public const int MaxTouchPointers = 2;
     public const double MultiClickSeconds = 0.3;
 
-    private static EventSystem? _current;
-
     private readonly List<RaycastResult> _hits = new(16);
     private readonly PointerSlot _mouse = new(MousePointerId);
     private readonly PointerSlot[] _fingers = new PointerSlot[MaxTouchPointers];
@@ -32,11 +30,6 @@ public sealed class EventSystem : Behaviour
     private IDisposable? _inputPhase;
     private bool _delivering;
 
-    static EventSystem()
-    {
-        StaticState.Register(nameof(EventSystem), () => _current = null);
-    }
-
     public EventSystem()
     {
         _process = Process;
@@ -46,8 +39,8 @@ public sealed class EventSystem : Behaviour
         }
     }
 
-    /// <summary>The event system enabled last (it stays current while disabled, so it can be enabled again).</summary>
-    public static EventSystem? Current => EngineObject.IsAlive(_current) ? _current : null;
+    /// <summary>The running loop's event system: the one enabled last (see <see cref="LoopServices.EventSystem"/>).</summary>
+    public static EventSystem? Current => LoopServices.Current.EventSystem;
 
     /// <summary>Pixels a press must move before it becomes a drag.</summary>
     public int PixelDragThreshold
@@ -104,9 +97,14 @@ public sealed class EventSystem : Behaviour
 
     protected override void OnEnable()
     {
-        _current = this;
+        var loop = GameLoop.Current;
+        if (loop is not null)
+        {
+            loop.Services.EventSystem = this;
+        }
+
         _delivering = true;
-        _inputPhase = GameLoop.Current?.AddPhaseHandler(FramePhase.Input, _process);
+        _inputPhase = loop?.AddPhaseHandler(FramePhase.Input, _process);
     }
 
     protected override void OnDisable()
@@ -124,9 +122,10 @@ public sealed class EventSystem : Behaviour
 
     protected override void OnDestroy()
     {
-        if (_current == this)
+        var services = GameLoop.Current?.Services;
+        if (services?.EventSystem == this)
         {
-            _current = null;
+            services.EventSystem = null;
         }
     }
 
@@ -158,11 +157,28 @@ public sealed class EventSystem : Behaviour
         data.Button = PointerButton.Left;
         var target = data.PointerCurrentRaycast.SceneObject;
 
-        if (input.GetButtonDown(PointerButtons.Left))
+        var down = input.GetButtonDown(PointerButtons.Left);
+        var up = input.GetButtonUp(PointerButtons.Left);
+        if (down && up)
+        {
+            // Both edges in one frame (a quick tap, or a release and a new press) are delivered in the order they
+            // happened: an earlier press ends first, and a button that is up again ends the new press at once.
+            Release(_mouse, target);
+            if (_delivering)
+            {
+                Press(_mouse, target);
+            }
+
+            if (_delivering && !input.GetButton(PointerButtons.Left))
+            {
+                Release(_mouse, target);
+            }
+        }
+        else if (down)
         {
             Press(_mouse, target);
         }
-        else if (input.GetButtonUp(PointerButtons.Left))
+        else if (up)
         {
             Release(_mouse, target);
         }

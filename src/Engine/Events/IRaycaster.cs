@@ -18,24 +18,12 @@ public interface IRaycaster
     void Raycast(PointerEventData eventData, List<RaycastResult> results);
 }
 
+/// <summary>The running loop's casters (see <see cref="Loop.LoopServices.Raycasters"/>).</summary>
 public static class RaycasterRegistry
 {
-    private static readonly List<IRaycaster> Casters = [];
+    public static IReadOnlyList<IRaycaster> All => Loop.LoopServices.Current.Raycasters;
 
-    static RaycasterRegistry()
-    {
-        Core.StaticState.Register(nameof(RaycasterRegistry), Casters.Clear);
-    }
+    public static void Add(IRaycaster caster) => Loop.LoopServices.Current.AddRaycaster(caster);
 
-    public static IReadOnlyList<IRaycaster> All => Casters;
-
-    public static void Add(IRaycaster caster)
-    {
-        if (!Casters.Contains(caster))
-        {
-            Casters.Add(caster);
-        }
-    }
-
-    public static void Remove(IRaycaster caster) => Casters.Remove(caster);
+    public static void Remove(IRaycaster caster) => Loop.LoopServices.Current.RemoveRaycaster(caster);
 }

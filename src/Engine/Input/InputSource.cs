@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tessamoor.Engine.Core;
 using Tessamoor.Engine.Loop;
 
 namespace Tessamoor.Engine.Input;
@@ -14,7 +13,6 @@ public sealed class InputSource
     public const int MaxTouches = 10;
 
     private static readonly int KeyCount = Enum.GetValues<Key>().Length;
-    private static InputSource _current = new();
 
     private readonly bool[] _keysHeld = new bool[KeyCount];
     private readonly bool[] _keysHeldBefore = new bool[KeyCount];
@@ -24,22 +22,18 @@ public sealed class InputSource
     private string? _textString;
     private int _touchCount;
     private PointerButtons _buttons;
-    private PointerButtons _buttonsBefore;
+    private PointerButtons _pressed;
+    private PointerButtons _released;
     private Vector2 _pointer;
     private Vector2 _pointerDelta;
     private Vector2 _wheel;
     private long _frame;
 
-    static InputSource()
-    {
-        StaticState.Register(nameof(InputSource), () => _current = new InputSource());
-    }
-
-    /// <summary>The source the event system reads; the host may install its own.</summary>
+    /// <summary>The running loop's source, which its event system reads (see <see cref="LoopServices.Input"/>).</summary>
     public static InputSource Current
     {
-        get => _current;
-        set => _current = value ?? throw new ArgumentNullException(nameof(value));
+        get => LoopServices.Current.Input;
+        set => LoopServices.Current.Input = value;
     }
 
     /// <summary>Text on the clipboard; the backend mirrors the system clipboard into it and out of it.</summary>
@@ -51,8 +45,10 @@ public sealed class InputSource
     public void BeginFrame(in InputState state)
     {
         Sync();
-        _buttonsBefore = _buttons;
+        var before = _buttons;
         _buttons = state.ButtonsHeld;
+        _pressed = state.ButtonsPressed | (_buttons & ~before);
+        _released = state.ButtonsReleased | (before & ~_buttons);
         _pointerDelta = state.PointerPosition - _pointer;
         _pointer = state.PointerPosition;
         _wheel = state.WheelDelta;
@@ -111,16 +107,18 @@ public sealed class InputSource
         return (_buttons & button) != 0;
     }
 
+    /// <summary>True in the frame the button went down, also when it came up again within the frame.</summary>
     public bool GetButtonDown(PointerButtons button)
     {
         Sync();
-        return (_buttons & button) != 0 && (_buttonsBefore & button) == 0;
+        return (_pressed & button) != 0;
     }
 
+    /// <summary>True in the frame the button came up, also when it went down again within the frame.</summary>
     public bool GetButtonUp(PointerButtons button)
     {
         Sync();
-        return (_buttons & button) == 0 && (_buttonsBefore & button) != 0;
+        return (_released & button) != 0;
     }
 
     public bool GetKey(Key key)
@@ -216,7 +214,8 @@ public sealed class InputSource
         }
 
         _frame = now;
-        _buttonsBefore = _buttons;
+        _pressed = PointerButtons.None;
+        _released = PointerButtons.None;
         Array.Copy(_keysHeld, _keysHeldBefore, KeyCount);
         _pointerDelta = Vector2.Zero;
         _wheel = Vector2.Zero;

@@ -1,13 +1,12 @@
 using Tessamoor.Engine.Core;
 using Tessamoor.Engine.Routines;
 using Tessamoor.Engine.Streams;
-using Tessamoor.Engine.Tweens;
 
 namespace Tessamoor.Engine.Loop;
 
 /// <summary>
-/// One game loop per process: its scenes, clock, queues and timers. A frame runs the phases of <see cref="FramePhase"/>
-/// in order; hosts (headless or windowed) call <see cref="Step"/> once per frame.
+/// One game loop per process: its scenes, clock, queues, timers and the run's <see cref="LoopServices"/>. A frame runs
+/// the phases of <see cref="FramePhase"/> in order; hosts (headless or windowed) call <see cref="Step"/> once per frame.
 /// </summary>
 public sealed class GameLoop : IDisposable
 {
@@ -31,6 +30,7 @@ public sealed class GameLoop : IDisposable
         GameTimeScheduler = new FrameTimeScheduler(this, unscaled: false);
         UnscaledTimeScheduler = new FrameTimeScheduler(this, unscaled: true);
         MainThreadScheduler = new MainThreadScheduler(this);
+        Services = new LoopServices(this);
     }
 
     /// <summary>The running loop, or null outside play (in editors, tools and plain unit tests).</summary>
@@ -41,6 +41,9 @@ public sealed class GameLoop : IDisposable
     public FrameClock Clock { get; } = new();
 
     public SceneCollection Scenes { get; }
+
+    /// <summary>The run's tweens, messages, input, event system, UI, audio and game-time players.</summary>
+    public LoopServices Services { get; }
 
     public BehaviourRunner Behaviours { get; } = new();
 
@@ -139,7 +142,7 @@ public sealed class GameLoop : IDisposable
             Behaviours.RunStarts();
             Behaviours.RunUpdates();
             EveryUpdate.Publish(Clock.FrameCount);
-            TweenRunner.Default.Tick(Clock.DeltaTime, Clock.UnscaledDeltaTime);
+            Services.Tweens.Tick(Clock.DeltaTime, Clock.UnscaledDeltaTime);
             RunHandlers(FramePhase.Update);
 
             RunPhase(FramePhase.Timers);
@@ -214,6 +217,7 @@ public sealed class GameLoop : IDisposable
         {
             MainQueue.Clear();
             Waiters.Clear();
+            Services.Shutdown();
             _current = null;
         }
     }

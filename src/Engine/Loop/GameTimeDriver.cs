@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Tessamoor.Engine.Loop;
 
 /// <summary>A player that moves with scaled game time once per frame.</summary>
@@ -10,24 +8,22 @@ internal interface IGameTimePlayer
 
 /// <summary>
 /// Advances the enabled players of one kind, of one loop, with scaled game time in the Update phase, after the
-/// behaviours' Update. One driver per loop and kind, created on first use.
+/// behaviours' Update. One driver per loop and kind, created on first use and kept in <see cref="LoopServices"/>.
 /// </summary>
 internal sealed class GameTimeDriver<T>
     where T : class, IGameTimePlayer
 {
-    private static readonly ConditionalWeakTable<GameLoop, GameTimeDriver<T>> Drivers = new();
-
     private readonly GameLoop _loop;
     private readonly List<T> _players = [];
     private readonly List<T> _batch = [];
 
-    private GameTimeDriver(GameLoop loop)
+    internal GameTimeDriver(GameLoop loop)
     {
         _loop = loop;
         loop.AddPhaseHandler(FramePhase.Update, Advance);
     }
 
-    public static GameTimeDriver<T>? Current => GameLoop.Current is { } loop ? Drivers.GetValue(loop, static l => new GameTimeDriver<T>(l)) : null;
+    public static GameTimeDriver<T>? Current => GameLoop.Current?.Services.Driver<T>();
 
     public long FrameCount => _loop.Clock.FrameCount;
 

@@ -12,6 +12,7 @@ public sealed class HeadlessHost : IDisposable
     {
         GameLoop.Current?.Dispose();
         StaticState.ResetAll();
+        LoopServices.ResetDetached();
         Loop = new GameLoop(firstSceneName);
         Loop.MakeCurrent();
     }
@@ -62,5 +63,6 @@ public sealed class HeadlessHost : IDisposable
     {
         Loop.Dispose();
         StaticState.ResetAll();
+        LoopServices.ResetDetached();
     }
 }

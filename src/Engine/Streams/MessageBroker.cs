@@ -1,19 +1,15 @@
 using System.Collections.Concurrent;
-using Tessamoor.Engine.Core;
+using Tessamoor.Engine.Loop;
 
 namespace Tessamoor.Engine.Streams;
 
-/// <summary>The process-wide message broker. A message published while nobody listens is gone.</summary>
+/// <summary>A run's message broker. A message published while nobody listens is gone.</summary>
 public sealed class MessageBroker : IMessageBroker
 {
     private readonly ConcurrentDictionary<Type, object> _channels = new();
 
-    static MessageBroker()
-    {
-        StaticState.Register(nameof(MessageBroker), static () => Default = new MessageBroker());
-    }
-
-    public static IMessageBroker Default { get; private set; } = new MessageBroker();
+    /// <summary>The running loop's broker (see <see cref="LoopServices"/>).</summary>
+    public static IMessageBroker Default => LoopServices.Current.Messages;
 
     public void Publish<T>(T message)
     {

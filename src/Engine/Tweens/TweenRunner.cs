@@ -1,25 +1,19 @@
-using Tessamoor.Engine.Core;
+using Tessamoor.Engine.Loop;
 
 namespace Tessamoor.Engine.Tweens;
 
 /// <summary>
-/// Owns and advances the top-level tweens; the frame loop calls <see cref="Tick"/> once per frame.
+/// Owns and advances the top-level tweens of one run; its loop calls <see cref="Tick"/> once per frame.
 /// Nothing else moves a tween in time.
 /// </summary>
 public sealed class TweenRunner
 {
-    private static TweenRunner? defaultRunner;
-
     private readonly List<Tween> tweens = [];
     private readonly List<Tween> addedWhileTicking = [];
     private bool ticking;
 
-    static TweenRunner()
-    {
-        StaticState.Register(nameof(TweenRunner), ResetDefault);
-    }
-
-    public static TweenRunner Default => defaultRunner ??= new TweenRunner();
+    /// <summary>The running loop's runner (see <see cref="LoopServices"/>).</summary>
+    public static TweenRunner Default => LoopServices.Current.Tweens;
 
     /// <summary>Ease of new tweeners (sequences default to linear).</summary>
     public Ease DefaultEase { get; set; } = Ease.OutQuad;
@@ -46,12 +40,8 @@ public sealed class TweenRunner
         }
     }
 
-    /// <summary>Drops every tween of the default runner without callbacks, so that a new run starts clean.</summary>
-    public static void ResetDefault()
-    {
-        defaultRunner?.DiscardAll();
-        defaultRunner = null;
-    }
+    /// <summary>Drops every tween of the default runner without callbacks, so that the next test starts clean.</summary>
+    public static void ResetDefault() => Default.DiscardAll();
 
     /// <summary>
     /// Advances every playing tween; those that ignore the time scale take <paramref name="unscaledDeltaTime"/>.
@@ -182,7 +172,7 @@ public sealed class TweenRunner
         return affected;
     }
 
-    private void DiscardAll()
+    internal void DiscardAll()
     {
         for (var i = 0; i < tweens.Count; i++)
             tweens[i].Discard();

@@ -1,4 +1,3 @@
-using Tessamoor.Engine.Core;
 using Tessamoor.Engine.Input;
 using Tessamoor.Engine.Loop;
 
@@ -11,8 +10,6 @@ namespace Tessamoor.Engine.UI;
 /// </summary>
 public sealed class UiSystem : IDisposable
 {
-    private static UiSystem? _current;
-
     private readonly List<Canvas> _canvases = [];
     private readonly List<Canvas> _sorted = [];
     private readonly IDisposable _beforeInput;
@@ -21,16 +18,7 @@ public sealed class UiSystem : IDisposable
     private readonly UiDrawList _drawList = new();
     private long _drawListFrame = -1;
 
-    static UiSystem()
-    {
-        StaticState.Register(nameof(UiSystem), () =>
-        {
-            _current?.Dispose();
-            _current = null;
-        });
-    }
-
-    private UiSystem(GameLoop loop)
+    internal UiSystem(GameLoop loop)
     {
         Loop = loop;
         _beforeInput = loop.AddPhaseHandler(FramePhase.MainThreadQueue, Refresh);
@@ -38,8 +26,8 @@ public sealed class UiSystem : IDisposable
         _keyboard = loop.AddPhaseHandler(FramePhase.Input, () => UiKeyboardRouter.Deliver(InputSource.Current));
     }
 
-    /// <summary>The system of the running loop, if any canvas has asked for one.</summary>
-    public static UiSystem? Current => _current is not null && _current.Loop == GameLoop.Current ? _current : null;
+    /// <summary>The system of the running loop, if any canvas has asked for one (see <see cref="LoopServices.Ui"/>).</summary>
+    public static UiSystem? Current => GameLoop.Current?.Services.UiIfStarted;
 
     public GameLoop Loop { get; }
 
@@ -54,18 +42,7 @@ public sealed class UiSystem : IDisposable
     }
 
     /// <summary>The system of the running loop, created on first use.</summary>
-    public static UiSystem Require()
-    {
-        var loop = GameLoop.RequireCurrent;
-        if (_current is not null && _current.Loop == loop)
-        {
-            return _current;
-        }
-
-        _current?.Dispose();
-        _current = new UiSystem(loop);
-        return _current;
-    }
+    public static UiSystem Require() => GameLoop.RequireCurrent.Services.Ui;
 
     /// <summary>Fits the canvases and runs pending layouts now (a frame does this itself, twice).</summary>
     public void Refresh()

@@ -2,7 +2,7 @@ using System.Reactive.Linq;
 using Tessamoor.Engine.Content;
 using Tessamoor.Engine.Core;
 using Tessamoor.Engine.Logging;
-using Tessamoor.Engine.Streams;
+using Tessamoor.Game.Core;
 using Tessamoor.Game.Flow;
 
 namespace Tessamoor.Game.Assets;
@@ -13,7 +13,7 @@ namespace Tessamoor.Game.Assets;
 /// </summary>
 public sealed partial class SceneInfoManager : DataAsset
 {
-    private static ReactiveProperty<bool> onInitFinish = new(false);
+    private static ReadyOnce onInitFinish = new();
 
     public List<TemplateAssetData> TemplateAssets = [];
     public List<ScriptableAssetData> DataAssets = [];
@@ -21,7 +21,6 @@ public sealed partial class SceneInfoManager : DataAsset
     public SceneInfo? LevelScene;
     public List<SceneInfo> sceneInfoList = [];
 
-    [NonSerialized]
     private IDisposable? _busSubscriptions;
 
     static SceneInfoManager()
@@ -29,7 +28,8 @@ public sealed partial class SceneInfoManager : DataAsset
         StaticState.Register(nameof(SceneInfoManager), static () =>
         {
             Instance?._busSubscriptions?.Dispose();
-            onInitFinish = new ReactiveProperty<bool>(false);
+            onInitFinish.Dispose();
+            onInitFinish = new ReadyOnce();
             PersistentTemplateList.Clear();
             InstantiateLocks.Clear();
             ReleaseLocks.Clear();
@@ -50,7 +50,7 @@ public sealed partial class SceneInfoManager : DataAsset
     public static SceneInfo? LastScene { get; private set; }
 
     /// <summary>One true value once every persistent entry has loaded, then completion.</summary>
-    public static IObservable<bool> OnInitFinish => onInitFinish.Where(ready => ready).Take(1);
+    public static IObservable<bool> OnInitFinish => onInitFinish.Stream;
 
     public void Initialize()
     {
@@ -86,7 +86,7 @@ public sealed partial class SceneInfoManager : DataAsset
         var pending = TemplateAssets.Cast<AssetData>().Concat(DataAssets).Where(e => e.Persistent).Select(e => e.Key).ToHashSet(StringComparer.Ordinal);
         if (pending.Count == 0)
         {
-            onInitFinish.Value = true;
+            onInitFinish.SetReady();
             return System.Reactive.Disposables.Disposable.Empty;
         }
 
@@ -102,7 +102,7 @@ public sealed partial class SceneInfoManager : DataAsset
 
                 subscription?.Dispose();
                 Log.Info("Persistent assets load done");
-                onInitFinish.Value = true;
+                onInitFinish.SetReady();
             });
         return subscription;
     }

@@ -1,6 +1,10 @@
-using System.Reactive;
+using System.Reactive.Linq;
+using Tessamoor.Engine;
 using Tessamoor.Engine.Core;
+using Tessamoor.Engine.Logging;
+using Tessamoor.Engine.Loop;
 using Tessamoor.Engine.Timeline;
+using Tessamoor.Game.Assets;
 using Tessamoor.Game.Core;
 using Tessamoor.Game.Save;
 
@@ -14,6 +18,16 @@ public sealed partial class LevelManager : DataCollectionBase<LevelInfo>
 {
     public string TutorialLevelID = string.Empty;
     public string LastLevelSaveKey = string.Empty;
+
+    private static readonly GameConfig DefaultConfig = new();
+
+    private static SaveObject<string>? lastEnterLevel;
+    private static TimelinePlayer? finishAnimPlayer;
+
+    static LevelManager()
+    {
+        StaticState.Register(nameof(LevelManager), ResetClassState);
+    }
 
     /// <summary>Values are fixed: other code compares them by number.</summary>
     public enum LevelState
@@ -52,6 +66,24 @@ public sealed partial class LevelManager : DataCollectionBase<LevelInfo>
 
     public static LevelManager? Instance { get; private set; }
 
+    /// <summary>Registered question points not yet answered.</summary>
+    public static HashSet<LevelQuestionPoint> questionPointsSet { get; } = [];
+
+    public static HashSet<TipRequirementSetting> tipRequirementPointSet { get; } = [];
+
+    public static Dictionary<int, LevelFeatureScript> featureRootDic { get; } = [];
+
+    public static Dictionary<int, LevelFeaturePoint> featurePointDic { get; } = [];
+
+    /// <summary>The level's finish animation; one whose object is gone counts as absent.</summary>
+    public static TimelinePlayer? finishAnim => EngineObject.IsAlive(finishAnimPlayer) ? finishAnimPlayer : null;
+
+    /// <summary>Real time when play of the current level began.</summary>
+    public static float levelStartTime { get; private set; }
+
+    /// <summary>Real time when the current step became answerable.</summary>
+    public static float questionStartTime { get; private set; }
+
     /// <summary>Raised when the current question or stage has changed.</summary>
     public static event Action? OnQuestionChange;
 
@@ -59,41 +91,315 @@ public sealed partial class LevelManager : DataCollectionBase<LevelInfo>
     public static event Action? OnStepChanged;
 
     /// <summary>The ID of the level entered last; the tutorial level's until one is entered.</summary>
-    public static string LastEnterLevel => throw new NotImplementedException();
+    public static string LastEnterLevel => lastEnterLevel?.Value ?? Instance?.TutorialLevelID ?? string.Empty;
+
+    public static IReadOnlyList<LevelInfo> Levels => Instance?.dataList ?? [];
+
+    /// <summary>The game's configuration once start-up has loaded it; the built-in values before.</summary>
+    internal static GameConfig Config => GameManager.Instance?.GameConfig ?? DefaultConfig;
+
+    /// <summary>Seconds since start, unaffected by time scaling.</summary>
+    private static float Now => (float)(GameLoop.Current?.Clock.RealTimeSinceStartup ?? 0d);
 
     // Field-like events already swap their invocation list with a compare-and-exchange loop.
     private static void RaiseQuestionChange() => OnQuestionChange?.Invoke();
 
     private static void RaiseStepChanged() => OnStepChanged?.Invoke();
 
-    public static IReadOnlyList<LevelInfo> Levels => Instance?.dataList ?? [];
+    protected override void Init()
+    {
+        Instance = this;
+        for (var p = 0; p < dataList.Count; p++)
+        {
+            var level = dataList[p];
+            level.Initialize(p + 1);
+            if (p > 0 && dataList[p - 1].Completed && !level.Unlocked)
+            {
+                level.Unlock();
+            }
+        }
 
-    protected override void Init() => throw new NotImplementedException();
+        lastEnterLevel?.Dispose();
+        lastEnterLevel = new SaveObject<string>(LastLevelSaveKey, TutorialLevelID, true, 0);
+        DownloadLevelContent();
+    }
 
-    public static void EnterLevel(LevelInfo level) => throw new NotImplementedException();
+    public override void OnReleaseFromMemory()
+    {
+        if (Instance == this)
+        {
+            ResetClassState();
+        }
+    }
 
-    public static bool EnterTutorialLevel() => throw new NotImplementedException();
+    /// <summary>Warms the download cache with every level's templates; nobody waits for the outcome.</summary>
+    private void DownloadLevelContent()
+    {
+        var keys = dataList.SelectMany(l => new[] { l.MainTemplate.key, l.FeatureTemplate.key })
+            .Where(k => !string.IsNullOrWhiteSpace(k))
+            .Distinct(StringComparer.Ordinal)
+            .ToArray();
+        if (keys.Length == 0 || !GameAssets.IsInitialized)
+        {
+            return;
+        }
+
+        try
+        {
+            GameAssets.Loader.DownloadDependenciesAsync(keys);
+        }
+        catch (InvalidOperationException ex)
+        {
+            Log.Warning($"The level templates were not fetched ahead: {ex.Message}");
+        }
+    }
+
+    public static void EnterLevel(LevelInfo level)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        if (!level.Unlocked)
+        {
+            return;
+        }
+
+        if (!level.Played)
+        {
+            var cost = Config.LevelStaminaCost;
+            if (Stamina < cost)
+            {
+                ShowStaminaNotice(cost, () => EnterLevel(level));
+                return;
+            }
+
+            Stats.StatsManager.ChangeIntStatsValue(Stats.StatsType.Stamina, -cost, "EnterLevel");
+            level.MarkAsPlayed();
+        }
+
+        var previous = CurrentLevel;
+        IsTutorialLevel = string.Equals(level.ID, Instance?.TutorialLevelID, StringComparison.Ordinal) && !Config.SkipTutorial;
+        CurrentLevel = level;
+
+        questionPointsSet.Clear();
+        featureRootDic.Clear();
+        featurePointDic.Clear();
+        tipRequirementPointSet.Clear();
+        finishAnimPlayer = null;
+        tipTarget = null;
+        CurrentLevelState = LevelState.EnteringScene;
+        CurrentLevelStage = 0;
+        CurrentLevelQuestion = 0;
+        CurrentLevelStep = 0;
+        CurrentLevelMaxStep = 0;
+        CurrentFeatureIndex = -1;
+
+        level.Load();
+        PlaySound(EnterSound);
+
+        var scene = SceneInfoManager.Instance?.LevelScene;
+        void EnterScene()
+        {
+            if (scene is not null)
+            {
+                SceneInfoManager.EnterScene(scene);
+            }
+            else
+            {
+                Log.Error("The scene catalogue names no level scene; the level cannot be shown.");
+            }
+
+            if (previous is not null && previous != level)
+            {
+                previous.Release();
+            }
+        }
+
+        if (UI.Panels.CustomLoadingPanelScript.Instance is { } loading)
+        {
+            loading.ShowTransitionType1(new Color(0, 0, 0, 1), EnterFadeSeconds, EnterScene);
+        }
+        else
+        {
+            EnterScene();
+        }
+
+        lastEnterLevel?.SetValue(level.ID, true);
+    }
+
+    public static bool EnterTutorialLevel()
+    {
+        if (Config.SkipTutorial)
+        {
+            return false;
+        }
+
+        var tutorialId = Instance?.TutorialLevelID;
+        var level = Levels.FirstOrDefault(l => string.Equals(l.ID, tutorialId, StringComparison.Ordinal));
+        if (level is null || level.Completed)
+        {
+            return false;
+        }
+
+        EnterLevel(level);
+        return true;
+    }
 
     /// <summary>Called by the level scene's root when it is created.</summary>
-    public static void SceneReady() => throw new NotImplementedException();
+    public static void SceneReady()
+    {
+        CurrentLevelState = LevelState.WaitForInstantiate;
+        var level = CurrentLevel;
+        if (level is null)
+        {
+            Log.Error("A level scene was created with no level entered.");
+            return;
+        }
 
-    public static void SkipStage() => throw new NotImplementedException();
+        Run(async () =>
+        {
+            await level.MainTemplate.LoadTemplate().DefaultIfEmpty().LastAsync();
+            await level.FeatureTemplate.LoadTemplate().DefaultIfEmpty().LastAsync();
+            await Engine.Routines.Frames.NextFrame();
+            if (CurrentLevel == level && CurrentLevelState == LevelState.WaitForInstantiate)
+            {
+                await gameStart();
+            }
+        }, nameof(SceneReady));
+    }
 
-    public static void ReplayLevel() => throw new NotImplementedException();
+    public static void SkipStage()
+    {
+        if (CurrentLevelState != LevelState.QuestionPending)
+        {
+            return;
+        }
 
-    public static void ToNextLevel() => throw new NotImplementedException();
+        CurrentLevelStep = CurrentLevelMaxStep - 1;
+        questionPointsSet.RemoveWhere(p => p.TargetStage == CurrentLevelStage);
+        Run(stepFinish, nameof(SkipStage));
+    }
 
-    public static bool HasNextLevel() => throw new NotImplementedException();
+    public static void ReplayLevel()
+    {
+        var level = CurrentLevel;
+        if (level is null)
+        {
+            return;
+        }
 
-    public static bool NextLevelPlayed() => throw new NotImplementedException();
+        level.MarkContinue();
+        if (AllCollected(level))
+        {
+            EnterLevel(level);
+            return;
+        }
 
-    public static void RegisterQuestionPoint(LevelQuestionPoint questionPoint) => throw new NotImplementedException();
+        CurrentLevelState = LevelState.QuestionPending;
+        LevelRootScript.Instance?.ResetPosImmediate();
+        if (finishAnim is { } anim)
+        {
+            anim.Play();
+            Run(async () =>
+            {
+                await Engine.Routines.Frames.NextFrame();
+                if (EngineObject.IsAlive(anim))
+                {
+                    anim.Stop();
+                }
+            }, nameof(ReplayLevel));
+        }
 
-    public static void RegisterTipRequirementPoint(TipRequirementSetting tipRequirementPoint) => throw new NotImplementedException();
+        LevelFinishPanelScript.Instance?.Hide();
+        if (HasNextLevel() && NextLevelButtonScript.Instance is { } next)
+        {
+            Run(next.Show, nameof(ReplayLevel));
+        }
+    }
 
-    public static void RegisterFeaturePoint(LevelFeaturePoint featurePoint) => throw new NotImplementedException();
+    public static void ToNextLevel()
+    {
+        if (!HasNextLevel() || CurrentLevelState is not (LevelState.QuestionPending or LevelState.Finish))
+        {
+            return;
+        }
 
-    public static void RegisterFeatureRoot(LevelFeatureScript featureScript) => throw new NotImplementedException();
+        var level = CurrentLevel!;
+        level.MarkNext();
+        Services.Ads.AdvertismentManager.HideBanner(string.Empty);
+        EnterLevel(Levels[level.Index]);
+    }
 
-    public static void RegisterFinishAnim(TimelinePlayer director) => throw new NotImplementedException();
+    public static bool HasNextLevel() => CurrentLevel is { } level && level.Index < Levels.Count;
+
+    public static bool NextLevelPlayed() => HasNextLevel() && Levels[CurrentLevel!.Index].Played;
+
+    public static void RegisterQuestionPoint(LevelQuestionPoint questionPoint)
+    {
+        if (CurrentLevelState != LevelState.Finish)
+        {
+            questionPointsSet.Add(questionPoint);
+        }
+    }
+
+    public static void RegisterTipRequirementPoint(TipRequirementSetting tipRequirementPoint)
+    {
+        if (CurrentLevelState != LevelState.Finish)
+        {
+            tipRequirementPointSet.Add(tipRequirementPoint);
+        }
+    }
+
+    public static void RegisterFeaturePoint(LevelFeaturePoint featurePoint)
+    {
+        ArgumentNullException.ThrowIfNull(featurePoint);
+        if (CurrentLevelState != LevelState.Finish)
+        {
+            featurePointDic.Add(featurePoint.FeatureIndex, featurePoint);
+        }
+    }
+
+    public static void RegisterFeatureRoot(LevelFeatureScript featureScript)
+    {
+        ArgumentNullException.ThrowIfNull(featureScript);
+        if (CurrentLevelState != LevelState.Finish)
+        {
+            featureRootDic.Add(featureScript.FeatureIndex, featureScript);
+        }
+    }
+
+    public static void RegisterFinishAnim(TimelinePlayer director)
+    {
+        if (CurrentLevelState != LevelState.Finish)
+        {
+            finishAnimPlayer = director;
+        }
+    }
+
+    private static bool AllCollected(LevelInfo level) =>
+        level.Collections.All(id => Selection.CollectionInfoManager.GetCollection(id)?.Collected == true);
+
+    private static void ResetClassState()
+    {
+        lastEnterLevel?.Dispose();
+        lastEnterLevel = null;
+        finishAnimPlayer = null;
+        Instance = null;
+        CurrentLevel = null;
+        CurrentLevelStage = 0;
+        CurrentLevelQuestion = 0;
+        CurrentLevelStep = 0;
+        CurrentLevelMaxStep = 0;
+        CurrentLevelState = LevelState.EnteringScene;
+        CurrentFeatureIndex = -1;
+        currentDialogueIndex = 0;
+        tipTarget = null;
+        IsTutorialLevel = false;
+        levelStartTime = 0f;
+        questionStartTime = 0f;
+        questionPointsSet.Clear();
+        tipRequirementPointSet.Clear();
+        featureRootDic.Clear();
+        featurePointDic.Clear();
+        OnQuestionChange = null;
+        OnStepChanged = null;
+    }
 }

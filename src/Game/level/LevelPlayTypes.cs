@@ -1,5 +1,6 @@
 using Tessamoor.Engine.Content;
 using Tessamoor.Game.Selection;
+using Tessamoor.Game.Stats;
 using Tessamoor.Game.Tutorial;
 
 namespace Tessamoor.Game.Level;
@@ -13,6 +14,7 @@ public static class LevelPlayTypes
         registry
             .Register<LevelManager>()
             .Register<LevelRootScript>()
+            .Register<ValidLevelActionClickCheck>()
             .Register<FindItemEffectSubCell>()
             .Register<WrongEffectSubCell>()
             .Register<TipItemEffectSubCell>()
@@ -24,11 +26,18 @@ public static class LevelPlayTypes
             .Register<DialogueRootScript>()
             .Register<LevelFinishPanelScript>()
             .Register<NextLevelButtonScript>()
+            .Register<LevelFinishTimeline>()
+            .Register<FinishPictureFrame>()
+            .Register<StatsText>()
+            .Register<StatsRichText>()
+            .Register<StatsRestoreTimeCounter>()
             .Register<CollectionInfo>()
             .Register<CollectionInfoManager>()
             .Register<CollectionInfoPanelScript>()
             .Register<LevelCollectionListUIScript>()
             .Register<LevelSelectionRootScript>()
+            .Register<StatsText>()
+            .Register<StatsRestoreTimeCounter>()
             .Register<TutorialManager>();
     }
 }

@@ -11,7 +11,7 @@ namespace Tessamoor.Game.Mls;
 /// </summary>
 public static class GameManagerLink
 {
-    private static Func<string, string> getMls = MissingTextShowsItsId;
+    private static Func<string, string> getMls = TextOfController;
     private static Func<string, IObservable<Sprite?>> getMultiLanguageSprite = FromController;
     private static IObservable<bool> onInitFinish = Observable.Never<bool>();
 
@@ -19,7 +19,7 @@ public static class GameManagerLink
     {
         StaticState.Register(nameof(GameManagerLink), () =>
         {
-            getMls = MissingTextShowsItsId;
+            getMls = TextOfController;
             getMultiLanguageSprite = FromController;
             onInitFinish = Observable.Never<bool>();
         });
@@ -28,7 +28,7 @@ public static class GameManagerLink
     public static Func<string, string> GetMls
     {
         get => getMls;
-        set => getMls = value ?? MissingTextShowsItsId;
+        set => getMls = value ?? TextOfController;
     }
 
     public static Func<string, IObservable<Sprite?>> GetMultiLanguageSprite
@@ -44,12 +44,7 @@ public static class GameManagerLink
         set => onInitFinish = value ?? Observable.Never<bool>();
     }
 
-    /// <summary>The controller's text; one that is missing, empty or only white space reads as "ID-" and the id.</summary>
-    public static string MissingTextShowsItsId(string id)
-    {
-        var text = MLSController.Instance?.GetString(id) ?? string.Empty;
-        return string.IsNullOrWhiteSpace(text) ? "ID-" + id : text;
-    }
+    private static string TextOfController(string id) => MissingText.OrId(MLSController.Instance?.GetString(id), id);
 
     private static IObservable<Sprite?> FromController(string spName) =>
         MLSController.Instance?.GetMultiLanguageSprite(spName) ?? Observable.Return<Sprite?>(null);

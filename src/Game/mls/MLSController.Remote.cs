@@ -9,7 +9,7 @@ namespace Tessamoor.Game.Mls;
 public sealed partial class MLSController : IRemoteAssetsContainer
 {
     /// <summary>True once, when the published tables are merged (at once for late subscribers), then completion.</summary>
-    public static IObservable<bool> OnInitFinish => onInitFinishStream;
+    public static IObservable<bool> OnInitFinish => onInitFinish.Stream;
 
     /// <summary>
     /// Starts every load at once and merges each as it arrives; yields one unit when all are merged. A load or merge
@@ -27,7 +27,7 @@ public sealed partial class MLSController : IRemoteAssetsContainer
                 outcome.OnError,
                 () =>
                 {
-                    onInitFinish.Value = true;
+                    onInitFinish.SetReady();
                     outcome.OnNext(Unit.Default);
                     outcome.OnCompleted();
                 });
@@ -41,7 +41,4 @@ public sealed partial class MLSController : IRemoteAssetsContainer
             AddRows(table, currentIndex);
         }
     }
-
-    // Shared, and replayed so that a subscriber after the merge still gets its true.
-    private static IObservable<bool> FirstTrue(IObservable<bool> source) => source.Where(ready => ready).Take(1).Replay(1).RefCount();
 }

@@ -1,6 +1,6 @@
 using Tessamoor.Engine.Core;
-using Tessamoor.Engine.Streams;
 using Tessamoor.Game.Assets;
+using Tessamoor.Game.Core;
 
 namespace Tessamoor.Game.Mls;
 
@@ -10,8 +10,7 @@ namespace Tessamoor.Game.Mls;
 /// </summary>
 public sealed partial class MLSController : ScriptableAsset
 {
-    private static ReactiveProperty<bool> onInitFinish = new(false);
-    private static IObservable<bool> onInitFinishStream = FirstTrue(onInitFinish);
+    private static ReadyOnce onInitFinish = new();
     private static MLSController? instance;
 
     public ExcelFileData[] targetExcels = [];
@@ -77,8 +76,7 @@ public sealed partial class MLSController : ScriptableAsset
     private static void Reset()
     {
         onInitFinish.Dispose();
-        onInitFinish = new ReactiveProperty<bool>(false);
-        onInitFinishStream = FirstTrue(onInitFinish);
+        onInitFinish = new ReadyOnce();
         instance = null;
         DoTextSpeed = 0;
         CurrentLanguage = SupportLanguageType.UNKNOWN;

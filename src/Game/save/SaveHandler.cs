@@ -4,6 +4,7 @@ using Tessamoor.Engine.Logging;
 using Tessamoor.Engine.Platform;
 using Tessamoor.Engine.Save;
 using Tessamoor.Engine.Streams;
+using Tessamoor.Game.Core;
 
 namespace Tessamoor.Game.Save;
 
@@ -51,9 +52,6 @@ public static partial class SaveHandler
 
     public static bool IsNewUpdatedPlayer { get; private set; }
 
-    /// <summary>Where the file lives and its password; read by <see cref="Initialize"/>.</summary>
-    public static SaveStoreSettings Settings { get; set; } = new();
-
     public static event Action? TempDataTableChanged;
 
     public static event Action? TableReset;
@@ -61,7 +59,7 @@ public static partial class SaveHandler
     public static void Initialize()
     {
         initVector = GetMd5Str(Application.ProductName + Application.DeviceModel);
-        saveSetting = CreateFileSettings(Settings);
+        saveSetting = CreateFileSettings(GameSettings.Current.Save);
         writesBlocked = false;
         retryCountdown = 0;
         Problem = null;
@@ -250,7 +248,6 @@ public static partial class SaveHandler
         CurrentTempSlotId = null;
         IsNewPlayer = false;
         IsNewUpdatedPlayer = false;
-        Settings = new SaveStoreSettings();
         saveSetting = null;
         systemDataDic = null;
         changedSystemDataDic = [];

@@ -1,11 +1,13 @@
 using System.Reactive;
+using System.Reactive.Linq;
 using Tessamoor.Game.Assets;
-using Tessamoor.Game.Core;
 using Tessamoor.Game.Mls;
+using Tessamoor.Game.Save;
+using Tessamoor.Game.Services.Analytics;
 
 namespace Tessamoor.Game.Selection;
 
-/// <summary>One collectible with its saved state bits.</summary>
+/// <summary>One collectible with its saved state bits. The bits are independent and only ever set.</summary>
 public sealed class CollectionInfo : Engine.Content.DataAsset
 {
     public const int COLLECTED_MASK = 1;
@@ -18,20 +20,81 @@ public sealed class CollectionInfo : Engine.Content.DataAsset
     public MLSID LocationTip;
     public AddressableSprite Icon = new();
 
-    public bool Collected => throw new NotImplementedException();
+    [NonSerialized]
+    private SaveObject<int>? state;
 
-    public bool DescriptionUnlocked => throw new NotImplementedException();
+    /// <summary>The saved bits; created by <see cref="Initialize"/>.</summary>
+    public SaveObject<int> State => state ?? throw new InvalidOperationException($"Collection \"{ID}\" has not been initialized.");
 
-    public bool TipUnlocked => throw new NotImplementedException();
+    public bool Collected => (StateValue & COLLECTED_MASK) != 0;
+
+    public bool DescriptionUnlocked => (StateValue & DESC_UNLOCK_MASK) != 0;
+
+    public bool TipUnlocked => (StateValue & TIP_UNLOCK_MASK) != 0;
 
     /// <summary>One unit at once on subscription, then one per change of the state.</summary>
-    public IObservable<Unit> OnStateChange => throw new NotImplementedException();
+    public IObservable<Unit> OnStateChange => State.OnValueChange.DistinctUntilChanged().Select(static _ => Unit.Default);
 
-    public void Initialize() => throw new NotImplementedException();
+    private int StateValue => state?.Value ?? 0;
 
-    public void Collect() => throw new NotImplementedException();
+    public void Initialize()
+    {
+        state?.Dispose();
+        state = new SaveObject<int>(ID, 0, true, 0);
 
-    public void UnlockDescription() => throw new NotImplementedException();
+        // Warms the cache so that the icon is at hand when the panel or a cell asks for it.
+        Icon.LoadSprite().Subscribe(static _ => { });
+    }
 
-    public void UnlockTip() => throw new NotImplementedException();
+    public void Collect()
+    {
+        if (!Collected)
+        {
+            SendEvent(AnalyticsEvents.ActLevelCollection);
+        }
+
+        SetBit(COLLECTED_MASK);
+    }
+
+    public void UnlockDescription()
+    {
+        if (!DescriptionUnlocked)
+        {
+            SendEvent(AnalyticsEvents.RewardCollection);
+        }
+
+        SetBit(DESC_UNLOCK_MASK);
+    }
+
+    public void UnlockTip()
+    {
+        if (!TipUnlocked)
+        {
+            SendEvent(AnalyticsEvents.RewardCollection);
+        }
+
+        SetBit(TIP_UNLOCK_MASK);
+    }
+
+    protected override void OnUnloaded()
+    {
+        state?.Dispose();
+        state = null;
+    }
+
+    private void SetBit(int mask)
+    {
+        if ((State.Value & mask) == mask)
+        {
+            return;
+        }
+
+        State.SetValue(State.Value | mask, true);
+    }
+
+    private void SendEvent(string eventName) =>
+        GameAnalysisManager.SendEvent(
+            GameAnalysisManager.KEY_CUSTOM,
+            eventName,
+            new Dictionary<string, object> { [AnalyticsEvents.CollectionKey] = ID });
 }

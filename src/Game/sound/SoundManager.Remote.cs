@@ -9,7 +9,7 @@ namespace Tessamoor.Game.Sound;
 public sealed partial class SoundManager : IRemoteAssetsContainer
 {
     /// <summary>True once, when the published parts are merged (at once for late subscribers), then completion.</summary>
-    public static IObservable<bool> OnInitFinish => onInitFinishStream;
+    public static IObservable<bool> OnInitFinish => onInitFinish.Stream;
 
     /// <summary>
     /// Starts every load at once and appends each part as it arrives; yields one unit when all are merged. A failed
@@ -26,13 +26,10 @@ public sealed partial class SoundManager : IRemoteAssetsContainer
                 outcome.OnError,
                 () =>
                 {
-                    onInitFinish.Value = true;
+                    onInitFinish.SetReady();
                     outcome.OnNext(Unit.Default);
                     outcome.OnCompleted();
                 });
         return outcome.AsObservable();
     }
-
-    // Shared, and replayed so that a subscriber after the merge still gets its true.
-    private static IObservable<bool> FirstTrue(IObservable<bool> source) => source.Where(ready => ready).Take(1).Replay(1).RefCount();
 }

@@ -1,8 +1,8 @@
 using Tessamoor.Engine.Audio;
 using Tessamoor.Engine.Core;
 using Tessamoor.Engine.Loop;
-using Tessamoor.Engine.Streams;
 using Tessamoor.Game.Assets;
+using Tessamoor.Game.Core;
 using Tessamoor.Game.Flow;
 
 namespace Tessamoor.Game.Sound;
@@ -13,8 +13,7 @@ namespace Tessamoor.Game.Sound;
 /// </summary>
 public sealed partial class SoundManager : ScriptableAsset, IEffectSoundPlayer
 {
-    private static ReactiveProperty<bool> onInitFinish = new(false);
-    private static IObservable<bool> onInitFinishStream = FirstTrue(onInitFinish);
+    private static ReadyOnce onInitFinish = new();
     private static SoundManager? instance;
     private static SoundPlayer? player;
 
@@ -47,6 +46,7 @@ public sealed partial class SoundManager : ScriptableAsset, IEffectSoundPlayer
         player = holder.AddComponent<SoundPlayer>();
         player.PlayBackgroundMusic(InitBackgroundMusicId);
         FlowServices.EffectSounds = this;
+        UI.ButtonClickEffectScript.ClickSound = PlayClickSound;
     }
 
     /// <summary>The first entry's clip, so the asset's own entries win over published ones with the same number.</summary>
@@ -67,8 +67,7 @@ public sealed partial class SoundManager : ScriptableAsset, IEffectSoundPlayer
     private static void Reset()
     {
         onInitFinish.Dispose();
-        onInitFinish = new ReactiveProperty<bool>(false);
-        onInitFinishStream = FirstTrue(onInitFinish);
+        onInitFinish = new ReadyOnce();
         instance = null;
         player = null;
     }

@@ -4,6 +4,7 @@ using Tessamoor.Engine.Logging;
 using Tessamoor.Engine.Streams;
 using Tessamoor.Engine.UI;
 using Tessamoor.Game.Core;
+using Tessamoor.Game.Mls;
 
 namespace Tessamoor.Game.Stats;
 
@@ -60,7 +61,7 @@ public abstract class StatsLabel : BehaviourInit
             values[statsTypes.Count + i] = StatsManager.GetIntStatsCount(customStatsTypes[i]);
         }
 
-        var shown = formatWithMls ? StatsLabelLocalization.GetMls(mlsId) : format;
+        var shown = formatWithMls ? GameManagerLink.GetMls(mlsId) : format;
         try
         {
             _text.Text = string.Format(CultureInfo.InvariantCulture, shown, values);

@@ -15,6 +15,32 @@ public sealed class EventSystemTests : IDisposable
     private List<string> Journal => _world.Journal;
 
     [Fact]
+    public void A_press_and_release_inside_one_frame_is_a_tap()
+    {
+        var button = _world.Box("button", Vector3.Zero);
+        _world.Record<PressRecorder>(button);
+
+        _world.Pointer.QuickTap(_world.ScreenOf(Vector3.Zero));
+
+        Assert.Equal(["button.Down", "button.Up", "button.Click"], Journal);
+    }
+
+    [Fact]
+    public void A_release_and_new_press_inside_one_frame_ends_the_first_press_and_keeps_the_second()
+    {
+        var button = _world.Box("button", Vector3.Zero);
+        _world.Record<PressRecorder>(button);
+        var centre = _world.ScreenOf(Vector3.Zero);
+
+        _world.Pointer.Press(centre);
+        _world.Pointer.ReleaseAndPressAgain();
+        Assert.Equal(["button.Down", "button.Up", "button.Click", "button.Down"], Journal);
+
+        _world.Pointer.Release();
+        Assert.Equal(["button.Down", "button.Up", "button.Click", "button.Down", "button.Up", "button.Click"], Journal);
+    }
+
+    [Fact]
     public void ATapOnUiAboveASpriteReachesOnlyTheUiElement()
     {
         var sprite = _world.Box("sprite", Vector3.Zero, new Vector2(4, 4), order: 500);

@@ -45,6 +45,14 @@ public sealed class InputSourceTests : IDisposable
     }
 
     [Fact]
+    public void A_press_and_release_reported_together_read_as_both_edges_with_the_button_up()
+    {
+        var tap = new InputState { ButtonsPressed = PointerButtons.Left, ButtonsReleased = PointerButtons.Left };
+        Assert.Equal((false, true, true), Frame(tap, s => (s.GetButton(PointerButtons.Left), s.GetButtonDown(PointerButtons.Left), s.GetButtonUp(PointerButtons.Left))));
+        Assert.Equal((false, false, false), Frame(default, s => (s.GetButton(PointerButtons.Left), s.GetButtonDown(PointerButtons.Left), s.GetButtonUp(PointerButtons.Left))));
+    }
+
+    [Fact]
     public void AFrameTheHostDidNotReportKeepsLevelsButDropsEdges()
     {
         Key[] ctrl = [Key.LeftControl];

@@ -43,6 +43,21 @@ public sealed class TestPointer(HeadlessHost host, InputSource? input = null)
         Release();
     }
 
+    /// <summary>Press and release between two frames, as a touchpad's quick tap reaches the host: one report, button up.</summary>
+    public void QuickTap(Vector2 position)
+    {
+        Position = position;
+        _held = PointerButtons.None;
+        Frame(PointerButtons.Left, PointerButtons.Left);
+    }
+
+    /// <summary>Release the held button and press it again between two frames: one report, button still down.</summary>
+    public void ReleaseAndPressAgain()
+    {
+        _held = PointerButtons.Left;
+        Frame(PointerButtons.Left, PointerButtons.Left);
+    }
+
     /// <summary>Press at the start, move there in equal steps, one frame each, and release at the end.</summary>
     public void Drag(Vector2 from, Vector2 to, int steps = 4)
     {
@@ -70,9 +85,9 @@ public sealed class TestPointer(HeadlessHost host, InputSource? input = null)
         host.Step();
     }
 
-    private void Frame()
+    private void Frame(PointerButtons pressed = PointerButtons.None, PointerButtons released = PointerButtons.None)
     {
-        var state = new InputState { PointerPosition = Position, ButtonsHeld = _held };
+        var state = new InputState { PointerPosition = Position, ButtonsHeld = _held, ButtonsPressed = pressed, ButtonsReleased = released };
         _input.BeginFrame(state);
         host.Step();
     }

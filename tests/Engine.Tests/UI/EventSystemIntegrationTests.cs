@@ -41,6 +41,19 @@ public sealed class EventSystemIntegrationTests : IDisposable
     }
 
     [Fact]
+    public void A_touchpad_tap_inside_one_frame_clicks_a_button()
+    {
+        var button = _ui.Add<Image>("button", new Vector2(200f, 200f)).SceneObject.AddComponent<Button>();
+        var clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+
+        _pointer.QuickTap(Centre);
+        _pointer.QuickTap(Centre + new Vector2(300f, 0f));
+
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void A_tap_on_a_button_over_a_world_sprite_reaches_the_button_only()
     {
         var cameraObject = new SceneObject("camera");

@@ -1,3 +1,5 @@
+using Tessamoor.Engine.Core;
+using Tessamoor.Game.Core;
 using Tessamoor.Game.Mls;
 
 namespace Tessamoor.Game.Tests.Mls;
@@ -24,6 +26,7 @@ public sealed class TextLookupTests : IDisposable
 
         Assert.Equal(controllerText, controller.GetString(id));
         Assert.Equal(shown, new MLSID(id).ToLocalizeString());
+        Assert.Equal(shown, new SceneObject("manager").AddComponent<GameManager>().GetMls(id));
     }
 
     [Fact]

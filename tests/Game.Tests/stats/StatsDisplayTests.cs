@@ -2,6 +2,7 @@ using Tessamoor.Engine.Core;
 using Tessamoor.Engine.Logging;
 using Tessamoor.Engine.Tests.Save;
 using Tessamoor.Engine.UI;
+using Tessamoor.Game.Mls;
 using Tessamoor.Game.Save;
 using Tessamoor.Game.Stats;
 
@@ -81,7 +82,7 @@ public sealed class StatsDisplayTests : IDisposable
         using var run = StartedRun(7);
         if (localized is not null)
         {
-            StatsLabelLocalization.GetMls = id => id == "stamina_format" ? localized : "ID-" + id;
+            GameManagerLink.GetMls = id => id == "stamina_format" ? localized : "ID-" + id;
         }
 
         var (_, text) = CreateLabel<StatsRichText>(l =>

@@ -52,7 +52,7 @@ public sealed partial class LevelInfo : DataAsset
         Index = index;
         state?.Dispose();
         state = new SaveObject<int>(ID, 0, true, 0);
-        if (Index == 1 || LevelManagerLink.GetGameConfig()?.UnlockAllLevel == true)
+        if (Index == 1 || Core.GameManager.Instance?.GameConfig?.UnlockAllLevel == true)
         {
             Unlock();
         }

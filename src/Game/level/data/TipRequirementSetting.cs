@@ -13,5 +13,5 @@ public sealed class TipRequirementSetting : Behaviour
     public TipRequirement? GetFirstUnmeetRequirement() =>
         requirements.FirstOrDefault(r => r.target is { IsDestroyed: false, ActiveSelf: true });
 
-    protected override void Awake() => LevelManagerLink.RegisterTipRequirementPoint?.Invoke(this);
+    protected override void Awake() => LevelManager.RegisterTipRequirementPoint(this);
 }

@@ -1,25 +1,199 @@
+using System.Numerics;
 using Tessamoor.Engine.Audio;
+using Tessamoor.Engine.Core;
+using Tessamoor.Engine.Events;
 using Tessamoor.Engine.Rendering;
+using Tessamoor.Engine.Tweens;
 using Tessamoor.Engine.UI;
 using Tessamoor.Game.Assets;
+using Tessamoor.Game.Mls;
+using Tessamoor.Game.Sound;
+using Tessamoor.Game.Tutorial;
 
 namespace Tessamoor.Game.Level;
 
 /// <summary>The dialogue box: a speaker's picture and the line, typed while its voice plays.</summary>
-public sealed class DialogueRootScript : TemplateAsset
+public sealed class DialogueRootScript : TemplateAsset, IPointerClickHandler
 {
+    public const float ShowSeconds = 0.5f;
+    public const float HideSeconds = 0.4f;
+    public const float DropUnits = 10f;
+    public const float HiddenScale = 0.85f;
+    public const long OpenSoundId = 10007;
+    public const string TutorialStepId = "UCBZH5GukkCx82IWzBc/eg";
+
     public Image? avatarImage;
     public Label? dialogueContent;
 
+    [NonSerialized]
+    private CanvasGroup? _canvasGroup;
+
+    [NonSerialized]
+    private Vector3 startPos;
+
+    [NonSerialized]
+    private Tween? doTextTween;
+
+    [NonSerialized]
+    private AudioClip? lastAudio;
+
+    [NonSerialized]
+    private bool _started;
+
+    static DialogueRootScript()
+    {
+        StaticState.Register(nameof(DialogueRootScript), () => Instance = null);
+    }
+
     public static DialogueRootScript? Instance { get; private set; }
 
-    public Task Show(Sprite? avatar) => throw new NotImplementedException();
+    /// <summary>The voice of the line on show, or none.</summary>
+    public AudioClip? CurrentVoice => lastAudio;
 
-    public Task Hide() => throw new NotImplementedException();
+    /// <summary>Whether the line is still being typed.</summary>
+    public bool Typing => doTextTween is { IsActive: true };
+
+    public async Task Show(Sprite? avatar)
+    {
+        FirstRun();
+        SetAvatar(avatar);
+        dialogueContent?.Text = string.Empty;
+        TweenRunner.Default.Kill(this);
+        var low = Lowered();
+        Transform.Position = low;
+        Transform.LocalScale = HiddenScale * Vector3.One;
+        _canvasGroup?.Alpha = 0f;
+        SceneObject.SetActive(true);
+        SoundManager.Instance?.PlayEffectSound(OpenSoundId, false);
+
+        var rise = Tween.Sequence().SetTarget(this);
+        rise.Append(Transform.DOMove(startPos, ShowSeconds).SetEase(Ease.OutBack));
+        rise.Join(Transform.DOScale(Vector3.One, ShowSeconds).SetEase(Ease.OutBack));
+        if (_canvasGroup is not null)
+        {
+            rise.Join(LevelUiMotion.Fade(_canvasGroup, 1f, ShowSeconds));
+        }
+
+        await LevelUiMotion.Play(rise);
+        if (LevelManager.IsTutorialLevel)
+        {
+            TutorialManager.Instance?.Show(TutorialStepId);
+        }
+    }
+
+    public async Task Hide()
+    {
+        FirstRun();
+        StopVoice();
+        TweenRunner.Default.Kill(this);
+        var sink = Tween.Sequence().SetTarget(this);
+        sink.Append(Transform.DOMove(Lowered(), HideSeconds).SetEase(Ease.InBack));
+        sink.Join(Transform.DOScale(HiddenScale * Vector3.One, HideSeconds).SetEase(Ease.InBack));
+        if (_canvasGroup is not null)
+        {
+            sink.Join(LevelUiMotion.Fade(_canvasGroup, 0f, HideSeconds));
+        }
+
+        if (LevelManager.IsTutorialLevel)
+        {
+            TutorialManager.Instance?.Finish(TutorialStepId);
+        }
+
+        await LevelUiMotion.Play(sink);
+    }
 
     /// <summary>Shows and types one line; <paramref name="callback"/> runs when the typing completes on its own.</summary>
-    public void SetDialogue(Sprite? avatar, AudioClip? audio, string text, Action? callback) => throw new NotImplementedException();
+    public void SetDialogue(Sprite? avatar, AudioClip? audio, string text, Action? callback)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        StopVoice();
+        doTextTween?.Kill();
+        SetAvatar(avatar);
+        lastAudio = audio;
+        if (audio is not null)
+        {
+            SoundManager.Player?.PlayEffectSound(audio, false);
+        }
+
+        var label = dialogueContent;
+        if (label is null)
+        {
+            callback?.Invoke();
+            return;
+        }
+
+        var speed = MLSController.DoTextSpeed;
+        if (speed <= 0f)
+        {
+            // Without a typing speed the line simply appears.
+            label.Text = text;
+            callback?.Invoke();
+            return;
+        }
+
+        label.Text = string.Empty;
+        doTextTween = Tween.To(() => label.Text, v => label.Text = v, text, speed, richText: label.RichText)
+            .SetSpeedBased()
+            .SetEase(Ease.Linear)
+            .SetTarget(label)
+            .OnComplete(callback)
+            .OnKill(() => label.Text = text);
+    }
 
     /// <summary>Shows the whole line at once without running the typing's callback.</summary>
-    public void SkipDialogue() => throw new NotImplementedException();
+    public void SkipDialogue() => doTextTween?.Kill(complete: false);
+
+    public void OnPointerClick(PointerEventData eventData) => LevelManager.DialogueClick();
+
+    protected override void Awake() => Instance = this;
+
+    protected override void Start() => FirstRun();
+
+    protected override void OnDestroy()
+    {
+        StopVoice();
+        TweenRunner.Default.Kill(this);
+        doTextTween?.Kill();
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+
+    // The box may be shown before its first frame has run, so the first show does what the first run would.
+    private void FirstRun()
+    {
+        if (_started)
+        {
+            return;
+        }
+
+        _started = true;
+        Instance = this;
+        _canvasGroup = GetComponent<CanvasGroup>();
+        startPos = Transform.Position;
+        SceneObject.SetActive(false);
+    }
+
+    private Vector3 Lowered() => startPos - new Vector3(0f, LevelUiMotion.CameraUnitsAt(Transform, DropUnits), 0f);
+
+    private void SetAvatar(Sprite? avatar)
+    {
+        if (avatarImage is not null)
+        {
+            avatarImage.Sprite = avatar?.AsUiSprite();
+            avatarImage.Enabled = avatar is not null;
+        }
+    }
+
+    private void StopVoice()
+    {
+        if (lastAudio is null)
+        {
+            return;
+        }
+
+        SoundManager.Player?.StopEffectSound(lastAudio);
+        lastAudio = null;
+    }
 }

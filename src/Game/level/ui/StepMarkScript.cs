@@ -7,7 +7,20 @@ public sealed class StepMarkScript : Behaviour
 {
     public StepMarkInfo Info = new();
 
-    public void Setup(int index) => throw new NotImplementedException();
+    private int _index;
 
-    public void Finish() => throw new NotImplementedException();
+    public int Index => _index;
+
+    public bool Finished => Info.FinishMark?.ActiveSelf == true;
+
+    public void Setup(int index) => Setup(index, LevelManager.CurrentLevelMaxStep);
+
+    public void Finish() => Info.FinishMark?.SetActive(true);
+
+    internal void Setup(int index, int maxStep)
+    {
+        _index = index;
+        SceneObject.SetActive(index < maxStep);
+        Info.FinishMark?.SetActive(false);
+    }
 }

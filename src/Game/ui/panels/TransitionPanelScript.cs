@@ -32,17 +32,10 @@ public sealed class TransitionPanelScript : TemplateAsset
 
     static TransitionPanelScript()
     {
-        StaticState.Register(nameof(TransitionPanelScript), () =>
-        {
-            instance = null;
-            CurrentLevelTransitionText = NoLevel;
-        });
+        StaticState.Register(nameof(TransitionPanelScript), () => instance = null);
     }
 
     public static TransitionPanelScript? Instance => instance;
-
-    /// <summary>The current level's transition text; the level subsystem installs itself here.</summary>
-    public static Func<string?> CurrentLevelTransitionText { get; set; } = NoLevel;
 
     /// <summary>Covers the screen, lets the caller swap the content at 1.3 s, shows the title, and ends hidden after 6.8 s.</summary>
     public async Task ShowTransition(Action? transitionAction)
@@ -53,6 +46,7 @@ public sealed class TransitionPanelScript : TemplateAsset
         var text = TransitionText;
         if (text is not null)
         {
+            ShowLevelText(text);
             text.Color = new Color(1, 1, 1, 0);
         }
 
@@ -90,9 +84,9 @@ public sealed class TransitionPanelScript : TemplateAsset
     protected override void Awake()
     {
         instance = this;
-        if (TransitionText is not null && CurrentLevelTransitionText() is { } levelText)
+        if (TransitionText is not null)
         {
-            TransitionText.Text = levelText;
+            ShowLevelText(TransitionText);
         }
 
         img = GetComponent<Image>();
@@ -125,5 +119,12 @@ public sealed class TransitionPanelScript : TemplateAsset
         }
     }
 
-    private static string? NoLevel() => null;
+    // The panel outlives the levels, so the text is read from the level being played each time it shows.
+    private static void ShowLevelText(Label label)
+    {
+        if (Level.LevelManager.CurrentLevel is { } level)
+        {
+            label.Text = level.TransitionText.ToLocalizeString();
+        }
+    }
 }

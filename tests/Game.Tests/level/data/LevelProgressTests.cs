@@ -153,12 +153,13 @@ public sealed class LevelProgressTests : IDisposable
     public void Unlock_all_unlocks_every_level_and_storage_keeps_them_unlocked_once_it_is_off()
     {
         var config = new GameConfig { UnlockAllLevel = true };
-        LevelManagerLink.GetGameConfig = () => config;
+        GameConfigs.Install(config);
         var levels = StartLevels("lv01", "lv02", "lv03");
         _run.Host.Step();
         Assert.All(levels, l => Assert.True(l.Unlocked));
 
         Restart();
+        GameConfigs.Install(new GameConfig());
         var later = StartLevels("lv01", "lv02", "lv03");
 
         Assert.All(later, l => Assert.True(l.Unlocked));

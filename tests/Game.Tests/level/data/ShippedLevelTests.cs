@@ -57,6 +57,9 @@ public sealed class ShippedLevelTests : IDisposable
         // lv02's first point is drawn around translate(1010,3420) in the 2160 x 3840 scene.
         var main = _content.Instantiate(_content.Level("lv02").MainTemplate.key);
         var collider = main.Transform.Find("1/q-s1-q1-step1")!.SceneObject.GetComponent<BoxCollider2D>()!;
+
+        // A point hides itself until its question is current.
+        collider.SceneObject.SetActive(true);
         var drawnAt = new Vector2((1010 - 1080) / 100f, (1920 - 3420) / 100f);
 
         Assert.True(collider.OverlapPoint(drawnAt));

@@ -48,12 +48,9 @@ public sealed class TipRequirementSettingTests : IDisposable
     [Fact]
     public void An_empty_list_is_met_and_every_setting_registers_with_the_level_manager_when_created()
     {
-        var registered = new List<TipRequirementSetting>();
-        LevelManagerLink.RegisterTipRequirementPoint = registered.Add;
-
         var setting = new SceneObject("point").AddComponent<TipRequirementSetting>();
 
         Assert.True(setting.RequirementMeet());
-        Assert.Equal([setting], registered);
+        Assert.Equal([setting], LevelManager.tipRequirementPointSet);
     }
 }
