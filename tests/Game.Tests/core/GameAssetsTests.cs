@@ -23,6 +23,9 @@ public sealed class GameAssetsTests
 
         // The sound manager's one player, created with the manager.
         typeof(SoundManager.SoundPlayer),
+
+        // The save store's notice, placed by the program at start-up above every panel.
+        typeof(Tessamoor.Game.Save.SaveProblemBanner),
     ];
 
     [Fact]
