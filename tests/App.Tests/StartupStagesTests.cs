@@ -1,6 +1,7 @@
 using Tessamoor.Engine.Logging;
 using Tessamoor.Engine.Platform;
 using Tessamoor.Game.Assets;
+using Tessamoor.Game.Level;
 using Tessamoor.Game.Stats;
 using Tessamoor.Game.UI.Panels;
 using Tessamoor.Services.Faults;
@@ -45,13 +46,13 @@ public sealed class StartupStagesTests
         world.AcceptAgreement();
         world.Until(() => world.ReadySignShown, "the ready sign");
         world.Tap(world.Manager._startPanelInfo.PanelRoot!);
-        Assert.Equal([(16, "KVRM-Start_FrontPage"), (16, "KVRM-Start_ClickFrontPage")], events);
+        Assert.Equal([(16, "KVRM-Start_FrontPage"), (16, "KVRM-Start_ClickFrontPage")], StartEvents(events));
 
         world.NewRun();
         events = world.RecordEvents();
         world.Until(() => world.ReadySignShown, "the ready sign on the second run");
         world.Tap(world.Manager._startPanelInfo.PanelRoot!);
-        Assert.Empty(events);
+        Assert.Empty(StartEvents(events));
     }
 
     [Fact]
@@ -82,12 +83,30 @@ public sealed class StartupStagesTests
     }
 
     [Fact]
+    public async Task A_first_run_tap_on_the_ready_start_panel_enters_the_tutorial_level()
+    {
+        await using var world = await StartupWorld.StartAsync(StartupWorld.RemoteRootWith(StartupWorld.NoRealNameConfiguration));
+        world.AcceptAgreement();
+        world.Until(() => world.ReadySignShown, "the ready sign");
+
+        world.Tap(world.Manager._startPanelInfo.PanelRoot!);
+
+        world.Until(() => SceneInfoManager.CurrentScene == SceneInfoManager.Instance!.LevelScene, "the level scene");
+        Assert.Equal(LevelManager.Instance!.TutorialLevelID, LevelManager.CurrentLevel?.ID);
+        Assert.True(LevelManager.IsTutorialLevel);
+        world.Until(() => !world.Shown(world.Manager._startPanelInfo.PanelRoot!.SceneObject), "the start panel hidden");
+    }
+
+    [Fact]
     public async Task ATapOnTheReadyStartPanelGoesToTheLevelSelectionBehindABlackFade()
     {
         await using var world = await StartupWorld.StartAsync(StartupWorld.RemoteRootWith(StartupWorld.NoRealNameConfiguration));
         world.AcceptAgreement();
         world.Until(() => world.ReadySignShown, "the ready sign");
         Assert.False(StatsManager.GetBoolStatsValue(StatsType.GA_EnterClick));
+
+        // Once the tutorial level is done the front page leads to the level selection.
+        LevelManager.Levels.Single(l => l.ID == LevelManager.Instance!.TutorialLevelID).Complete();
 
         world.Tap(world.Manager._startPanelInfo.PanelRoot!);
 
@@ -168,4 +187,7 @@ public sealed class StartupStagesTests
         Assert.Equal(realName, panel.SceneObject.ActiveSelf);
         Assert.Equal(realName, panel.mainPanel!.ActiveInHierarchy);
     }
+
+    private static List<(int Type, string Name)> StartEvents(IEnumerable<(int Type, string Name)> events) =>
+        [.. events.Where(e => e.Name.StartsWith("KVRM-Start_", StringComparison.Ordinal))];
 }
