@@ -46,13 +46,15 @@ public sealed class StartupStagesTests
         world.AcceptAgreement();
         world.Until(() => world.ReadySignShown, "the ready sign");
         world.Tap(world.Manager._startPanelInfo.PanelRoot!);
-        Assert.Equal([(16, "KVRM-Start_FrontPage"), (16, "KVRM-Start_ClickFrontPage")], StartEvents(events));
+
+        // The first tap enters the tutorial level, which becomes played.
+        Assert.Equal([(16, "KVRM-Start_FrontPage"), (16, "KVRM-Levelact_start"), (16, "KVRM-Start_ClickFrontPage")], events);
 
         world.NewRun();
         events = world.RecordEvents();
         world.Until(() => world.ReadySignShown, "the ready sign on the second run");
         world.Tap(world.Manager._startPanelInfo.PanelRoot!);
-        Assert.Empty(StartEvents(events));
+        Assert.Empty(events);
     }
 
     [Fact]
@@ -83,21 +85,6 @@ public sealed class StartupStagesTests
     }
 
     [Fact]
-    public async Task A_first_run_tap_on_the_ready_start_panel_enters_the_tutorial_level()
-    {
-        await using var world = await StartupWorld.StartAsync(StartupWorld.RemoteRootWith(StartupWorld.NoRealNameConfiguration));
-        world.AcceptAgreement();
-        world.Until(() => world.ReadySignShown, "the ready sign");
-
-        world.Tap(world.Manager._startPanelInfo.PanelRoot!);
-
-        world.Until(() => SceneInfoManager.CurrentScene == SceneInfoManager.Instance!.LevelScene, "the level scene");
-        Assert.Equal(LevelManager.Instance!.TutorialLevelID, LevelManager.CurrentLevel?.ID);
-        Assert.True(LevelManager.IsTutorialLevel);
-        world.Until(() => !world.Shown(world.Manager._startPanelInfo.PanelRoot!.SceneObject), "the start panel hidden");
-    }
-
-    [Fact]
     public async Task ATapOnTheReadyStartPanelGoesToTheLevelSelectionBehindABlackFade()
     {
         await using var world = await StartupWorld.StartAsync(StartupWorld.RemoteRootWith(StartupWorld.NoRealNameConfiguration));
@@ -105,9 +92,8 @@ public sealed class StartupStagesTests
         world.Until(() => world.ReadySignShown, "the ready sign");
         Assert.False(StatsManager.GetBoolStatsValue(StatsType.GA_EnterClick));
 
-        // Once the tutorial level is done the front page leads to the level selection.
-        LevelManager.Levels.Single(l => l.ID == LevelManager.Instance!.TutorialLevelID).Complete();
-
+        // Once the tutorial level is done, the tap leads to the level selection.
+        Game.Level.LevelManager.Levels[0].Complete();
         world.Tap(world.Manager._startPanelInfo.PanelRoot!);
 
         var wipe = CustomLoadingPanelScript.Instance!;
@@ -124,6 +110,21 @@ public sealed class StartupStagesTests
         // The level selection lifts the wipe once its content is placed.
         world.Until(() => !wipe.SceneObject.ActiveSelf, "the wipe lifted");
         Assert.True(world.Manager.InputEnabled);
+    }
+
+    [Fact]
+    public async Task AFirstTapOnTheReadyStartPanelEntersTheTutorialLevelAndBuildsItsScene()
+    {
+        await using var world = await StartupWorld.StartAsync(StartupWorld.RemoteRootWith(StartupWorld.NoRealNameConfiguration));
+        world.AcceptAgreement();
+        world.Until(() => world.ReadySignShown, "the ready sign");
+
+        world.Tap(world.Manager._startPanelInfo.PanelRoot!);
+
+        Assert.Equal("lv01", Game.Level.LevelManager.CurrentLevel?.ID);
+        world.Until(() => SceneInfoManager.CurrentScene == SceneInfoManager.Instance!.LevelScene && Game.Level.LevelRootScript.Instance?.main is not null, "the tutorial level's scene");
+        Assert.Equal("lv01", Game.Level.LevelManager.LastEnterLevel);
+        Assert.False(world.Shown(world.Manager._startPanelInfo.PanelRoot!.SceneObject));
     }
 
     [Fact]
@@ -187,7 +188,4 @@ public sealed class StartupStagesTests
         Assert.Equal(realName, panel.SceneObject.ActiveSelf);
         Assert.Equal(realName, panel.mainPanel!.ActiveInHierarchy);
     }
-
-    private static List<(int Type, string Name)> StartEvents(IEnumerable<(int Type, string Name)> events) =>
-        [.. events.Where(e => e.Name.StartsWith("KVRM-Start_", StringComparison.Ordinal))];
 }
