@@ -60,15 +60,6 @@ public partial class GameManager : Behaviour
     /// <summary>True once, when the start panel shows its ready sign (or at once for late readers), then completion.</summary>
     public static IObservable<bool> OnInitFinish => onInitFinish.Stream;
 
-    /// <summary>Read by the remote step.</summary>
-    public static GameManagerSettings Settings { get; set; } = new();
-
-    /// <summary>
-    /// The one slot the level subsystem fills: asks the level manager to enter the tutorial level, true when it did.
-    /// Until level play installs itself there is no tutorial level to enter.
-    /// </summary>
-    public static Func<bool> EnterTutorialLevel { get; set; } = NoTutorialLevel;
-
     /// <summary>The loaded configuration asset; none until the remote step has loaded it.</summary>
     public GameConfig? GameConfig { get; private set; }
 
@@ -161,14 +152,10 @@ public partial class GameManager : Behaviour
 
     private static HttpService HttpOf(GameManagerSettings settings) => settings.Http ?? (ownHttp ??= new HttpService());
 
-    private static bool NoTutorialLevel() => false;
-
     private static void ResetClassState()
     {
         onInitFinish.Dispose();
         onInitFinish = new ReadyOnce();
-        EnterTutorialLevel = NoTutorialLevel;
-        Settings = new GameManagerSettings();
         ownHttp?.Dispose();
         ownHttp = null;
     }

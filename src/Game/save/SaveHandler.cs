@@ -4,6 +4,7 @@ using Tessamoor.Engine.Logging;
 using Tessamoor.Engine.Platform;
 using Tessamoor.Engine.Save;
 using Tessamoor.Engine.Streams;
+using Tessamoor.Game.Core;
 
 namespace Tessamoor.Game.Save;
 
@@ -45,9 +46,6 @@ public static partial class SaveHandler
 
     public static bool IsNewUpdatedPlayer { get; private set; }
 
-    /// <summary>Where the file lives and its password; read by <see cref="Initialize"/>.</summary>
-    public static SaveStoreSettings Settings { get; set; } = new();
-
     public static event Action? TempDataTableChanged;
 
     public static event Action? TableReset;
@@ -55,7 +53,7 @@ public static partial class SaveHandler
     public static void Initialize()
     {
         initVector = GetMd5Str(Application.ProductName + Application.DeviceModel);
-        saveSetting = CreateFileSettings(Settings);
+        saveSetting = CreateFileSettings(GameSettings.Current.Save);
         systemDataDic = ReadSystemMapOrStartFresh();
         changedSystemDataDic = [];
         existTempDataSlotSet = new SaveObject<List<int>>(EXIST_TEMP_SLOT_TITLE, [], true, 0);
@@ -206,7 +204,6 @@ public static partial class SaveHandler
         CurrentTempSlotId = null;
         IsNewPlayer = false;
         IsNewUpdatedPlayer = false;
-        Settings = new SaveStoreSettings();
         saveSetting = null;
         systemDataDic = null;
         changedSystemDataDic = [];

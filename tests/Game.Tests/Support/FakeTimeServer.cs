@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Net;
 using Tessamoor.Engine.Tests.Net;
 
-namespace Tessamoor.Game.Tests.Stats;
+namespace Tessamoor.Game.Tests;
 
 /// <summary>Answers the server-time request with a chosen local time of the test zone, or with a chosen fault.</summary>
 public sealed class FakeTimeServer

@@ -1,9 +1,10 @@
 using Tessamoor.Engine.Logging;
 using Tessamoor.Engine.Platform;
 using Tessamoor.Engine.Save;
+using Tessamoor.Game.Core;
 using Tessamoor.Game.Save;
 
-namespace Tessamoor.Game.Tests.Save;
+namespace Tessamoor.Game.Tests;
 
 /// <summary>One run of the game's save store on the game's headless host over a real data folder.</summary>
 public sealed class SaveStoreRun : IDisposable
@@ -19,7 +20,7 @@ public sealed class SaveStoreRun : IDisposable
         Log = new CaptureSink();
         Application.Version = version;
         Application.DeviceModel = deviceModel;
-        SaveHandler.Settings = new SaveStoreSettings { DataFolder = folder, Password = password };
+        GameSettings.Current = GameSettings.Current with { Save = new SaveStoreSettings { DataFolder = folder, Password = password } };
         if (initialize)
         {
             SaveHandler.Initialize();

@@ -3,11 +3,11 @@ using Tessamoor.Engine.Logging;
 using Tessamoor.Engine.Loop;
 using Tessamoor.Engine.Net;
 using Tessamoor.Engine.Platform;
-using Tessamoor.Engine.Tests.Net;
+using Tessamoor.Game.Core;
 using Tessamoor.Game.Save;
 using Tessamoor.Game.Stats;
 
-namespace Tessamoor.Game.Tests.Stats;
+namespace Tessamoor.Game.Tests;
 
 /// <summary>
 /// One run of the game with its save store over a real data folder and the stats manager asking a fake time server.
@@ -17,17 +17,22 @@ public sealed class StatsRun : IDisposable
 {
     public static readonly TimeZoneInfo Zone = TimeZoneInfo.CreateCustomTimeZone("Test+08", TimeSpan.FromHours(8), "Test+08", "Test+08");
 
-    public StatsRun(string folder, string version = "1.0.0", StatsManager? asset = null)
+    private readonly ShippedStats _shipped;
+
+    /// <param name="changeAsset">Changes the shipped stats asset before the run uses it.</param>
+    public StatsRun(string folder, string version = "1.0.0", Action<StatsManager>? changeAsset = null)
     {
         Host = new GameHost();
         Log = new CaptureSink();
         Application.Version = version;
-        SaveHandler.Settings = new SaveStoreSettings { DataFolder = folder };
+        GameSettings.Current = GameSettings.Current with { Save = new SaveStoreSettings { DataFolder = folder } };
         SaveHandler.Initialize();
         Server = new FakeTimeServer(Zone);
         Http = new HttpService(Server.Handler);
-        StatsManager.Settings = new StatsManagerSettings { GameServicesAddress = new Uri("http://game-services.test"), Http = Http, TimeZone = Zone };
-        Asset = asset ?? DefaultStatsContent.CreateStatsManager();
+        GameSettings.Current = GameSettings.Current with { Stats = new StatsManagerSettings { GameServicesAddress = new Uri("http://game-services.test"), Http = Http, TimeZone = Zone } };
+        _shipped = ShippedStats.Load(Loop);
+        Asset = _shipped.Asset;
+        changeAsset?.Invoke(Asset);
     }
 
     public GameHost Host { get; }
@@ -83,6 +88,7 @@ public sealed class StatsRun : IDisposable
         // What was saved in the last frame reaches the file, as it would by the next frame of a running game.
         Host.Step(0f);
         Log.Dispose();
+        _shipped.Dispose();
         Host.Dispose();
         Http.Dispose();
     }

@@ -1,8 +1,7 @@
 using System.Reactive;
 using Tessamoor.Engine.Loop;
-using Tessamoor.Engine.Tests.Net;
 
-namespace Tessamoor.Game.Tests.Sound;
+namespace Tessamoor.Game.Tests;
 
 internal static class StreamWaiting
 {

@@ -2,7 +2,7 @@ using Tessamoor.Engine.Core;
 using Tessamoor.Engine.Events;
 using Tessamoor.Game.Core;
 
-namespace Tessamoor.Game.Tests.Assets;
+namespace Tessamoor.Game.Tests.Core;
 
 public sealed class GameManagerLockTests : IDisposable
 {

@@ -2,7 +2,7 @@ using Tessamoor.Engine.Audio;
 using Tessamoor.Engine.Content;
 using Tessamoor.Game.Core;
 
-namespace Tessamoor.Game.Tests.Sound;
+namespace Tessamoor.Game.Tests;
 
 /// <summary>A content folder written by one test; removed afterwards.</summary>
 internal sealed class TempContentFolder : IDisposable

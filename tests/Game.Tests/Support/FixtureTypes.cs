@@ -4,7 +4,7 @@ using Tessamoor.Engine.Core;
 using Tessamoor.Engine.Rendering;
 using Tessamoor.Game.Assets;
 
-namespace Tessamoor.Game.Tests.Assets;
+namespace Tessamoor.Game.Tests;
 
 public sealed class FixtureTemplate : TemplateAsset;
 

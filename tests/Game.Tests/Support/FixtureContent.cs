@@ -1,6 +1,6 @@
 using Tessamoor.Engine.Content;
 
-namespace Tessamoor.Game.Tests.Assets;
+namespace Tessamoor.Game.Tests;
 
 /// <summary>A throwaway copy of a fixture content folder that a test may break and mend.</summary>
 internal sealed class FixtureContent : IDisposable

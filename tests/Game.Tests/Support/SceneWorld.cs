@@ -6,7 +6,7 @@ using Tessamoor.Game.Assets;
 using Tessamoor.Game.Core;
 using Tessamoor.Game.Flow;
 
-namespace Tessamoor.Game.Tests.Assets;
+namespace Tessamoor.Game.Tests;
 
 /// <summary>
 /// The game headless over a fixture content folder: the game's loader, the game manager with its input locks, an
