@@ -149,7 +149,7 @@ public sealed class LevelTopUIScript : TemplateAsset
     }
 
     /// <summary>Puts the question text in the bar (the old one into the switch label) and sets the step marks up.</summary>
-    internal void ShowQuestion(string text, int questionNumber, int maxStep)
+    public void ShowQuestion(string text, int questionNumber, int maxStep)
     {
         var wrapped = QuestionTextWrap.Wrap(text);
         if (questionText is not null)
