@@ -24,6 +24,7 @@ public static class GameComposition
         RealNameVerification.Settings = new RealNameSettings { ServiceAddress = server, Key = secrets.RealNameKey, AppId = secrets.RealNameAppId };
         Game.Save.SaveHandler.Settings = new Game.Save.SaveStoreSettings { Password = secrets.SavePassword };
         GameManager.Settings = new GameManagerSettings { StaticFileHost = server };
+        Game.Services.Analytics.Umeng.Analytics.Settings = new Game.Services.Analytics.Umeng.UmengStandInSettings { PostAddress = AnalyticsEventsAddress(server) };
         ContentUpdate.ContentServer = server;
         if (contentTransport is not null)
         {
@@ -40,4 +41,8 @@ public static class GameComposition
         });
         return StartScene.Load(loader);
     }
+
+    /// <summary>Where the analytics stand-in posts its batches on the game's services.</summary>
+    public static Uri AnalyticsEventsAddress(Uri server) =>
+        new(server.AbsoluteUri.EndsWith('/') ? server : new Uri(server.AbsoluteUri + "/"), "analytics/events");
 }
