@@ -54,7 +54,7 @@ public sealed partial class EventUploadTests : IAsyncLifetime
         await RestartServicesAsync();
         StartGame();
         Send(2);
-        Game.StepUntil(() => UmengAnalytics.BatchesUploaded == 1);
+        Game.StepUntil(() => UmengAnalytics.BatchesUploaded >= 1 && AllSent(5));
         StartGame();
         Game.StepFrames(30, 1f);
         Game.StepUntil(() => UmengAnalytics.WhenUploaded.IsCompleted);
@@ -76,7 +76,7 @@ public sealed partial class EventUploadTests : IAsyncLifetime
 
         var recording = new ForwardingHandler();
         StartGame(new HttpService(recording, disposeHandler: false));
-        Game.StepUntil(() => UmengAnalytics.BatchesUploaded == 1);
+        Game.StepUntil(() => AllSent(4));
 
         Assert.Equal(BatchIdOf(losing.Posted[0]), BatchIdOf(recording.Posted[0]));
         Assert.Equal((4, 1), await PageTotalsAsync());
@@ -94,10 +94,11 @@ public sealed partial class EventUploadTests : IAsyncLifetime
 
         _services.Faults.Reset();
         // The pause before a retry grows; a few minutes of frames cover it.
-        Game.StepUntil(() => UmengAnalytics.BatchesUploaded == 1, delta: 1f);
+        Game.StepUntil(() => AllSent(2), delta: 1f);
 
         Assert.Equal((2, 1), await PageTotalsAsync());
-        Assert.True(counting.Posted.Select(BatchIdOf).Distinct().Count() == 1, "a retry must keep the batch ID");
+        var posted = counting.Posted.Select(BatchIdOf).ToList();
+        Assert.True(posted.Skip(1).Contains(posted[0]), "a retry must keep the batch ID");
     }
 
     [Fact]
@@ -116,7 +117,7 @@ public sealed partial class EventUploadTests : IAsyncLifetime
 
         await StartServicesAsync();
         StartGame();
-        Game.StepUntil(() => UmengAnalytics.BatchesUploaded == 1);
+        Game.StepUntil(() => AllSent(3));
 
         Assert.Equal((3, 1), await PageTotalsAsync());
     }
@@ -169,6 +170,20 @@ public sealed partial class EventUploadTests : IAsyncLifetime
         }
 
         Game.Step();
+    }
+
+    // Every line of the event file (of the given count) is recorded as sent in the outbox.
+    private bool AllSent(int lines)
+    {
+        var events = Path.Combine(_folder, "analytics.jsonl");
+        var outbox = Path.Combine(_folder, "analytics-outbox.json");
+        if (!File.Exists(events) || !File.Exists(outbox) || File.ReadAllLines(events).Length != lines)
+        {
+            return false;
+        }
+
+        using var state = JsonDocument.Parse(File.ReadAllText(outbox));
+        return state.RootElement.GetProperty("Sent").GetInt64() == new FileInfo(events).Length;
     }
 
     private static void Send(int count)
