@@ -45,10 +45,10 @@ public sealed class StartupWorld : IAsyncDisposable
     /// <summary>Starts the services (with <paramref name="remoteRoot"/> as the static file host's folder when given) and the first run.</summary>
     public static async Task<StartupWorld> StartAsync(string? remoteRoot = null, HttpMessageHandler? contentTransport = null)
     {
-        var options = new ServicesOptions { ContentRoot = ContentRoot, RemoteRoot = remoteRoot, ConfigureLogging = _ => { } };
-        var services = await GameServices.StartAsync(options, CancellationToken.None);
         var folder = Path.Combine(Path.GetTempPath(), "tessamoor-startup-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
+        var options = new ServicesOptions { ContentRoot = ContentRoot, RemoteRoot = remoteRoot, DataFolder = Path.Combine(folder, "services"), ConfigureLogging = _ => { } };
+        var services = await GameServices.StartAsync(options, CancellationToken.None);
         var world = new StartupWorld(services, folder, contentTransport) { _remoteRoot = remoteRoot };
         world.NewRun();
         return world;
