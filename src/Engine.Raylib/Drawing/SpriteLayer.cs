@@ -116,12 +116,7 @@ public sealed class SpriteLayer(GameLoop loop, EngineTextures? textures = null) 
             SpriteMaskInteraction.VisibleOutsideMask => MaskInteraction.VisibleOutsideMask,
             _ => MaskInteraction.None,
         };
-        var material = sprite.SharedMaterial;
-        if (material is not null && material.HasFloat("_Progress"))
-            return new SpriteEffect(EffectKind.RadialFill, material.GetFloat("_Progress"), mask);
-        if (material is not null && material.HasFloat("_FadeAmount"))
-            return new SpriteEffect(EffectKind.Dissolve, material.GetFloat("_FadeAmount"), mask);
-        return new SpriteEffect(EffectKind.None, 0f, mask);
+        return SpriteEffect.Of(sprite.SharedMaterial, mask);
     }
 
     private GameTexture? TextureOf(Renderer renderer, Texture texture) => (_textures ??= new EngineTextures(renderer)).Get(texture);
