@@ -2,6 +2,7 @@ using Tessamoor.Engine.Content;
 using Tessamoor.Engine.Core;
 using Tessamoor.Engine.Loop;
 using Tessamoor.Engine.Tests.Content;
+using Tessamoor.Engine.Tests.Support;
 
 namespace Tessamoor.Engine.Tests.Core;
 
@@ -124,7 +125,7 @@ public sealed class SerializedFieldsTests : IDisposable
     public void A_loaded_record_keeps_its_constructor_values_in_the_fields_content_cannot_write()
     {
         var handle = Load("""{ "type": "Sample", "fields": { "Inner": { "Shown": 5 } } }""");
-        Assert.True(Pump.Until(_host, () => handle.IsDone));
+        Assert.True(_host.StepFramesUntil(() => handle.IsDone));
 
         var inner = handle.Result!.GetComponent<Sample>()!.Inner;
         Assert.Equal(5, inner.Shown);
@@ -163,7 +164,7 @@ public sealed class SerializedFieldsTests : IDisposable
 
     private void AssertLoad(AssetHandle<SceneObject> handle, bool authored, string refusal)
     {
-        Assert.True(Pump.Until(_host, () => handle.IsDone));
+        Assert.True(_host.StepFramesUntil(() => handle.IsDone));
         if (authored)
         {
             Assert.Equal(OperationStatus.Succeeded, handle.Status);

@@ -1,5 +1,5 @@
 using Tessamoor.Engine.Content;
-using Tessamoor.Engine.Tests.Net;
+using Tessamoor.Engine.Tests.Support;
 using Tessamoor.Engine.Text;
 using Tessamoor.Game.Core;
 using Tessamoor.Game.Mls;

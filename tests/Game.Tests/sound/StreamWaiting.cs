@@ -1,6 +1,6 @@
 using System.Reactive;
 using Tessamoor.Engine.Loop;
-using Tessamoor.Engine.Tests.Net;
+using Tessamoor.Engine.Tests.Support;
 
 namespace Tessamoor.Game.Tests.Sound;
 

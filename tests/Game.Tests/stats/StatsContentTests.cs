@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Tessamoor.Engine.Content;
 using Tessamoor.Engine.Loop;
-using Tessamoor.Engine.Tests.Net;
+using Tessamoor.Engine.Tests.Support;
 using Tessamoor.Engine.Text;
 using Tessamoor.Game.Stats;
 

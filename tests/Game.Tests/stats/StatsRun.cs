@@ -3,7 +3,7 @@ using Tessamoor.Engine.Logging;
 using Tessamoor.Engine.Loop;
 using Tessamoor.Engine.Net;
 using Tessamoor.Engine.Platform;
-using Tessamoor.Engine.Tests.Net;
+using Tessamoor.Engine.Tests.Support;
 using Tessamoor.Game.Save;
 using Tessamoor.Game.Stats;
 
