@@ -3,6 +3,7 @@ using Tessamoor.Engine.Content;
 using Tessamoor.Engine.Core;
 using Tessamoor.Engine.Logging;
 using Tessamoor.Engine.Loop;
+using Tessamoor.Engine.Tests.Support;
 
 namespace Tessamoor.Engine.Tests.Content;
 
@@ -27,7 +28,7 @@ public sealed class AssetLoaderTests : IDisposable
         where T : class
     {
         var handle = loader.LoadAssetAsync<T>(key);
-        Assert.True(Pump.Until(_host, () => handle.IsDone), $"{key} never completed");
+        Assert.True(_host.StepFramesUntil(() => handle.IsDone), $"{key} never completed");
         return handle;
     }
 
@@ -42,7 +43,7 @@ public sealed class AssetLoaderTests : IDisposable
 
         Assert.False(handle.IsDone);
         Assert.Null(completedAt);
-        Assert.True(Pump.Until(_host, () => handle.IsDone));
+        Assert.True(_host.StepFramesUntil(() => handle.IsDone));
         Assert.True(completedAt > calledAt);
         Assert.Equal(OperationStatus.Succeeded, handle.Status);
 
@@ -129,7 +130,7 @@ public sealed class AssetLoaderTests : IDisposable
         using var loader = _folder.Loader();
         var first = loader.LoadAssetAsync<TestConfig>(ConfigKey);
         var second = loader.LoadAssetAsync<TestConfig>(ConfigKey);
-        Assert.True(Pump.Until(_host, () => first.IsDone && second.IsDone));
+        Assert.True(_host.StepFramesUntil(() => first.IsDone && second.IsDone));
 
         Assert.Same(first.Result, second.Result);
         Assert.Equal(2, loader.ReferenceCount(ConfigKey));
@@ -204,7 +205,7 @@ public sealed class AssetLoaderTests : IDisposable
         using var loader = _folder.Loader();
         var parent = new SceneObject("Parent");
         var handle = loader.InstantiateAsync(PanelKey, parent.Transform);
-        Assert.True(Pump.Until(_host, () => handle.IsDone));
+        Assert.True(_host.StepFramesUntil(() => handle.IsDone));
 
         var instance = handle.Result!;
         Assert.Same(parent.Transform, instance.Transform.Parent);
@@ -226,7 +227,7 @@ public sealed class AssetLoaderTests : IDisposable
         using var subscription = handle.ToObservable().Subscribe(v => streamed = v, () => completed = true);
         var task = handle.Task;
 
-        Assert.True(Pump.Until(_host, () => handle.IsDone));
+        Assert.True(_host.StepFramesUntil(() => handle.IsDone));
 
         Assert.Same(handle.Result, streamed);
         Assert.True(completed);

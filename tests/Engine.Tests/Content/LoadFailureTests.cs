@@ -2,6 +2,7 @@ using Tessamoor.Engine.Content;
 using Tessamoor.Engine.Core;
 using Tessamoor.Engine.Logging;
 using Tessamoor.Engine.Loop;
+using Tessamoor.Engine.Tests.Support;
 
 namespace Tessamoor.Engine.Tests.Content;
 
@@ -89,7 +90,7 @@ public sealed class LoadFailureTests : IDisposable
         Exception? streamError = null;
         using var subscription = handle.ToObservable().Subscribe(_ => { }, e => streamError = e);
 
-        Assert.True(Pump.Until(_host, () => handle.IsDone));
+        Assert.True(_host.StepFramesUntil(() => handle.IsDone));
 
         Assert.Equal(OperationStatus.Failed, handle.Status);
         Assert.Null(handle.Result);
@@ -113,7 +114,7 @@ public sealed class LoadFailureTests : IDisposable
         using var loader = _folder.Loader();
         var wrong = loader.LoadAssetAsync<TextTable>(Config);
         var right = loader.LoadAssetAsync<DataAsset>(Config);
-        Assert.True(Pump.Until(_host, () => wrong.IsDone && right.IsDone));
+        Assert.True(_host.StepFramesUntil(() => wrong.IsDone && right.IsDone));
 
         Assert.Equal(OperationStatus.Failed, wrong.Status);
         Assert.Contains($"\"{Config}\" is a DataAsset (TestConfig)", wrong.OperationException!.Message, StringComparison.Ordinal);
@@ -126,12 +127,12 @@ public sealed class LoadFailureTests : IDisposable
         var registry = new ContentTypeRegistry();
         using var loader = _folder.Loader(registry);
         var failed = loader.LoadAssetAsync<TestConfig>(Config);
-        Assert.True(Pump.Until(_host, () => failed.IsDone));
+        Assert.True(_host.StepFramesUntil(() => failed.IsDone));
         Assert.Equal(OperationStatus.Failed, failed.Status);
 
         registry.Register<TestConfig>();
         var retried = loader.LoadAssetAsync<TestConfig>(Config);
-        Assert.True(Pump.Until(_host, () => retried.IsDone));
+        Assert.True(_host.StepFramesUntil(() => retried.IsDone));
         Assert.Equal(2.5f, retried.Result!.Speed);
     }
 
@@ -143,7 +144,7 @@ public sealed class LoadFailureTests : IDisposable
         using var loader = _folder.Loader(TestRegistry.Create().Register<Loop>());
         var handle = loader.LoadAssetAsync<Loop>("Assets/Data/A.asset.json");
 
-        Assert.True(Pump.Until(_host, () => handle.IsDone));
+        Assert.True(_host.StepFramesUntil(() => handle.IsDone));
         Assert.Contains("cycle", handle.OperationException!.Message, StringComparison.Ordinal);
     }
 

@@ -2,6 +2,7 @@ using System.Text;
 using Tessamoor.Engine.Content;
 using Tessamoor.Engine.Logging;
 using Tessamoor.Engine.Loop;
+using Tessamoor.Engine.Tests.Support;
 
 namespace Tessamoor.Engine.Tests.Content;
 
@@ -57,7 +58,7 @@ public sealed class RemoteContentTests : IDisposable
 
     private T Wait<T>(OperationHandle<T> handle)
     {
-        Assert.True(Pump.Until(_host, () => handle.IsDone));
+        Assert.True(_host.StepFramesUntil(() => handle.IsDone));
         Assert.True(handle.Status == OperationStatus.Succeeded, handle.OperationException?.Message);
         return handle.Result!;
     }
@@ -70,7 +71,7 @@ public sealed class RemoteContentTests : IDisposable
         using var loader = Loader();
         Assert.Equal(0L, Wait(loader.GetDownloadSizeAsync(["Assets/Prefab/Panel.template.json"])));
         var unknown = loader.GetDownloadSizeAsync([First]);
-        Assert.True(Pump.Until(_host, () => unknown.IsDone));
+        Assert.True(_host.StepFramesUntil(() => unknown.IsDone));
         Assert.Contains($"the catalogue has no key \"{First}\"", unknown.OperationException!.Message, StringComparison.Ordinal);
 
         Assert.Equal([First, Second], Wait(loader.CheckForCatalogUpdatesAsync()));
@@ -86,7 +87,7 @@ public sealed class RemoteContentTests : IDisposable
         var seen = new List<DownloadStatus>();
         using var progress = download.Progress.Subscribe(seen.Add);
 
-        Assert.True(Pump.Until(_host, () => download.DownloadedBytes == size));
+        Assert.True(_host.StepFramesUntil(() => download.DownloadedBytes == size));
         _host.Step();
         var half = download.GetDownloadStatus();
         Assert.Equal((size, 2 * size, 0.5f, false), (half.DownloadedBytes, half.TotalBytes, half.Percent, half.IsDone));
@@ -117,7 +118,7 @@ public sealed class RemoteContentTests : IDisposable
         _server.Files[Second] = Encoding.UTF8.GetBytes("""{ "b": "第二个文伴" }""");
 
         var download = loader.DownloadDependenciesAsync([Second]);
-        Assert.True(Pump.Until(_host, () => download.IsDone));
+        Assert.True(_host.StepFramesUntil(() => download.IsDone));
 
         Assert.Equal(OperationStatus.Failed, download.Status);
         Assert.Contains($"\"{Second}\" does not match the catalogue (SHA-256", download.OperationException!.Message, StringComparison.Ordinal);
@@ -127,7 +128,7 @@ public sealed class RemoteContentTests : IDisposable
 
         // A load of the key downloads on demand and is refused the same way.
         var load = loader.LoadAssetAsync<TextTable>(Second);
-        Assert.True(Pump.Until(_host, () => load.IsDone));
+        Assert.True(_host.StepFramesUntil(() => load.IsDone));
         Assert.Equal(OperationStatus.Failed, load.Status);
         Assert.False(File.Exists(CachePath(Second)));
     }
@@ -154,7 +155,7 @@ public sealed class RemoteContentTests : IDisposable
         using var loader = Loader();
 
         var update = loader.UpdateCatalogsAsync();
-        Assert.True(Pump.Until(_host, () => update.IsDone));
+        Assert.True(_host.StepFramesUntil(() => update.IsDone));
 
         Assert.Equal(OperationStatus.Failed, update.Status);
         Assert.Contains("could leave the content folder", update.OperationException!.Message, StringComparison.Ordinal);
@@ -171,7 +172,7 @@ public sealed class RemoteContentTests : IDisposable
         _server.Files.Remove(Second);
 
         var download = loader.DownloadDependenciesAsync([Second]);
-        Assert.True(Pump.Until(_host, () => download.IsDone));
+        Assert.True(_host.StepFramesUntil(() => download.IsDone));
 
         Assert.Equal(OperationStatus.Failed, download.Status);
         Assert.Contains($"answered 404 for \"{Second}\"", download.OperationException!.Message, StringComparison.Ordinal);

@@ -1,10 +1,10 @@
-namespace Tessamoor.Engine.Tweens.Values;
+namespace Tessamoor.Engine.Values;
 
 /// <summary>
-/// The arithmetic a tweener needs for one value type. Adding a new tweenable type (a colour, say)
-/// means one class implementing this plus a <c>Tween.To</c> shortcut.
+/// The arithmetic a tween or a keyed curve needs for one value type. Adding a new animatable type (a colour, say)
+/// means one class implementing this, plus a <c>Tween.To</c> shortcut or a curve class.
 /// </summary>
-public interface ITweenValueOps<T>
+public interface IValueOps<T>
 {
     /// <summary>Interpolates; <paramref name="t"/> can leave [0, 1] for overshooting eases.</summary>
     T Lerp(T from, T to, float t);

@@ -1,7 +1,7 @@
-namespace Tessamoor.Engine.Tweens.Values;
+namespace Tessamoor.Engine.Values;
 
 /// <summary>Integers interpolate in floating point and round half away from zero.</summary>
-public sealed class IntOps : ITweenValueOps<int>
+public sealed class IntOps : IValueOps<int>
 {
     public static readonly IntOps Instance = new();
 

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Tessamoor.Engine.Raylib.Tests.EndToEnd;
+namespace Tessamoor.Engine.Raylib.Tests.Support;
 
 /// <summary>Runs the built program in a real window, under Xvfb when no display is set.</summary>
 internal static class WindowRun

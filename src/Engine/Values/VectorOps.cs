@@ -1,8 +1,8 @@
 using System.Numerics;
 
-namespace Tessamoor.Engine.Tweens.Values;
+namespace Tessamoor.Engine.Values;
 
-public sealed class Vector2Ops : ITweenValueOps<Vector2>
+public sealed class Vector2Ops : IValueOps<Vector2>
 {
     public static readonly Vector2Ops Instance = new();
 
@@ -17,7 +17,7 @@ public sealed class Vector2Ops : ITweenValueOps<Vector2>
     public float Distance(Vector2 from, Vector2 to) => Vector2.Distance(from, to);
 }
 
-public sealed class Vector3Ops : ITweenValueOps<Vector3>
+public sealed class Vector3Ops : IValueOps<Vector3>
 {
     public static readonly Vector3Ops Instance = new();
 
@@ -32,8 +32,7 @@ public sealed class Vector3Ops : ITweenValueOps<Vector3>
     public float Distance(Vector3 from, Vector3 to) => Vector3.Distance(from, to);
 }
 
-/// <summary>Also used for colours (r, g, b, a) until the engine has its own colour type.</summary>
-public sealed class Vector4Ops : ITweenValueOps<Vector4>
+public sealed class Vector4Ops : IValueOps<Vector4>
 {
     public static readonly Vector4Ops Instance = new();
 

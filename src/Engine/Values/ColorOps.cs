@@ -1,6 +1,6 @@
-namespace Tessamoor.Engine.Tweens.Values;
+namespace Tessamoor.Engine.Values;
 
-public sealed class ColorOps : ITweenValueOps<Color>
+public sealed class ColorOps : IValueOps<Color>
 {
     public static readonly ColorOps Instance = new();
 

@@ -3,7 +3,7 @@ using Tessamoor.Engine.Platform;
 using Tessamoor.Engine.Raylib.Drawing;
 using Tessamoor.Engine.Raylib.Hosting;
 
-namespace Tessamoor.Engine.Raylib.Tests.EndToEnd;
+namespace Tessamoor.Engine.Raylib.Tests.Support;
 
 /// <summary>A screenshot read back, addressed in game pixels through the same letterbox the host uses.</summary>
 internal sealed class Picture(RgbaImage image)

@@ -1,4 +1,4 @@
-namespace Tessamoor.Engine.Raylib.Tests.EndToEnd;
+namespace Tessamoor.Engine.Raylib.Tests.Support;
 
 /// <summary>A test that needs a display: a DISPLAY, or xvfb-run to make one. Skipped, saying why, without either.</summary>
 public sealed class DisplayFactAttribute : FactAttribute

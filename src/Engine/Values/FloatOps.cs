@@ -1,6 +1,6 @@
-namespace Tessamoor.Engine.Tweens.Values;
+namespace Tessamoor.Engine.Values;
 
-public sealed class FloatOps : ITweenValueOps<float>
+public sealed class FloatOps : IValueOps<float>
 {
     public static readonly FloatOps Instance = new();
 

@@ -1,6 +1,6 @@
 using Tessamoor.Engine.Platform;
 
-namespace Tessamoor.Engine.Tests.Save;
+namespace Tessamoor.Engine.Tests.Platform;
 
 public sealed class DataFolderTests
 {
