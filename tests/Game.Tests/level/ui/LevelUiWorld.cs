@@ -3,6 +3,7 @@ using Tessamoor.Engine.Content;
 using Tessamoor.Engine.Core;
 using Tessamoor.Engine.Events;
 using Tessamoor.Engine.Platform;
+using Tessamoor.Engine.Rendering;
 using Tessamoor.Engine.Tests.Input;
 using Tessamoor.Engine.UI;
 using Tessamoor.Game.Core;
@@ -23,6 +24,11 @@ internal sealed class LevelUiWorld : IDisposable
         Canvas = root.AddComponent<Canvas>();
         root.AddComponent<GraphicRaycaster>();
         new SceneObject("EventSystem").AddComponent<EventSystem>();
+
+        // As the shipped main camera: the level's motions are authored in its units.
+        var camera = new SceneObject("Main Camera").AddComponent<Camera>();
+        camera.IsMainCamera = true;
+        camera.OrthographicSize = 9.6f;
         Pointer = new TestPointer(Host.Host);
     }
 
