@@ -3,21 +3,48 @@ using Tessamoor.Engine.Platform;
 
 namespace Tessamoor.App;
 
-/// <summary>Where the program keeps its files, and its log sinks.</summary>
+/// <summary>Where the program keeps its files, the lock that keeps it the only game on them, and its log sinks.</summary>
 public sealed class AppEnvironment : IDisposable
 {
-    private readonly FileSink _fileLog;
+    public const string LogFileName = "Player.log";
+
+    private readonly DataFolderLock _lock;
+    private readonly FileSink? _fileLog;
     private readonly ConsoleSink _console;
 
+    /// <exception cref="GameAlreadyRunningException">Another running game uses the same data folder; nothing was touched.</exception>
     public AppEnvironment(AppOptions options)
     {
         DataFolder = Engine.Platform.DataFolder.Resolve(Application.ProductName, options.DataFolder);
-        Directory.CreateDirectory(DataFolder);
-        Application.PersistentDataPath = DataFolder;
-        _fileLog = new FileSink(Path.Combine(DataFolder, "Player.log"));
         _console = new ConsoleSink(options.Headless ? LogLevel.Info : LogLevel.Warning);
-        Log.AddSink(_fileLog);
         Log.AddSink(_console);
+        string? folderProblem = null;
+        try
+        {
+            Directory.CreateDirectory(DataFolder);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            folderProblem = ex.Message;
+        }
+
+        // Before anything is written, the log's rename included: a second game must leave every file as it is.
+        _lock = DataFolderLock.TryAcquire(DataFolder) ?? throw AlreadyRunning(DataFolder);
+        Application.PersistentDataPath = DataFolder;
+        if (_lock.Warning is { } warning)
+        {
+            Log.Warning(warning);
+        }
+
+        try
+        {
+            _fileLog = new FileSink(Path.Combine(DataFolder, LogFileName));
+            Log.AddSink(_fileLog);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The log file cannot be written in \"{DataFolder}\" ({folderProblem ?? ex.Message}); the log goes to the console only.");
+        }
     }
 
     public string DataFolder { get; }
@@ -31,7 +58,22 @@ public sealed class AppEnvironment : IDisposable
     public void Dispose()
     {
         Log.RemoveSink(_console);
-        Log.RemoveSink(_fileLog);
-        _fileLog.Dispose();
+        if (_fileLog is not null)
+        {
+            Log.RemoveSink(_fileLog);
+            try
+            {
+                _fileLog.Dispose();
+            }
+            catch (IOException)
+            {
+                // The last lines could not reach a full disk; the exit stays clean.
+            }
+        }
+
+        _lock.Dispose();
     }
+
+    private static GameAlreadyRunningException AlreadyRunning(string folder) =>
+        new($"Tessamoor is already running with the data folder \"{folder}\"; close that game first. (游戏已在运行。)");
 }

@@ -10,7 +10,19 @@ public sealed record AppOptions
     /// <summary>Headless only: stop with success once this point is reached ("ready": the start panel's ready sign).</summary>
     public string? Until { get; init; }
 
-    public int MaxFrames { get; init; } = 3600;
+    public const int DefaultMaxFrames = 3600;
+
+    /// <summary>Headless: the frames a run may take (autoplay: the frames one level may take); null for the default.</summary>
+    public int? MaxFrames { get; init; }
+
+    /// <summary>Opens this level right after start-up.</summary>
+    public string? Level { get; init; }
+
+    /// <summary>Headless only: the bot plays this level ("all": every level) and reports.</summary>
+    public string? Autoplay { get; init; }
+
+    /// <summary>Where the autoplay report is written as JSON.</summary>
+    public string? ReportPath { get; init; }
 
     /// <summary>Headless only: press the agreement's accept button when it shows, for scripted start-up checks.</summary>
     public bool AcceptAgreement { get; init; }
@@ -37,8 +49,11 @@ public sealed record AppOptions
     public const string Usage = """
         tessamoor [options]
           --headless               run without a window
-          --until ready            (headless) exit 0 once the start panel is ready
-          --max-frames N           (headless) give up after N frames (default 3600)
+          --until ready|level      (headless) exit 0 once the start panel is ready, or the --level level is shown
+          --max-frames N           (headless) give up after N frames (default 3600; autoplay: per level, default 30000)
+          --level ID               open level ID right after start-up
+          --autoplay ID|all        (headless) play level ID, or every level, as a player would, and report
+          --report FILE            (autoplay) also write the report as JSON to FILE
           --accept-agreement       (headless) accept the user agreement when it shows
           --frames N               run N frames, then exit
           --screenshot FILE        write a PNG of the window after --frames frames
@@ -79,6 +94,9 @@ public sealed record AppOptions
                 "--headless" => options with { Headless = true },
                 "--until" => options with { Until = Value() },
                 "--max-frames" => options with { MaxFrames = Count() },
+                "--level" => options with { Level = Value() },
+                "--autoplay" => options with { Autoplay = Value() },
+                "--report" => options with { ReportPath = Value() },
                 "--accept-agreement" => options with { AcceptAgreement = true },
                 "--frames" => options with { Frames = Count() },
                 "--screenshot" => options with { ScreenshotPath = Value() },
@@ -92,9 +110,37 @@ public sealed record AppOptions
             };
         }
 
-        if (options.Until is not null and not "ready")
+        if (options.Until is not null and not "ready" and not GameRun.UntilLevel)
         {
-            throw new AppOptionsException($"--until knows only \"ready\", not \"{options.Until}\".");
+            throw new AppOptionsException($"--until knows \"ready\" and \"level\", not \"{options.Until}\".");
+        }
+
+        if (options.Until == GameRun.UntilLevel && options.Level is null)
+        {
+            throw new AppOptionsException("--until level needs --level ID.");
+        }
+
+        if (options.Autoplay is not null && !options.Headless)
+        {
+            throw new AppOptionsException("--autoplay runs headless only; add --headless.");
+        }
+
+        if (options.Autoplay is not null && options.Level is not null)
+        {
+            throw new AppOptionsException("--autoplay and --level do not go together: the bot enters its levels itself.");
+        }
+
+        if (options.ReportPath is not null && options.Autoplay is null)
+        {
+            throw new AppOptionsException("--report writes the autoplay report; it needs --autoplay.");
+        }
+
+        foreach (var id in new[] { options.Level, options.Autoplay })
+        {
+            if (id is not null && (id.Length == 0 || !id.All(char.IsAsciiLetterOrDigit)))
+            {
+                throw new AppOptionsException($"A level id is letters and digits, not \"{id}\".");
+            }
         }
 
         return options;

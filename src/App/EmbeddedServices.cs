@@ -19,6 +19,7 @@ public static class EmbeddedServices
             new ServicesOptions
             {
                 ContentRoot = contentRoot,
+                ListenAddress = "127.0.0.1",
                 RealName = new RealNameOptions { Key = secrets.RealNameKey, AppId = secrets.RealNameAppId },
                 ConfigureLogging = logging => logging.ClearProviders().SetMinimumLevel(LogLevel.Warning).AddConsole(),
             },

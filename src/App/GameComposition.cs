@@ -2,6 +2,7 @@ using Tessamoor.Engine.Content;
 using Tessamoor.Engine.Loop;
 using Tessamoor.Engine.Platform;
 using Tessamoor.Game.Core;
+using Tessamoor.Game.Save;
 using Tessamoor.Game.Services;
 using Tessamoor.Game.Stats;
 
@@ -19,11 +20,7 @@ public static class GameComposition
         secrets ??= SecretSettings.FromEnvironment();
         Application.PersistentDataPath = dataFolder;
         GameHooks.Install(loop);
-        StatsManager.Settings = new StatsManagerSettings { GameServicesAddress = server };
-        VarnelSDK.Settings = new PlatformBridgeSettings { StaticFileHost = server };
-        RealNameVerification.Settings = new RealNameSettings { ServiceAddress = server, Key = secrets.RealNameKey, AppId = secrets.RealNameAppId };
-        Game.Save.SaveHandler.Settings = new Game.Save.SaveStoreSettings { Password = secrets.SavePassword };
-        GameManager.Settings = new GameManagerSettings { StaticFileHost = server };
+        GameSettings.Current = SettingsFor(server, secrets);
         ContentUpdate.ContentServer = server;
         if (contentTransport is not null)
         {
@@ -38,6 +35,21 @@ public static class GameComposition
             HttpHandler = contentTransport,
             Converters = GameAssets.Converters,
         });
+        Game.Save.SaveProblemBanner.Install();
         return StartScene.Load(loader);
+    }
+
+    /// <summary>The game's settings with every service address at <paramref name="server"/> and the secrets in place.</summary>
+    public static GameSettings SettingsFor(Uri server, SecretSettings secrets)
+    {
+        ArgumentNullException.ThrowIfNull(secrets);
+        return new GameSettings
+        {
+            GameManager = new GameManagerSettings { StaticFileHost = server },
+            Stats = new StatsManagerSettings { GameServicesAddress = server },
+            PlatformBridge = new PlatformBridgeSettings { StaticFileHost = server },
+            RealName = new RealNameSettings { ServiceAddress = server, Key = secrets.RealNameKey, AppId = secrets.RealNameAppId },
+            Save = new SaveStoreSettings { Password = secrets.SavePassword },
+        };
     }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Tessamoor.App.Autoplay;
 using Tessamoor.Engine.Logging;
 using Tessamoor.Engine.Loop;
 using Tessamoor.Engine.Platform;
@@ -9,10 +10,13 @@ using Tessamoor.Game.Core;
 namespace Tessamoor.App;
 
 /// <summary>One run of the game on a host: builds the first scene, then steps frames until told to stop.</summary>
-public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAddress, string dataFolder)
+public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAddress, string dataFolder, ShutdownSignals? signals = null)
 {
     public const int ExitReady = 0;
     public const int ExitNotReady = 1;
+    public const int ExitBadLevel = 2;
+
+    public const string UntilLevel = "level";
 
     public string ContentRoot { get; } = contentRoot;
 
@@ -22,16 +26,46 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
     public int RunHeadless()
     {
         using var host = new HeadlessHost();
+        using var quitOnSignal = signals?.QuitOnSignal(host.Loop);
         GameComposition.Start(host.Loop, ContentRoot, ServerAddress, dataFolder);
+        try
+        {
+            if (options.Autoplay is { } autoplay)
+            {
+                return AutoplayRun.Run(host.Loop, AutoplayTarget.Parse(autoplay), options.MaxFrames ?? Autoplayer.DefaultLevelFrameBudget, options.ReportPath, Console.Out);
+            }
+
+            return StepHeadless(host);
+        }
+        finally
+        {
+            // As the window does when it closes: the save store writes what is pending.
+            Application.Quit();
+        }
+    }
+
+    private int StepHeadless(HeadlessHost host)
+    {
+        using var opening = options.Level is { } level ? new LevelOpening(level) : null;
         var ready = false;
-        using var readiness = GameManager.OnInitFinish.Subscribe(_ => ready = true);
-        var frames = options.Frames ?? options.MaxFrames;
+        using var readiness = GameManager.OnInitFinish.Subscribe(_ => ready = options.Until != UntilLevel || opening is null);
+        var frames = options.Frames ?? options.MaxFrames ?? AppOptions.DefaultMaxFrames;
         var profile = options.Profile ? new FrameProfile(frames) : null;
         var frameTime = TimeSpan.FromSeconds(HeadlessHost.DefaultDelta);
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed;
         for (var i = 0; i < frames && !Application.QuitRequested; i++)
         {
+            if (opening?.Failure is not null)
+            {
+                return ExitBadLevel;
+            }
+
+            if (options.Until == UntilLevel && LevelOpening.LevelShown)
+            {
+                ready = true;
+            }
+
             if (options.Until is not null && ready)
             {
                 Log.Info($"Start-up reached \"{options.Until}\" after {i} frames.");
@@ -59,6 +93,12 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
         {
             // Headless frames submit nothing to draw, so the draw figures stay at zero.
             Console.WriteLine(profile.Figures().ToString());
+        }
+
+        if (signals is { Requested: true })
+        {
+            Log.Info("The game ended on a signal.");
+            return ExitReady;
         }
 
         if (options.Until is not null && !ready)
@@ -91,11 +131,22 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
             Profile = options.Profile,
             ContentRoot = ContentRoot,
         };
+        LevelOpening? opening = null;
+        using var closing = new DisposeLater(() => opening?.Dispose());
         return RaylibHost.Run(window.WithModeDefaults(), host =>
         {
+            // The handler lives as long as the loop, which the host disposes when the window closes.
+            _ = signals?.QuitOnSignal(host.Loop);
+
             GameComposition.Start(host.Loop, ContentRoot, ServerAddress, dataFolder);
+            opening = options.Level is { } level ? new LevelOpening(level) : null;
             host.AddLayer(new SpriteLayer(host.Loop, host.Textures));
             host.AddLayer(new UiLayer(host.Textures));
         });
+    }
+
+    private sealed class DisposeLater(Action dispose) : IDisposable
+    {
+        public void Dispose() => dispose();
     }
 }

@@ -6,6 +6,9 @@ namespace Tessamoor.App;
 
 public static class Program
 {
+    /// <summary>Another game runs on the same data folder.</summary>
+    public const int ExitAlreadyRunning = 3;
+
     public static async Task<int> Main(string[] args)
     {
         AppOptions options;
@@ -26,7 +29,19 @@ public static class Program
             return 0;
         }
 
-        using var environment = new AppEnvironment(options);
+        AppEnvironment environment;
+        try
+        {
+            environment = new AppEnvironment(options);
+        }
+        catch (GameAlreadyRunningException ex)
+        {
+            await Console.Error.WriteLineAsync(ex.Message).ConfigureAwait(false);
+            return ExitAlreadyRunning;
+        }
+
+        using var owned = environment;
+        using var signals = new ShutdownSignals();
         string contentRoot;
         try
         {
@@ -52,7 +67,7 @@ public static class Program
         var (serverAddress, services) = await EmbeddedServices.StartAsync(options, contentRoot, CancellationToken.None).ConfigureAwait(false);
         try
         {
-            var run = new GameRun(options, contentRoot, serverAddress, environment.DataFolder);
+            var run = new GameRun(options, contentRoot, serverAddress, environment.DataFolder, signals);
             return options.Headless ? run.RunHeadless() : run.RunWindow();
         }
         finally

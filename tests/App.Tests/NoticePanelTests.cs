@@ -1,3 +1,4 @@
+using Tessamoor.Game.Core;
 using Tessamoor.Game.Flow;
 using Tessamoor.Game.Services.Ads;
 using Tessamoor.Game.Services.Ads.StandIn;
@@ -51,7 +52,7 @@ public sealed class NoticePanelTests
     public async Task AWatchedStaminaVideoAddsTheRewardEvenWithoutACallerCallbackAndKeepsItAcrossRuns()
     {
         await using var world = await StartupWorld.StartAsync(StartupWorld.RemoteRootWith(Configuration));
-        TopOnStandIn.Settings = new StandInAdSettings { LoadDelay = TimeSpan.Zero, VideoSeconds = 2f };
+        GameSettings.Current = GameSettings.Current with { AdsStandIn = new StandInAdSettings { LoadDelay = TimeSpan.Zero, VideoSeconds = 2f } };
         var events = world.RecordEvents();
         world.ToReadyStartScreen();
         var notice = world.Panel<NoticePanelScript>();
@@ -83,7 +84,7 @@ public sealed class NoticePanelTests
     public async Task AStaminaVideoRunsTheCallerCallbackOnceAndAVideoClosedEarlyGivesNothing()
     {
         await using var world = await StartupWorld.StartAsync(StartupWorld.RemoteRootWith(Configuration));
-        TopOnStandIn.Settings = new StandInAdSettings { LoadDelay = TimeSpan.Zero, VideoSeconds = 2f };
+        GameSettings.Current = GameSettings.Current with { AdsStandIn = new StandInAdSettings { LoadDelay = TimeSpan.Zero, VideoSeconds = 2f } };
         world.ToReadyStartScreen();
         var notice = world.Panel<NoticePanelScript>();
         world.Until(() => AdvertismentManager.RVReady, "a loaded video");

@@ -8,7 +8,7 @@ public static class GeneratedOutput
 {
     public static void Replace(string contentRoot, IReadOnlyList<GeneratedFile> files)
     {
-        foreach (var folder in new[] { LevelKeys.GeneratedRoot, LevelKeys.DataRoot })
+        foreach (var folder in new[] { LevelKeys.GeneratedRoot, LevelKeys.DataRoot, CollectionAssets.Root })
         {
             var path = Path.Combine(contentRoot, folder);
             if (Directory.Exists(path))

@@ -8,7 +8,7 @@ public static class LevelAssetDocument
 {
     public static string Write(LevelFile level, LevelKeys keys, bool hasFeatures)
     {
-        var collections = level.Collectibles.Concat(level.Features.SelectMany(f => f.Collectibles)).OrderBy(c => c.Index).ToList();
+        var collections = CollectionAssets.OfLevel(level);
         var fields = new JsonObject
         {
             [nameof(LevelInfo.ID)] = level.Id,

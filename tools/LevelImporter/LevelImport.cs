@@ -23,11 +23,11 @@ public sealed class LevelImport
         _level = LevelFileReader.Read(SourcePath("level.json"), levelId);
     }
 
-    public static IReadOnlyList<GeneratedFile> Run(string contentRoot, string levelId)
+    public static LevelImportResult Run(string contentRoot, string levelId)
     {
         var import = new LevelImport(contentRoot, levelId);
         import.Build();
-        return import._files;
+        return new LevelImportResult(import._files, [.. CollectionAssets.OfLevel(import._level).Select(c => c.Id)]);
     }
 
     private string SourcePath(string file) => Path.Combine(_contentRoot, _keys.Source(file));
@@ -55,6 +55,7 @@ public sealed class LevelImport
         }
 
         Emit(_keys.LevelAsset, LevelAssetDocument.Write(_level, _keys, features is not null));
+        _files.AddRange(CollectionAssets.Write(_level, _keys));
     }
 
     private void Emit(string key, string text) => _files.Add(new GeneratedFile(key, text));
@@ -89,7 +90,7 @@ public sealed class LevelImport
 
         foreach (var action in _level.Actions)
         {
-            Add(-1, action.Element, Roles.ActionPoint(action, _level.Id));
+            Add(-1, action.Element, Roles.ActionPoint(action, _level.Id)).ActionNodeKey = _keys.ActionNode(action.Element);
         }
 
         if (_level.Finish is { End: { Length: > 0 } end })
@@ -113,7 +114,7 @@ public sealed class LevelImport
         throw new LevelImportException($"{_level.Id}/level.json: collectible \"{collectible.Element}\" is \"where\": \"{collectible.Where}\" with feature {collectible.Feature?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "none"}; use \"scene\", or \"feature\" with the index of a listed feature.");
     }
 
-    private void Add(int feature, string id, JsonObject? role)
+    private PlacedElement Add(int feature, string id, JsonObject? role)
     {
         var home = feature < 0 ? _scene : _features[feature];
         if (string.IsNullOrEmpty(id) || _scene.ContainsKey(id) || _features.Any(f => f.ContainsKey(id)))
@@ -121,7 +122,9 @@ public sealed class LevelImport
             throw new LevelImportException($"{_level.Id}/level.json: the element \"{id}\" is named {(string.IsNullOrEmpty(id) ? "empty" : "twice")}; every named element is one object.");
         }
 
-        home[id] = new PlacedElement(id, role) { Feature = feature };
+        var element = new PlacedElement(id, role) { Feature = feature };
+        home[id] = element;
+        return element;
     }
 
     private JsonObject BuildMain(SvgArt scene)
@@ -174,6 +177,11 @@ public sealed class LevelImport
 
         var cut = ElementCut.Measure(art, element.Id);
         Emit(_keys.Element(element.Id), cut.Svg);
+        if (element.ActionNodeKey is { } nodeKey)
+        {
+            Emit(nodeKey, Roles.ActionNode($"{_level.Id}-{element.Id}"));
+        }
+
         if (element.Role?["type"]?.GetValue<string>() == nameof(LevelCollectionPoint))
         {
             Emit(_keys.Icon(element.Id), art.CutElement(element.Id, withDecoration: false, opaque: false, cut.HitBox.Grown(2, art.Width, art.Height)));

@@ -21,6 +21,8 @@ public sealed record LevelKeys(string LevelId)
 
     public string Icon(string id) => Prefab($"icons/{id}.svg");
 
+    public string ActionNode(string id) => Prefab($"nodes/{id}.asset.json");
+
     public string FeatureBackground(string name) => Prefab($"features/{name}.svg");
 
     public string LevelAsset => $"{DataRoot}/{LevelId}.asset.json";

@@ -13,6 +13,9 @@ public sealed class PlacedElement(string id, JsonObject? role)
     /// <summary>Tip requirement setting, when the element is a tip's target.</summary>
     public JsonObject? TipRequirements { get; set; }
 
+    /// <summary>Key of the node asset of an action point; null for every other element.</summary>
+    public string? ActionNodeKey { get; set; }
+
     /// <summary>Path of the element's object inside its template, for references.</summary>
     public string Path { get; set; } = string.Empty;
 

@@ -17,7 +17,9 @@ try
 {
     var levels = Directory.GetDirectories(Path.Combine(contentRoot, LevelKeys.SourceRoot))
         .Select(Path.GetFileName).OfType<string>().Order(StringComparer.Ordinal).ToList();
-    var files = levels.SelectMany(id => LevelImport.Run(contentRoot, id)).ToList();
+    var imports = levels.Select(id => (Id: id!, Result: LevelImport.Run(contentRoot, id!))).ToList();
+    var files = imports.SelectMany(i => i.Result.Files).ToList();
+    files.Add(CollectionAssets.Manager(imports.SelectMany(i => i.Result.CollectionIds.Select(c => (i.Id, c)))));
     GeneratedOutput.Replace(contentRoot, files);
     Console.WriteLine($"Imported {levels.Count} level{(levels.Count == 1 ? string.Empty : "s")}: {files.Count} files written.");
     return 0;

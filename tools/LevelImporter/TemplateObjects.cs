@@ -54,6 +54,14 @@ public static class TemplateObjects
             ["_offset"] = Json.Vector(space.X(hit.CenterX) - space.X(cut.SpriteBox.CenterX), space.Y(hit.CenterY) - space.Y(cut.SpriteBox.CenterY)),
         }));
         components.Add(element.Role!.DeepClone());
+        if (element.ActionNodeKey is { } nodeKey)
+        {
+            foreach (var component in Roles.ActionFlow(element.Path, nodeKey))
+            {
+                components.Add(component);
+            }
+        }
+
         if (element.TipRequirements is not null)
         {
             components.Add(element.TipRequirements.DeepClone());

@@ -15,12 +15,10 @@ public abstract class Behaviour : Component
     private bool _enabled = true;
     private CancellationTokenSource? _destroyCancellation;
 
-    internal bool Awoken;
-    internal bool EnableCalled;
-    internal bool Started;
-    internal bool StartPending;
-    internal int UpdateSlot = -1;
-    internal int LateUpdateSlot = -1;
+    protected Behaviour() => Lifecycle = new BehaviourLifecycle(this);
+
+    /// <summary>Where this behaviour is in its life; every lifecycle call goes through it.</summary>
+    public BehaviourLifecycle Lifecycle { get; }
 
     public bool Enabled
     {

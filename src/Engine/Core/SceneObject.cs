@@ -305,29 +305,7 @@ public sealed class SceneObject : EngineObject
         return _destroyed ??= new Subject<Unit>();
     }
 
-    internal void RefreshBehaviour(Behaviour behaviour)
-    {
-        var loop = GameLoop.Current;
-        if (IsLive && !behaviour.IsDestroyed && !behaviour.Awoken)
-        {
-            behaviour.Awoken = true;
-            behaviour.InvokeAwake();
-        }
-
-        var shouldBeEnabled = IsLive && behaviour.Enabled && !behaviour.IsDestroyed && behaviour.Awoken;
-        if (shouldBeEnabled && !behaviour.EnableCalled)
-        {
-            behaviour.EnableCalled = true;
-            loop?.Behaviours.Register(behaviour);
-            behaviour.InvokeOnEnable();
-        }
-        else if (!shouldBeEnabled && behaviour.EnableCalled)
-        {
-            behaviour.EnableCalled = false;
-            loop?.Behaviours.Unregister(behaviour);
-            behaviour.InvokeOnDisable();
-        }
-    }
+    internal void RefreshBehaviour(Behaviour behaviour) => behaviour.Lifecycle.Refresh(IsLive);
 
     /// <summary>Recomputes active-in-hierarchy and scene membership of this subtree and runs the lifecycle calls that follow.</summary>
     internal void RefreshHierarchyState()
@@ -384,17 +362,7 @@ public sealed class SceneObject : EngineObject
 
         if (component is Behaviour behaviour)
         {
-            if (behaviour.EnableCalled)
-            {
-                behaviour.EnableCalled = false;
-                GameLoop.Current?.Behaviours.Unregister(behaviour);
-                behaviour.InvokeOnDisable();
-            }
-
-            if (behaviour.Awoken)
-            {
-                behaviour.InvokeOnDestroy();
-            }
+            behaviour.Lifecycle.Destroy();
         }
 
         component.MarkDestroyed();
@@ -421,11 +389,9 @@ public sealed class SceneObject : EngineObject
     {
         foreach (var component in _components)
         {
-            if (component is Behaviour { EnableCalled: true } behaviour)
+            if (component is Behaviour behaviour)
             {
-                behaviour.EnableCalled = false;
-                GameLoop.Current?.Behaviours.Unregister(behaviour);
-                behaviour.InvokeOnDisable();
+                behaviour.Lifecycle.Disable();
             }
         }
 
@@ -445,9 +411,9 @@ public sealed class SceneObject : EngineObject
 
         foreach (var component in _components.ToArray())
         {
-            if (component is Behaviour { Awoken: true } behaviour)
+            if (component is Behaviour behaviour)
             {
-                behaviour.InvokeOnDestroy();
+                behaviour.Lifecycle.Destroy();
             }
 
             component.MarkDestroyed();

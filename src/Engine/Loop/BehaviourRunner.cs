@@ -14,35 +14,37 @@ public sealed class BehaviourRunner
 
     internal void Register(Behaviour behaviour)
     {
-        if (!behaviour.Started && !behaviour.StartPending)
+        var life = behaviour.Lifecycle;
+        if (!life.Started && !life.StartPending)
         {
-            behaviour.StartPending = true;
+            life.StartPending = true;
             _pendingStart.Add(behaviour);
         }
 
-        if (behaviour.HasUpdate && behaviour.UpdateSlot < 0)
+        if (behaviour.HasUpdate && life.UpdateSlot < 0)
         {
-            behaviour.UpdateSlot = _updaters.Add(behaviour);
+            life.UpdateSlot = _updaters.Add(behaviour);
         }
 
-        if (behaviour.HasLateUpdate && behaviour.LateUpdateSlot < 0)
+        if (behaviour.HasLateUpdate && life.LateUpdateSlot < 0)
         {
-            behaviour.LateUpdateSlot = _lateUpdaters.Add(behaviour);
+            life.LateUpdateSlot = _lateUpdaters.Add(behaviour);
         }
     }
 
     internal void Unregister(Behaviour behaviour)
     {
-        if (behaviour.UpdateSlot >= 0)
+        var life = behaviour.Lifecycle;
+        if (life.UpdateSlot >= 0)
         {
-            _updaters.RemoveAt(behaviour.UpdateSlot);
-            behaviour.UpdateSlot = -1;
+            _updaters.RemoveAt(life.UpdateSlot);
+            life.UpdateSlot = -1;
         }
 
-        if (behaviour.LateUpdateSlot >= 0)
+        if (life.LateUpdateSlot >= 0)
         {
-            _lateUpdaters.RemoveAt(behaviour.LateUpdateSlot);
-            behaviour.LateUpdateSlot = -1;
+            _lateUpdaters.RemoveAt(life.LateUpdateSlot);
+            life.LateUpdateSlot = -1;
         }
     }
 
@@ -53,20 +55,8 @@ public sealed class BehaviourRunner
         _pendingStart.Clear();
         foreach (var behaviour in _startBatch)
         {
-            behaviour.StartPending = false;
-            if (behaviour.Started || behaviour.IsDestroyed)
-            {
-                continue;
-            }
-
-            if (!behaviour.IsActiveAndEnabled)
-            {
-                // Disabled before its Start: it starts when it is enabled again.
-                continue;
-            }
-
-            behaviour.Started = true;
-            behaviour.InvokeStart();
+            behaviour.Lifecycle.StartPending = false;
+            behaviour.Lifecycle.TryStart();
         }
 
         _startBatch.Clear();
@@ -79,13 +69,13 @@ public sealed class BehaviourRunner
         for (var i = 0; i < count; i++)
         {
             var behaviour = _updaters.At(i);
-            if (behaviour is { Started: true, EnableCalled: true })
+            if (behaviour?.Lifecycle.Updates == true)
             {
                 behaviour.InvokeUpdate();
             }
         }
 
-        _updaters.EndIteration(static (b, slot) => b.UpdateSlot = slot);
+        _updaters.EndIteration(static (b, slot) => b.Lifecycle.UpdateSlot = slot);
     }
 
     internal void RunLateUpdates()
@@ -95,13 +85,13 @@ public sealed class BehaviourRunner
         for (var i = 0; i < count; i++)
         {
             var behaviour = _lateUpdaters.At(i);
-            if (behaviour is { Started: true, EnableCalled: true })
+            if (behaviour?.Lifecycle.Updates == true)
             {
                 behaviour.InvokeLateUpdate();
             }
         }
 
-        _lateUpdaters.EndIteration(static (b, slot) => b.LateUpdateSlot = slot);
+        _lateUpdaters.EndIteration(static (b, slot) => b.Lifecycle.LateUpdateSlot = slot);
     }
 
     /// <summary>A list whose removals leave holes until the next compaction, so iteration order and indices stay stable.</summary>

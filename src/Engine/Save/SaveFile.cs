@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Tessamoor.Engine.Core;
+using Tessamoor.Engine.Logging;
 
 namespace Tessamoor.Engine.Save;
 
@@ -7,8 +8,9 @@ namespace Tessamoor.Engine.Save;
 /// Typed values by text key in one encrypted file per <see cref="SaveFileSettings"/>.
 /// The first use of a file reads and decrypts it once; later reads come from memory. Every change
 /// is written through at once, atomically, keeping the replaced file as "name.bak".
-/// A file that cannot be read throws <see cref="SaveFileCorruptException"/> and is never
-/// overwritten by a later save.
+/// A damaged or missing file falls back to its backup. A file that fails its checks with no good backup
+/// throws <see cref="SaveFileCorruptException"/>, one that cannot be opened throws
+/// <see cref="SaveFileAccessException"/>; neither is ever overwritten by a later save.
 /// </summary>
 public static class SaveFile
 {
@@ -154,7 +156,10 @@ public static class SaveFile
             Cache.Remove(path);
             File.Delete(path);
             File.Delete(path + AtomicFileWriter.BackupSuffix);
-            File.Delete(path + AtomicFileWriter.TemporarySuffix);
+            foreach (var leftover in AtomicFileWriter.LeftoverTemporaryFiles(path))
+            {
+                File.Delete(leftover);
+            }
         }
     }
 
@@ -169,7 +174,10 @@ public static class SaveFile
         lock (Gate)
         {
             Cache.Remove(path);
-            if (!File.Exists(path))
+            var backup = path + AtomicFileWriter.BackupSuffix;
+            var hasMain = File.Exists(path);
+            var hasBackup = File.Exists(backup);
+            if (!hasMain && !hasBackup)
             {
                 return null;
             }
@@ -181,15 +189,19 @@ public static class SaveFile
                 number++;
             }
 
-            File.Move(path, target);
-            string? backupTarget = null;
-            if (File.Exists(path + AtomicFileWriter.BackupSuffix))
+            if (hasMain)
             {
-                backupTarget = target + AtomicFileWriter.BackupSuffix;
-                File.Move(path + AtomicFileWriter.BackupSuffix, backupTarget);
+                File.Move(path, target);
             }
 
-            return new SaveFileMovedAside(target, backupTarget);
+            string? backupTarget = null;
+            if (hasBackup)
+            {
+                backupTarget = target + AtomicFileWriter.BackupSuffix;
+                File.Move(backup, backupTarget);
+            }
+
+            return new SaveFileMovedAside(hasMain ? target : null, backupTarget);
         }
     }
 
@@ -244,15 +256,98 @@ public static class SaveFile
         return file;
     }
 
+    /// <summary>
+    /// The main file, or the previous good copy when the main file is missing or fails its checks; the
+    /// damaged main file is moved aside first so that the next write cannot replace it.
+    /// </summary>
     private static Dictionary<string, string> ReadFromDisk(string path, string password)
     {
-        if (!File.Exists(path))
+        var backupPath = path + AtomicFileWriter.BackupSuffix;
+        AtomicFileWriter.RemoveLeftovers(path);
+        AtomicFileWriter.RemoveLeftovers(backupPath);
+        var main = ReadBytes(path);
+        SaveFileCorruptException? damage = null;
+        if (main is not null)
         {
-            return new Dictionary<string, string>(StringComparer.Ordinal);
+            try
+            {
+                return Decode(main, path, password);
+            }
+            catch (SaveFileCorruptException ex)
+            {
+                damage = ex;
+            }
         }
 
-        var plain = SaveFileCipher.Decrypt(File.ReadAllBytes(path), password, path);
-        return SaveFileContents.Read(plain, path);
+        var backup = ReadBytes(backupPath);
+        if (backup is null)
+        {
+            return damage is null ? new Dictionary<string, string>(StringComparer.Ordinal) : throw damage;
+        }
+
+        Dictionary<string, string> entries;
+        try
+        {
+            entries = Decode(backup, backupPath, password);
+        }
+        catch (SaveFileCorruptException) when (damage is not null)
+        {
+            // Both copies are bad: the caller hears about the main file.
+            throw damage;
+        }
+
+        if (damage is null)
+        {
+            Log.Warning($"The save file \"{path}\" is missing; its previous copy \"{backupPath}\" was loaded instead.");
+            return entries;
+        }
+
+        string keptAt;
+        try
+        {
+            keptAt = MoveToFreeName(path, ".damaged-");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw SaveFileAccessException.Opening(path, ex);
+        }
+
+        Log.Warning($"{damage.Message} The previous copy \"{backupPath}\" was loaded instead; the damaged file was kept as \"{keptAt}\".");
+        return entries;
+    }
+
+    private static Dictionary<string, string> Decode(byte[] bytes, string path, string password) =>
+        SaveFileContents.Read(SaveFileCipher.Decrypt(bytes, password, path), path);
+
+    /// <summary>The file's bytes, or null when there is no file.</summary>
+    /// <exception cref="SaveFileAccessException">The file is there but cannot be read.</exception>
+    private static byte[]? ReadBytes(string path)
+    {
+        try
+        {
+            return File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw SaveFileAccessException.Opening(path, ex);
+        }
+    }
+
+    private static string MoveToFreeName(string path, string marker)
+    {
+        var number = 1;
+        string target;
+        while (File.Exists(target = $"{path}{marker}{number}"))
+        {
+            number++;
+        }
+
+        File.Move(path, target);
+        return target;
     }
 
     private static void Write(SaveFileSettings settings, CachedFile file)

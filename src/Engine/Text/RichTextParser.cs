@@ -15,6 +15,7 @@ public sealed class RichTextParser
         _colors.Clear();
         _sizes.Clear();
         var bold = 0;
+        var italic = 0;
         var reader = new RichTextReader(text, rich);
         while (reader.Next(out var token))
         {
@@ -26,7 +27,8 @@ public sealed class RichTextParser
                         token.Start,
                         _colors.Count > 0 ? _colors[^1] : baseColor,
                         _sizes.Count > 0 ? _sizes[^1] : baseSize,
-                        bold > 0));
+                        bold > 0,
+                        italic > 0));
                     break;
                 case (RichTokenType.Open, RichTagKind.Color):
                     _colors.Add(token.Color);
@@ -45,6 +47,12 @@ public sealed class RichTextParser
                     break;
                 case (RichTokenType.Close, RichTagKind.Bold):
                     bold--;
+                    break;
+                case (RichTokenType.Open, RichTagKind.Italic):
+                    italic++;
+                    break;
+                case (RichTokenType.Close, RichTagKind.Italic):
+                    italic--;
                     break;
             }
         }

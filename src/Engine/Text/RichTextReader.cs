@@ -4,8 +4,10 @@ using System.Text;
 namespace Tessamoor.Engine.Text;
 
 /// <summary>
-/// Splits rich text into characters and tags. Anything that is not a known, well-formed tag,
-/// and a closing tag with nothing open to close, is read as plain characters.
+/// The one rich-text grammar: splits rich text into characters and tags for drawing (<see cref="RichTextParser"/>)
+/// and for typing (<see cref="RichTextTyping"/>). The tags are &lt;b&gt;, &lt;i&gt;, &lt;color=…&gt; and
+/// &lt;size=…&gt; with their closers; anything that is not a known, well-formed tag, and a closing tag with nothing
+/// open to close, is read as plain characters.
 /// </summary>
 internal struct RichTextReader(string text, bool rich)
 {
@@ -14,6 +16,7 @@ internal struct RichTextReader(string text, bool rich)
     private int _colorDepth;
     private int _sizeDepth;
     private int _boldDepth;
+    private int _italicDepth;
 
     public bool Next(out RichToken token)
     {
@@ -52,6 +55,12 @@ internal struct RichTextReader(string text, bool rich)
             token = new RichToken(RichTokenType.Open, _position, length, 0, RichTagKind.Bold, default, 0f);
             return true;
         }
+        if (body.SequenceEqual("i"))
+        {
+            _italicDepth++;
+            token = new RichToken(RichTokenType.Open, _position, length, 0, RichTagKind.Italic, default, 0f);
+            return true;
+        }
         if (body.StartsWith("color=") && Color.TryParse(Unquote(body[6..]), out var color))
         {
             _colorDepth++;
@@ -76,6 +85,11 @@ internal struct RichTextReader(string text, bool rich)
         {
             _boldDepth--;
             kind = RichTagKind.Bold;
+        }
+        else if (name.SequenceEqual("i") && _italicDepth > 0)
+        {
+            _italicDepth--;
+            kind = RichTagKind.Italic;
         }
         else if (name.SequenceEqual("color") && _colorDepth > 0)
         {

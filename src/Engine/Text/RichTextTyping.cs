@@ -2,7 +2,10 @@ using System.Text;
 
 namespace Tessamoor.Engine.Text;
 
-/// <summary>Helpers for typing animations over rich text: tags are never cut and never counted.</summary>
+/// <summary>
+/// Typing over rich text with the label's own grammar (<see cref="RichTextReader"/>), so what is typed is what the
+/// label draws: tags are never cut and never counted, and what the label shows as text counts as text.
+/// </summary>
 public static class RichTextTyping
 {
     /// <summary>The number of visible characters (malformed tags count, being visible).</summary>
@@ -65,6 +68,7 @@ public static class RichTextTyping
     {
         RichTagKind.Color => "</color>",
         RichTagKind.Size => "</size>",
+        RichTagKind.Italic => "</i>",
         _ => "</b>",
     };
 }

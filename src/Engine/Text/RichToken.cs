@@ -12,6 +12,7 @@ internal enum RichTagKind
     Color,
     Size,
     Bold,
+    Italic,
 }
 
 /// <summary>A visible character or a well-formed tag, with where it lies in the source text.</summary>

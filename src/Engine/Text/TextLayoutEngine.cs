@@ -9,6 +9,9 @@ public sealed class TextLayoutEngine(FontSystem fonts)
     private const int Ellipsis = 0x2026;
     private const float Tolerance = 0.001f;
 
+    /// <summary>How far an italic glyph leans: horizontal units per unit of height above the baseline.</summary>
+    public const float ItalicSlant = 0.2f;
+
     private readonly RichTextParser _parser = new();
     private readonly List<MeasuredChar> _measured = [];
     private readonly List<LineRange> _ranges = [];
@@ -161,7 +164,7 @@ public sealed class TextLayoutEngine(FontSystem fonts)
                 if (c > line.FirstChar)
                     pen += measured.KernBefore;
                 if (measured.Kind == CharKind.Visible)
-                    EmitQuad(result, measured.Glyph, result.CharList[c].Size, pen, baseline, result.CharList[c].Color, c, scale);
+                    EmitQuad(result, measured.Glyph, result.CharList[c].Size, pen, baseline, result.CharList[c].Color, c, scale, result.CharList[c].Italic);
                 pen += measured.Advance;
             }
             if (line.Ellipsized)
@@ -169,7 +172,7 @@ public sealed class TextLayoutEngine(FontSystem fonts)
                 var style = EllipsisStyle(result, line);
                 var color = result.CharList.Count > 0 ? style.Color : settings.Color;
                 var size = style.Size > 0f ? style.Size : settings.FontSize;
-                EmitQuad(result, Fonts.Resolve(Ellipsis, style.Bold), size, x + line.Width, baseline, color, -1, scale);
+                EmitQuad(result, Fonts.Resolve(Ellipsis, style.Bold), size, x + line.Width, baseline, color, -1, scale, style.Italic);
             }
             lines[i] = line with
             {
@@ -182,7 +185,7 @@ public sealed class TextLayoutEngine(FontSystem fonts)
         }
     }
 
-    private void EmitQuad(TextLayout result, ResolvedGlyph glyph, float size, float pen, float baseline, Color color, int charIndex, float scale)
+    private void EmitQuad(TextLayout result, ResolvedGlyph glyph, float size, float pen, float baseline, Color color, int charIndex, float scale, bool italic)
     {
         var bucket = Fonts.BucketPixelSize(size * scale);
         var entry = Fonts.GetGlyph(glyph, bucket);
@@ -191,6 +194,9 @@ public sealed class TextLayoutEngine(FontSystem fonts)
         // Raster pixels of the bucketed size, mapped back to layout units at the exact size.
         var unit = size / bucket;
         var dest = new QuadRect(pen + (entry.OffsetX * unit), baseline + (entry.OffsetY * unit), entry.Source.Width * unit, entry.Source.Height * unit);
-        result.QuadList.Add(new GlyphQuad(entry.Page, entry.Source, dest, color, charIndex));
+        // The fonts have no italic faces: an italic glyph leans about its baseline instead.
+        var top = italic ? ItalicSlant * (baseline - dest.Y) : 0f;
+        var bottom = italic ? ItalicSlant * (baseline - dest.Bottom) : 0f;
+        result.QuadList.Add(new GlyphQuad(entry.Page, entry.Source, dest, color, charIndex, top, bottom));
     }
 }

@@ -225,11 +225,13 @@ public sealed class Label : Graphic, ILayoutElement
             var vTop = quad.Source.Y / pageSize;
             var vBottom = (quad.Source.Y + quad.Source.Height) / pageSize;
             var c = Tinted(quad.Color, color);
+            var top = quad.TopShift;
+            var bottom = quad.BottomShift;
             mesh.AddQuad(
-                new UiVertex(new Vector2(x0, y0), new Vector2(u0, vBottom), c),
-                new UiVertex(new Vector2(x0, y1), new Vector2(u0, vTop), c),
-                new UiVertex(new Vector2(x1, y1), new Vector2(u1, vTop), c),
-                new UiVertex(new Vector2(x1, y0), new Vector2(u1, vBottom), c));
+                new UiVertex(new Vector2(x0 + bottom, y0), new Vector2(u0, vBottom), c),
+                new UiVertex(new Vector2(x0 + top, y1), new Vector2(u0, vTop), c),
+                new UiVertex(new Vector2(x1 + top, y1), new Vector2(u1, vTop), c),
+                new UiVertex(new Vector2(x1 + bottom, y0), new Vector2(u1, vBottom), c));
         }
     }
 

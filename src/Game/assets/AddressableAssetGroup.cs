@@ -8,7 +8,6 @@ public class AddressableAssetGroup : DataAsset
     public List<string> childAssetsKey = [];
     public List<AddressableAssetGroup> childGroups = [];
 
-    [NonSerialized]
     private AssetData[]? allAssets;
 
     /// <summary>

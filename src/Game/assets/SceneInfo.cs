@@ -23,7 +23,6 @@ public partial class SceneInfo : AddressableAssetGroup
     public List<SceneInfo> relatedScenes = [];
     public SceneInfo? backScene;
 
-    [NonSerialized]
     private IDisposable? _frameStep;
 
     public State curerntState { get; private set; }

@@ -21,7 +21,6 @@ public sealed partial class SceneInfoManager : DataAsset
     public SceneInfo? LevelScene;
     public List<SceneInfo> sceneInfoList = [];
 
-    [NonSerialized]
     private IDisposable? _busSubscriptions;
 
     static SceneInfoManager()

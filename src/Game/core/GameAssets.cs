@@ -50,7 +50,7 @@ public static class GameAssets
         EngineContentTypes.Register(types);
         AssetTypes.Register(types);
         FlowContentTypes.Register(types);
-        types.Register<StatsManager>().Register<IntStatsData>().Register<BoolStatsData>().Register<FloatStatsData>();
+        StatsContentTypes.Register(types);
         UI.UiContentTypes.Register(types);
         MlsTypes.Register(types);
         SoundTypes.Register(types);

@@ -143,8 +143,9 @@ public partial class GameManager
     /// <summary>An unreadable body keeps the asset's values; a failed transfer fails the stream.</summary>
     private static IObservable<Unit> FetchRemoteConfiguration(GameConfig config)
     {
-        var url = new Uri(Settings.StaticFileHost ?? VarnelSDK.Settings.StaticFileHost, RemoteConfiguration.Path);
-        return HttpOf(Settings).GetText(url)
+        var settings = GameSettings.Current;
+        var url = new Uri(settings.GameManager.StaticFileHost ?? settings.PlatformBridge.StaticFileHost, RemoteConfiguration.Path);
+        return HttpOf(settings.GameManager).GetText(url)
             .Select(body =>
             {
                 RemoteConfiguration.Apply(config, body);

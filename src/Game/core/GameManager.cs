@@ -60,9 +60,6 @@ public partial class GameManager : Behaviour
     /// <summary>True once, when the start panel shows its ready sign (or at once for late readers), then completion.</summary>
     public static IObservable<bool> OnInitFinish => onInitFinish.Stream;
 
-    /// <summary>Read by the remote step.</summary>
-    public static GameManagerSettings Settings { get; set; } = new();
-
     /// <summary>The loaded configuration asset; none until the remote step has loaded it.</summary>
     public GameConfig? GameConfig { get; private set; }
 
@@ -159,7 +156,6 @@ public partial class GameManager : Behaviour
     {
         onInitFinish.Dispose();
         onInitFinish = new ReadyOnce();
-        Settings = new GameManagerSettings();
         ownHttp?.Dispose();
         ownHttp = null;
     }

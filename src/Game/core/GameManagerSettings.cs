@@ -2,7 +2,7 @@ using Tessamoor.Engine.Net;
 
 namespace Tessamoor.Game.Core;
 
-/// <summary>Build settings of the start-up; the composition root sets them before the first scene.</summary>
+/// <summary>Build settings of the start-up's remote configuration fetch; a part of <see cref="GameSettings"/>.</summary>
 public sealed class GameManagerSettings
 {
     /// <summary>The static file host of the remote configuration; none means the platform bridge's host.</summary>

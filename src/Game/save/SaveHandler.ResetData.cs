@@ -15,8 +15,17 @@ public static partial class SaveHandler
         var keys = transmitKeys ?? [];
         var carried = keys.Select(key => (Key: key, Value: GetSystemData<JsonElement?>(key, null))).ToList();
 
-        SaveFile.DeleteFile(RequireFileSettings());
-        systemDataDic = SaveFile.Load<Dictionary<string, string>>(SYS_DATA_FILE_NAME, [], RequireFileSettings());
+        // A file this run could not open is not ours to delete.
+        if (writesBlocked)
+        {
+            systemDataDic = [];
+        }
+        else
+        {
+            SaveFile.DeleteFile(RequireFileSettings());
+            systemDataDic = SaveFile.Load<Dictionary<string, string>>(SYS_DATA_FILE_NAME, [], RequireFileSettings());
+        }
+
         changedSystemDataDic.Clear();
         SetSystemData(PLAYED_VERSION_TITLE, playedVersionList, true);
         CurrentTempSlotId = null;

@@ -4,6 +4,7 @@ using Tessamoor.Engine.Logging;
 using Tessamoor.Engine.Platform;
 using Tessamoor.Engine.Save;
 using Tessamoor.Engine.Streams;
+using Tessamoor.Game.Core;
 
 namespace Tessamoor.Game.Save;
 
@@ -34,6 +35,12 @@ public static partial class SaveHandler
     private static bool needImSave;
     private static IDisposable? flushSubscription;
 
+    // About two seconds at the frame rate: often enough that space freed on the disk is used soon, rarely
+    // enough that a failing disk is not hammered every frame.
+    private const int WriteRetryFrames = 120;
+    private static bool writesBlocked;
+    private static int retryCountdown;
+
     static SaveHandler()
     {
         StaticState.Register(nameof(SaveHandler), Reset);
@@ -45,9 +52,6 @@ public static partial class SaveHandler
 
     public static bool IsNewUpdatedPlayer { get; private set; }
 
-    /// <summary>Where the file lives and its password; read by <see cref="Initialize"/>.</summary>
-    public static SaveStoreSettings Settings { get; set; } = new();
-
     public static event Action? TempDataTableChanged;
 
     public static event Action? TableReset;
@@ -55,7 +59,10 @@ public static partial class SaveHandler
     public static void Initialize()
     {
         initVector = GetMd5Str(Application.ProductName + Application.DeviceModel);
-        saveSetting = CreateFileSettings(Settings);
+        saveSetting = CreateFileSettings(GameSettings.Current.Save);
+        writesBlocked = false;
+        retryCountdown = 0;
+        Problem = null;
         systemDataDic = ReadSystemMapOrStartFresh();
         changedSystemDataDic = [];
         existTempDataSlotSet = new SaveObject<List<int>>(EXIST_TEMP_SLOT_TITLE, [], true, 0);
@@ -71,6 +78,20 @@ public static partial class SaveHandler
 
         flushSubscription?.Dispose();
         flushSubscription = FrameStreams.EveryUpdate().Subscribe(_ => FlushOncePerFrame());
+        Application.Quitting -= FlushAtExit;
+        Application.Quitting += FlushAtExit;
+    }
+
+    /// <summary>Writes what is pending when the game ends, however it is asked to (its window, a signal).</summary>
+    private static void FlushAtExit()
+    {
+        if (saveSetting is null)
+        {
+            return;
+        }
+
+        retryCountdown = 0;
+        FlushOncePerFrame();
     }
 
     private static SaveFileSettings CreateFileSettings(SaveStoreSettings settings)
@@ -85,8 +106,9 @@ public static partial class SaveHandler
     }
 
     /// <summary>
-    /// An unreadable file is kept next to the new one instead of being deleted, so that one bad
-    /// read cannot destroy a player's progress; play then starts fresh.
+    /// A file that fails its checks (and has no good previous copy) is kept next to the new one instead of
+    /// being deleted, so that one bad read cannot destroy a player's progress; play then starts fresh. A file
+    /// that cannot even be opened is not known to be bad: it stays as it is and this run writes nothing.
     /// </summary>
     private static Dictionary<string, string> ReadSystemMapOrStartFresh()
     {
@@ -94,12 +116,18 @@ public static partial class SaveHandler
         {
             return SaveFile.Load<Dictionary<string, string>>(SYS_DATA_FILE_NAME, [], saveSetting!);
         }
-        catch (Exception ex)
+        catch (SaveFileAccessException ex)
+        {
+            writesBlocked = true;
+            Report(SaveProblem.CannotRead(saveSetting!.FullPath, ex));
+            return [];
+        }
+        catch (Exception ex) when (ex is SaveFileCorruptException or InvalidOperationException)
         {
             var moved = SaveFile.MoveAside(saveSetting!);
             var where = moved is null
                 ? "there was no file to move"
-                : moved.BackupPath is null ? $"it was moved to \"{moved.FilePath}\"" : $"it was moved to \"{moved.FilePath}\" with its backup \"{moved.BackupPath}\"";
+                : $"it was moved to \"{moved.FilePath ?? moved.BackupPath}\"" + (moved is { FilePath: not null, BackupPath: { } backup } ? $" with its backup \"{backup}\"" : string.Empty);
             Log.Error($"The save file \"{saveSetting!.FullPath}\" could not be read ({ex.Message}); {where}; play starts fresh.");
             return SaveFile.Load<Dictionary<string, string>>(SYS_DATA_FILE_NAME, [], saveSetting!);
         }
@@ -107,6 +135,11 @@ public static partial class SaveHandler
 
     private static void FlushOncePerFrame()
     {
+        if (writesBlocked || (retryCountdown > 0 && --retryCountdown > 0))
+        {
+            return;
+        }
+
         var wroteSystem = false;
         var wroteSlot = false;
         try
@@ -133,14 +166,22 @@ public static partial class SaveHandler
                     WriteSlot();
                 }
             }
+
+            if (Problem is { Kind: SaveProblemKind.CannotWrite })
+            {
+                Log.Info($"The save file \"{saveSetting?.FullPath}\" is written again.");
+                Report(null);
+            }
         }
-        catch (IOException ex)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"The save file \"{saveSetting?.FullPath}\" could not be written ({ex.Message}); the next change writes it again.");
-        }
-        catch (UnauthorizedAccessException ex)
-        {
-            Log.Error($"The save file \"{saveSetting?.FullPath}\" could not be written ({ex.Message}); the next change writes it again.");
+            // The committed maps still hold everything; writing them again later loses nothing.
+            needImSave = true;
+            retryCountdown = WriteRetryFrames;
+            if (Problem is not { Kind: SaveProblemKind.CannotWrite })
+            {
+                Report(SaveProblem.CannotWrite(saveSetting?.FullPath ?? SaveStoreSettings.DefaultFileName, ex));
+            }
         }
     }
 
@@ -201,12 +242,12 @@ public static partial class SaveHandler
 
     private static void Reset()
     {
+        Application.Quitting -= FlushAtExit;
         flushSubscription?.Dispose();
         flushSubscription = null;
         CurrentTempSlotId = null;
         IsNewPlayer = false;
         IsNewUpdatedPlayer = false;
-        Settings = new SaveStoreSettings();
         saveSetting = null;
         systemDataDic = null;
         changedSystemDataDic = [];
@@ -217,6 +258,10 @@ public static partial class SaveHandler
         initVector = null;
         needSave = false;
         needImSave = false;
+        writesBlocked = false;
+        retryCountdown = 0;
+        Problem = null;
+        ProblemChanged = null;
         TempDataTableChanged = null;
         TableReset = null;
     }

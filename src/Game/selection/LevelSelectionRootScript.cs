@@ -150,6 +150,13 @@ public sealed class LevelSelectionRootScript : TemplateAsset
         [NonSerialized]
         private readonly List<IDisposable> _loads = [];
 
+        // Pictures wait for the cell's first run: the cell's own art is set when it wakes and must not win over them.
+        [NonSerialized]
+        private readonly List<(AddressableSprite Sprite, Image Image)> _pending = [];
+
+        [NonSerialized]
+        private bool _started;
+
         public LevelInfo? Level => _level;
 
         public void SetCell(LevelInfo level)
@@ -186,6 +193,17 @@ public sealed class LevelSelectionRootScript : TemplateAsset
             }
         }
 
+        protected override void Start()
+        {
+            _started = true;
+            foreach (var (sprite, image) in _pending)
+            {
+                Load(sprite, image);
+            }
+
+            _pending.Clear();
+        }
+
         protected override void OnDestroy()
         {
             foreach (var load in _loads)
@@ -200,6 +218,12 @@ public sealed class LevelSelectionRootScript : TemplateAsset
         {
             if (image is null)
             {
+                return;
+            }
+
+            if (!_started)
+            {
+                _pending.Add((sprite, image));
                 return;
             }
 

@@ -1,5 +1,5 @@
-using Tessamoor.Engine.Core;
 using Tessamoor.Engine.Platform;
+using Tessamoor.Game.Core;
 
 namespace Tessamoor.Game.Services;
 
@@ -9,20 +9,13 @@ namespace Tessamoor.Game.Services;
 /// </summary>
 public static class PlatformBridgeStartup
 {
-    static PlatformBridgeStartup()
-    {
-        StaticState.Register(nameof(PlatformBridgeStartup), () => ActivitySettings = new DesktopActivitySettings());
-    }
-
-    /// <summary>The stand-in activity's settings; the program sets them from its configuration.</summary>
-    public static DesktopActivitySettings ActivitySettings { get; set; } = new();
-
     public static void Run()
     {
-        var className = VarnelSDK.Settings.ActivityClassName;
+        var settings = GameSettings.Current;
+        var className = settings.PlatformBridge.ActivityClassName;
         if (!ClassBridge.IsRegistered(className))
         {
-            DesktopActivity.Register(ActivitySettings, className);
+            DesktopActivity.Register(settings.DesktopActivity, className);
         }
 
         VarnelSDK.Initialize();

@@ -1,6 +1,7 @@
 using Tessamoor.Engine.Core;
 using Tessamoor.Engine.Logging;
 using Tessamoor.Engine.Net;
+using Tessamoor.Game.Core;
 using Tessamoor.Game.Save;
 
 namespace Tessamoor.Game.Services;
@@ -10,7 +11,6 @@ public static class RealNameVerification
 {
     public const string ServicePath = "/gss";
 
-    private static RealNameSettings settings = new();
     private static IFormPoster? transport;
     private static HttpService? ownHttp;
 
@@ -18,23 +18,10 @@ public static class RealNameVerification
     {
         StaticState.Register(nameof(RealNameVerification), () =>
         {
-            settings = new RealNameSettings();
             transport = null;
             ownHttp?.Dispose();
             ownHttp = null;
         });
-    }
-
-    /// <exception cref="ArgumentException">Settings the service cannot work with.</exception>
-    public static RealNameSettings Settings
-    {
-        get => settings;
-        set
-        {
-            ArgumentNullException.ThrowIfNull(value);
-            value.Validate();
-            settings = value;
-        }
     }
 
     /// <summary>How the request travels; unless set, an HTTP service of the verification's own.</summary>
@@ -50,7 +37,7 @@ public static class RealNameVerification
     /// </summary>
     public static async Task RealNameVerify(string _realNameVal, string _idCardVal, Action onFail, Action onSuccess, CancellationToken cancellation = default)
     {
-        var current = settings;
+        var current = GameSettings.Current.RealName;
         var fields = new KeyValuePair<string, string>[]
         {
             new("m", "rna"),

@@ -1,5 +1,6 @@
 using Tessamoor.Engine.Core;
 using Tessamoor.Engine.Platform;
+using Tessamoor.Game.Core;
 
 namespace Tessamoor.Game.Services;
 
@@ -22,11 +23,10 @@ public static class VarnelSDK
             bannerWidth = 0;
             bannerHeight = 0;
             smartBannerSize = false;
-            Settings = new PlatformBridgeSettings();
         });
     }
 
-    public static PlatformBridgeSettings Settings { get; set; } = new();
+    private static PlatformBridgeSettings Settings => GameSettings.Current.PlatformBridge;
 
     /// <summary>Reads the activity once; a missing class or member throws, as there is no fallback.</summary>
     /// <exception cref="ClassBridgeException">The activity or one of its members is missing.</exception>

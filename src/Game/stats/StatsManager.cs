@@ -5,6 +5,7 @@ using Tessamoor.Engine.Core;
 using Tessamoor.Engine.Loop;
 using Tessamoor.Engine.Net;
 using Tessamoor.Game.Assets;
+using Tessamoor.Game.Core;
 using Tessamoor.Game.Save;
 
 namespace Tessamoor.Game.Stats;
@@ -50,9 +51,6 @@ public sealed partial class StatsManager : ScriptableAsset
         StaticState.Register(nameof(StatsManager), Reset);
     }
 
-    /// <summary>Read by <see cref="Initialize"/>.</summary>
-    public static StatsManagerSettings Settings { get; set; } = new();
-
     /// <summary>
     /// Asks the game-services server for the time, then builds the tables from the asset's records. Fails, without
     /// touching the tables, when the time cannot be had; the caller retries by calling it again.
@@ -60,7 +58,7 @@ public sealed partial class StatsManager : ScriptableAsset
     public async Task Initialize()
     {
         instance = this;
-        var settings = Settings;
+        var settings = GameSettings.Current.Stats;
         var url = ServerTimeUrl(settings);
         var body = await HttpOf(settings).GetTextAsync(url);
         var serverUtc = ServerTimeReply.ReadUtc(body, url);
@@ -140,6 +138,5 @@ public sealed partial class StatsManager : ScriptableAsset
         lastEnterDate = null;
         isOldVersionPlayer = null;
         startDateTime = DateTime.MinValue;
-        Settings = new StatsManagerSettings();
     }
 }

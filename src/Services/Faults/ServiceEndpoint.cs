@@ -14,4 +14,7 @@ public enum ServiceEndpoint
 
     /// <summary><c>POST /gss</c>.</summary>
     RealName,
+
+    /// <summary><c>POST /analytics/events</c>.</summary>
+    AnalyticsEvents,
 }

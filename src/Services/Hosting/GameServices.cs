@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 
 namespace Tessamoor.Services.Hosting;
@@ -21,6 +22,10 @@ public static class GameServices
             ApplicationName = typeof(GameServices).Assembly.GetName().Name,
             ContentRootPath = AppContext.BaseDirectory,
         });
+        // Embedded, the servers read only the options they were given: an inherited Kestrel__Endpoints__... or an
+        // appsettings.json beside the program must not open them to the network.
+        builder.Configuration.Sources.Clear();
+        builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
         builder.Logging.ClearProviders();
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
         if (options.ConfigureLogging is { } configure)

@@ -1,6 +1,8 @@
 using System.Net;
 using System.Threading.RateLimiting;
 using Microsoft.Extensions.Logging;
+using Tessamoor.Services.Analytics;
+using Tessamoor.Services.Analytics.Storage;
 using Tessamoor.Services.Faults;
 using Tessamoor.Services.Files;
 using Tessamoor.Services.RealName;
@@ -17,6 +19,8 @@ internal static class ServicesApplication
         var folders = ServedFolders.From(options);
         var remoteFiles = new SafeFileResolver(folders.RemoteRoot);
         var content = new SafeFileResolver(folders.ContentRoot);
+        var eventStore = EventStoreFactory.Create(options);
+        var readKey = new ReadKeyGate(options);
 
         builder.WebHost.UseKestrel(kestrel =>
         {
@@ -29,6 +33,8 @@ internal static class ServicesApplication
         builder.Services.AddSingleton(folders);
         builder.Services.AddSingleton<FaultSwitches>();
         builder.Services.AddSingleton<RealNameVerifier>();
+        builder.Services.AddSingleton<SqlEventStore>(_ => eventStore);
+        builder.Services.AddSingleton(readKey);
         builder.Services.AddRateLimiter(limiter =>
         {
             limiter.OnRejected = (context, ct) => new ValueTask(RealNameEndpoint.WriteTooManyAttemptsAsync(context.HttpContext, ct));
@@ -48,9 +54,15 @@ internal static class ServicesApplication
         app.UseRateLimiter();
         LocalTimeEndpoint.Map(app);
         RealNameEndpoint.Map(app);
+        AnalyticsEndpoints.Map(app);
         FileEndpoints.Map(app, remoteFiles, content);
 
         app.Logger.LogInformation("Serving content from {ContentRoot} and remote files from {RemoteRoot}", folders.ContentRoot, folders.RemoteRoot);
+        app.Logger.LogInformation("Analytics events go to {Store}", eventStore is SqliteEventStore sqlite ? sqlite.Path : "the PostgreSQL database of the settings");
+        if (!readKey.HasKey && !readKey.ListensOnLoopbackOnly)
+        {
+            app.Logger.LogWarning("The analytics page stays closed: the services listen beyond loopback and Services:Analytics:ReadKey is not set");
+        }
         return app;
     }
 }

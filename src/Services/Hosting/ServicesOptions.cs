@@ -33,6 +33,15 @@ public sealed class ServicesOptions
     /// <summary>Settings of the real-name verification service.</summary>
     public RealNameOptions RealName { get; set; } = new();
 
+    /// <summary>
+    /// Where the servers keep what they store (the analytics database). Empty: <c>Tessamoor/services</c> in the
+    /// user's local data folder (<c>~/.local/share</c> on Linux).
+    /// </summary>
+    public string? DataFolder { get; set; }
+
+    /// <summary>Settings of the analytics store and page.</summary>
+    public AnalyticsOptions Analytics { get; set; } = new();
+
     /// <summary>Clock of the time endpoint; tests put a fixed one here. Not read from configuration.</summary>
     public TimeProvider TimeProvider { get; set; } = TimeProvider.System;
 

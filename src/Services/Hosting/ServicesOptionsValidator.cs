@@ -60,5 +60,17 @@ internal static class ServicesOptionsValidator
         {
             yield return $"{r}:{nameof(rn.Window)} must be positive.";
         }
+
+        var an = options.Analytics;
+        const string a = s + ":" + nameof(ServicesOptions.Analytics);
+        if (an.MaxBatchBytes < 1)
+        {
+            yield return $"{a}:{nameof(an.MaxBatchBytes)} must be positive.";
+        }
+
+        if (an.MaxBatchEvents < 1)
+        {
+            yield return $"{a}:{nameof(an.MaxBatchEvents)} must be positive.";
+        }
     }
 }

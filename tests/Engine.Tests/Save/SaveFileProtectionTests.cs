@@ -65,13 +65,14 @@ public sealed class SaveFileProtectionTests : IDisposable
         var settings = _folder.Settings();
         SaveFile.Save("level", 5, settings);
         File.WriteAllBytes(settings.FullPath + ".tmp", Encoding.UTF8.GetBytes("half a fi"));
+        File.WriteAllBytes(settings.FullPath + ".999999999-0a0b0c0d0e0f.tmp", Encoding.UTF8.GetBytes("half a fi"));
         SaveFile.ClearCache(settings);
 
         Assert.Equal(5, SaveFile.Load("level", 0, settings));
         SaveFile.Save("level", 6, settings);
         SaveFile.ClearCache(settings);
         Assert.Equal(6, SaveFile.Load("level", 0, settings));
-        Assert.False(File.Exists(settings.FullPath + ".tmp"));
+        Assert.Equal(["test.sav", "test.sav.bak"], Directory.GetFiles(_folder.Path).Select(Path.GetFileName).Order());
     }
 
     public static TheoryData<string, Func<byte[], byte[]>> Damages => new()
@@ -92,11 +93,10 @@ public sealed class SaveFileProtectionTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Damages))]
-    public void A_damaged_file_throws_the_specific_error_and_is_never_overwritten(string damage, Func<byte[], byte[]> harm)
+    public void A_damaged_file_without_a_backup_throws_the_specific_error_and_is_never_overwritten(string damage, Func<byte[], byte[]> harm)
     {
         var settings = _folder.Settings();
         SaveFile.Save("level", 1, settings);
-        SaveFile.Save("name", new string('x', 100), settings);
         var damaged = harm(File.ReadAllBytes(settings.FullPath));
         File.WriteAllBytes(settings.FullPath, damaged);
         SaveFile.ClearCache(settings);
@@ -142,7 +142,7 @@ public sealed class SaveFileProtectionTests : IDisposable
         Assert.NotNull(moved);
         Assert.Equal(settings.FullPath + ".unreadable-2", moved.FilePath);
         Assert.Equal(settings.FullPath + ".unreadable-2.bak", moved.BackupPath);
-        Assert.Equal([1, 2, 3], File.ReadAllBytes(moved.FilePath));
+        Assert.Equal([1, 2, 3], File.ReadAllBytes(moved.FilePath!));
         Assert.Equal(backupBytes, File.ReadAllBytes(moved.BackupPath!));
         Assert.Equal([9], File.ReadAllBytes(settings.FullPath + ".unreadable-1"));
         Assert.False(File.Exists(settings.FullPath));

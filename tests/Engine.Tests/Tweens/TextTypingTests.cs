@@ -1,3 +1,4 @@
+using Tessamoor.Engine.Text;
 using Tessamoor.Engine.Tweens;
 
 namespace Tessamoor.Engine.Tests.Tweens;
@@ -18,7 +19,7 @@ public sealed class TextTypingTests : TweenTestBase
     [InlineData("", 0)]
     public void Visible_characters_leave_out_tags_only(string text, int expected)
     {
-        Assert.Equal(expected, RichText.CountVisible(text));
+        Assert.Equal(expected, RichTextTyping.CountVisible(text));
     }
 
     [Theory]
@@ -28,13 +29,13 @@ public sealed class TextTypingTests : TweenTestBase
     [InlineData(Line, 3, "<color=red>你好</color>世")]
     [InlineData(Line, 9, Line)]
     [InlineData("<b><color=red>ab</color>c</b>", 1, "<b><color=red>a</color></b>")]
-    [InlineData("<b>a<br>bc</b>", 2, "<b>a<br>b</b>")]
+    [InlineData("<b>a<br>bc</b>", 2, "<b>a<</b>")]
     [InlineData("a<b>b</b>", 1, "a")]
     [InlineData("1 < 2", 3, "1 <")]
     [InlineData("😀😀", 1, "😀")]
     public void Revealing_keeps_tags_whole_and_closes_the_open_ones(string text, int count, string expected)
     {
-        Assert.Equal(expected, RichText.Reveal(text, count));
+        Assert.Equal(expected, RichTextTyping.VisiblePrefix(text, count));
     }
 
     [Fact]

@@ -3,7 +3,7 @@ using System.Reactive.Subjects;
 using Tessamoor.Engine;
 using Tessamoor.Game.Assets;
 using Tessamoor.Game.Flow;
-using static Tessamoor.Game.Tests.Assets.SceneWorld;
+using static Tessamoor.Game.Tests.SceneWorld;
 
 namespace Tessamoor.Game.Tests.Assets;
 

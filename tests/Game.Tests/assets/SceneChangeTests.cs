@@ -1,7 +1,7 @@
 using Tessamoor.Engine.Logging;
 using Tessamoor.Game.Assets;
 using Tessamoor.Game.Flow;
-using static Tessamoor.Game.Tests.Assets.SceneWorld;
+using static Tessamoor.Game.Tests.SceneWorld;
 
 namespace Tessamoor.Game.Tests.Assets;
 

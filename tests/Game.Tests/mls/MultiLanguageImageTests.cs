@@ -68,7 +68,7 @@ public sealed class MultiLanguageImageTests : IDisposable
         return image;
     }
 
-    private void StepUntilLoaded(Func<bool> shown) => Engine.Tests.Net.LoopWaiting.StepUntil(_game.Host.Loop, shown, "the language picture");
+    private void StepUntilLoaded(Func<bool> shown) => _game.Host.Loop.StepUntil(shown, "the language picture");
 
     [Fact]
     public void In_simplified_chinese_the_authored_picture_stays()

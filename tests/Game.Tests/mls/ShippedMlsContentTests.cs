@@ -1,5 +1,4 @@
 using Tessamoor.Engine.Content;
-using Tessamoor.Engine.Tests.Net;
 using Tessamoor.Engine.Text;
 using Tessamoor.Game.Core;
 using Tessamoor.Game.Mls;

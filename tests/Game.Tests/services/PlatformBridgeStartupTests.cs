@@ -1,4 +1,5 @@
 using Tessamoor.Engine.Platform;
+using Tessamoor.Game.Core;
 using Tessamoor.Game.Services;
 
 namespace Tessamoor.Game.Tests.Services;
@@ -12,18 +13,18 @@ public sealed class PlatformBridgeStartupTests : IDisposable
     [Fact]
     public void TheFirstFrameBringsUpTheStandInActivityWithTheProgramsSettings()
     {
-        PlatformBridgeStartup.ActivitySettings = new DesktopActivitySettings { BannerWidth = 468, BannerHeight = 60, SmartBannerSize = true };
+        GameSettings.Current = GameSettings.Current with { DesktopActivity = new DesktopActivitySettings { BannerWidth = 468, BannerHeight = 60, SmartBannerSize = true } };
 
         _game.Step();
 
-        Assert.True(ClassBridge.IsRegistered(VarnelSDK.Settings.ActivityClassName));
+        Assert.True(ClassBridge.IsRegistered(GameSettings.Current.PlatformBridge.ActivityClassName));
         Assert.Equal((468, 60, true), (VarnelSDK.bannerWidth, VarnelSDK.bannerHeight, VarnelSDK.smartBannerSize));
     }
 
     [Fact]
     public void AnActivityTheHostRegisteredIsKept()
     {
-        DesktopActivity.Register(new DesktopActivitySettings { BannerWidth = 728, BannerHeight = 90 }, VarnelSDK.Settings.ActivityClassName);
+        DesktopActivity.Register(new DesktopActivitySettings { BannerWidth = 728, BannerHeight = 90 }, GameSettings.Current.PlatformBridge.ActivityClassName);
 
         _game.Step();
 

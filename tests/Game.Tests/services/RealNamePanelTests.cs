@@ -2,6 +2,7 @@ using Tessamoor.Engine.Core;
 using Tessamoor.Engine.Logging;
 using Tessamoor.Engine.Net;
 using Tessamoor.Engine.Platform;
+using Tessamoor.Game.Core;
 using Tessamoor.Game.Services;
 using Tessamoor.Services.Faults;
 
@@ -25,7 +26,7 @@ public sealed class RealNamePanelTests : IClassFixture<LoopbackServices>, IDispo
     {
         _services = services;
         _services.Running.Faults.Reset();
-        RealNameVerification.Settings = new RealNameSettings { ServiceAddress = services.BaseAddress };
+        GameSettings.Current = GameSettings.Current with { RealName = new RealNameSettings { ServiceAddress = services.BaseAddress } };
         _poster = RecordingPoster.OverHttp(_http);
         RealNameVerification.Transport = _poster;
         _panel = PanelObjects.Create();
@@ -167,7 +168,7 @@ public sealed class RealNamePanelTests : IClassFixture<LoopbackServices>, IDispo
     [Fact]
     public async Task AnUnreachableServiceShowsTheErrorAndClearsVerifying()
     {
-        RealNameVerification.Settings = new RealNameSettings { ServiceAddress = await LoopbackServices.StoppedAddressAsync() };
+        GameSettings.Current = GameSettings.Current with { RealName = new RealNameSettings { ServiceAddress = await LoopbackServices.StoppedAddressAsync() } };
 
         VerifyAndWait(Name, Id);
 

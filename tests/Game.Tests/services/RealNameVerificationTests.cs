@@ -1,3 +1,4 @@
+using Tessamoor.Game.Core;
 using Tessamoor.Game.Save;
 using Tessamoor.Game.Services;
 using Tessamoor.Services.Faults;
@@ -18,7 +19,7 @@ public sealed class RealNameVerificationTests : IClassFixture<LoopbackServices>,
     {
         _services = services;
         _services.Running.Faults.Reset();
-        RealNameVerification.Settings = new RealNameSettings { ServiceAddress = services.BaseAddress };
+        GameSettings.Current = GameSettings.Current with { RealName = new RealNameSettings { ServiceAddress = services.BaseAddress } };
     }
 
     public void Dispose()
@@ -97,7 +98,7 @@ public sealed class RealNameVerificationTests : IClassFixture<LoopbackServices>,
     [Fact]
     public void TheServiceRefusingTheApplicationIdIsAFailure()
     {
-        RealNameVerification.Settings = new RealNameSettings { ServiceAddress = _services.BaseAddress, AppId = "0123456789abcdef01234567" };
+        GameSettings.Current = GameSettings.Current with { RealName = new RealNameSettings { ServiceAddress = _services.BaseAddress, AppId = "0123456789abcdef01234567" } };
 
         Verify();
 
@@ -117,7 +118,7 @@ public sealed class RealNameVerificationTests : IClassFixture<LoopbackServices>,
     [Fact]
     public async Task AnUnreachableServiceIsAFailure()
     {
-        RealNameVerification.Settings = new RealNameSettings { ServiceAddress = await LoopbackServices.StoppedAddressAsync() };
+        GameSettings.Current = GameSettings.Current with { RealName = new RealNameSettings { ServiceAddress = await LoopbackServices.StoppedAddressAsync() } };
 
         Verify();
 
@@ -150,7 +151,9 @@ public sealed class RealNameVerificationTests : IClassFixture<LoopbackServices>,
     {
         var settings = new RealNameSettings { ServiceAddress = new Uri(address), AppId = appId, Key = key };
 
-        var error = Assert.Throws<ArgumentException>(() => RealNameVerification.Settings = settings);
+        var error = Assert.Throws<ArgumentException>(() => GameSettings.Current = GameSettings.Current with { RealName = settings });
+
+        Assert.NotSame(settings, GameSettings.Current.RealName);
 
         Assert.DoesNotContain(key, error.Message, StringComparison.Ordinal);
         Assert.DoesNotContain(key, settings.ToString(), StringComparison.Ordinal);

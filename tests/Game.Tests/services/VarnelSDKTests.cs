@@ -1,5 +1,6 @@
 using Tessamoor.Engine.Logging;
 using Tessamoor.Engine.Platform;
+using Tessamoor.Game.Core;
 using Tessamoor.Game.Services;
 
 namespace Tessamoor.Game.Tests.Services;
@@ -32,7 +33,7 @@ public sealed class VarnelSDKTests : IDisposable
     [Fact]
     public void TheActivityIsFoundUnderTheConfiguredClassNameOnly()
     {
-        VarnelSDK.Settings = new PlatformBridgeSettings { ActivityClassName = "org.example.Other" };
+        GameSettings.Current = GameSettings.Current with { PlatformBridge = new PlatformBridgeSettings { ActivityClassName = "org.example.Other" } };
         DesktopActivity.Register(new DesktopActivitySettings());
 
         Assert.Throws<ClassBridgeException>(VarnelSDK.Initialize);
@@ -87,7 +88,7 @@ public sealed class VarnelSDKTests : IDisposable
     [InlineData(-1, null)]
     public void ShowProtocolOpensTheLegalDocumentOfItsTypeOnTheStaticFileHost(int type, string? expected)
     {
-        VarnelSDK.Settings = new PlatformBridgeSettings { StaticFileHost = new Uri("https://static.example/game/") };
+        GameSettings.Current = GameSettings.Current with { PlatformBridge = new PlatformBridgeSettings { StaticFileHost = new Uri("https://static.example/game/") } };
 
         VarnelSDK.showProtocol(type);
 

@@ -2,7 +2,6 @@ using System.Text.RegularExpressions;
 using Tessamoor.Engine.Audio;
 using Tessamoor.Engine.Content;
 using Tessamoor.Engine.Tests.Audio;
-using Tessamoor.Engine.Tests.Net;
 using Tessamoor.Engine.Tests.Save;
 using Tessamoor.Engine.Text;
 using Tessamoor.Game.Core;

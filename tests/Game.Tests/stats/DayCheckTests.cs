@@ -9,15 +9,13 @@ public sealed class DayCheckTests : IDisposable
 
     public void Dispose() => _folder.Dispose();
 
-    /// <summary>The default asset with one daily stat of each kind (an int, a bool and a float).</summary>
-    private static StatsManager WithDailyStats()
+    /// <summary>Gives the shipped asset one daily stat of each kind (an int, a bool and a float).</summary>
+    private static void WithDailyStats(StatsManager asset)
     {
-        var asset = DefaultStatsContent.CreateStatsManager();
         asset.intStatsDataList.Single(r => r.type == StatsType.MaxStamina).resetWhenDayChange = true;
         asset.boolStatsDataList.Single(r => r.type == StatsType.GA_EnterClick).resetWhenDayChange = true;
         asset.boolStatsDataList.RemoveAll(r => r.type == StatsType.ESMute);
         asset.floatStatsDataList.Add(new FloatStatsData { type = StatsType.ESMute, key = "test.es_volume", defaultValue = 0.5f, resetWhenDayChange = true });
-        return asset;
     }
 
     private static void ChangeDailyStats()
@@ -47,13 +45,13 @@ public sealed class DayCheckTests : IDisposable
     [MemberData(nameof(Starts))]
     public void Stats_flagged_daily_return_to_their_defaults_on_the_first_start_of_a_new_day(string _, DateTime first, DateTime second, bool reset)
     {
-        using (var run = new StatsRun(_folder.Path, asset: WithDailyStats()))
+        using (var run = new StatsRun(_folder.Path, changeAsset: WithDailyStats))
         {
             run.Start(first);
             ChangeDailyStats();
         }
 
-        using var next = new StatsRun(_folder.Path, asset: WithDailyStats());
+        using var next = new StatsRun(_folder.Path, changeAsset: WithDailyStats);
         next.Start(second);
 
         Assert.Equal(reset ? (10, false, 0.5f, true) : (20, true, 2.5f, true), ReadStats());
@@ -62,7 +60,7 @@ public sealed class DayCheckTests : IDisposable
     [Fact]
     public void The_day_check_runs_once_per_start_and_not_again_at_midnight_while_the_game_runs()
     {
-        using var run = new StatsRun(_folder.Path, asset: WithDailyStats());
+        using var run = new StatsRun(_folder.Path, changeAsset: WithDailyStats);
         run.Start(new DateTime(2025, 3, 4, 23, 59, 50));
         ChangeDailyStats();
 

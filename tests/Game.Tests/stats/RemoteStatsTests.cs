@@ -14,10 +14,11 @@ public sealed class RemoteStatsTests : IDisposable
     /// <summary>An asset without the real-name and permission stats and with stamina spent, its remote records still to come.</summary>
     private StatsRun InitializedRun(FakeStatsDataSource source)
     {
-        var asset = DefaultStatsContent.CreateStatsManager();
-        asset.boolStatsDataList.RemoveAll(r => r.type is StatsType.RealNameVerified or StatsType.PermissionAccept);
-        asset.remoteStatsData = source;
-        var run = new StatsRun(_folder.Path, asset: asset);
+        var run = new StatsRun(_folder.Path, changeAsset: asset =>
+        {
+            asset.boolStatsDataList.RemoveAll(r => r.type is StatsType.RealNameVerified or StatsType.PermissionAccept);
+            asset.remoteStatsData = source;
+        });
         run.Server.LocalTime = ServerTime;
         Assert.True(run.Initialize().IsCompletedSuccessfully);
         StatsManager.SetIntStatsValue(StatsType.Stamina, 4);

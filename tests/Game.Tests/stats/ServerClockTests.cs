@@ -1,6 +1,7 @@
 using System.Net;
 using Tessamoor.Engine.Net;
 using Tessamoor.Engine.Tests.Save;
+using Tessamoor.Game.Core;
 using Tessamoor.Game.Stats;
 
 namespace Tessamoor.Game.Tests.Stats;
@@ -99,7 +100,7 @@ public sealed class ServerClockTests : IDisposable
     public void Without_a_game_services_address_the_set_up_fails_and_says_which_setting_is_missing()
     {
         using var run = new StatsRun(_folder.Path);
-        StatsManager.Settings = new StatsManagerSettings { Http = run.Http, TimeZone = StatsRun.Zone };
+        GameSettings.Current = GameSettings.Current with { Stats = new StatsManagerSettings { Http = run.Http, TimeZone = StatsRun.Zone } };
 
         var failed = run.Initialize();
 
@@ -114,7 +115,7 @@ public sealed class ServerClockTests : IDisposable
     public void The_time_is_asked_for_under_the_configured_base_address(string address, string expected)
     {
         using var run = new StatsRun(_folder.Path);
-        StatsManager.Settings = new StatsManagerSettings { GameServicesAddress = new Uri(address), Http = run.Http, TimeZone = StatsRun.Zone };
+        GameSettings.Current = GameSettings.Current with { Stats = new StatsManagerSettings { GameServicesAddress = new Uri(address), Http = run.Http, TimeZone = StatsRun.Zone } };
 
         _ = run.Initialize();
 

@@ -57,10 +57,11 @@ public sealed class StatsAccessTests : IDisposable
     [Fact]
     public void Float_stats_add_set_and_stream()
     {
-        var asset = DefaultStatsContent.CreateStatsManager();
-        asset.boolStatsDataList.RemoveAll(r => r.type == StatsType.ESMute);
-        asset.floatStatsDataList.Add(new FloatStatsData { type = StatsType.ESMute, key = "test.volume", defaultValue = 0.25f });
-        using var run = new StatsRun(_folder.Path, asset: asset);
+        using var run = new StatsRun(_folder.Path, changeAsset: asset =>
+        {
+            asset.boolStatsDataList.RemoveAll(r => r.type == StatsType.ESMute);
+            asset.floatStatsDataList.Add(new FloatStatsData { type = StatsType.ESMute, key = "test.volume", defaultValue = 0.25f });
+        });
         run.Start(ServerTime);
         var seen = new List<float>();
 

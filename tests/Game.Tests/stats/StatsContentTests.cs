@@ -1,38 +1,49 @@
-using System.Text.Json;
-using Tessamoor.Engine.Content;
 using Tessamoor.Engine.Loop;
-using Tessamoor.Engine.Tests.Net;
-using Tessamoor.Engine.Text;
 using Tessamoor.Game.Stats;
 
 namespace Tessamoor.Game.Tests.Stats;
 
 public sealed class StatsContentTests : IDisposable
 {
-    private const string StatsKey = "Assets/Data/StatsManager.asset.json";
     private readonly HeadlessHost _host = new();
 
     public void Dispose() => _host.Dispose();
 
-    private static string Describe(StatsManager asset) => JsonSerializer.Serialize(
-        new object[] { asset.intStatsDataList, asset.boolStatsDataList, asset.floatStatsDataList, asset.enterDateSaveKey, asset.lastDateSaveKey, asset.oldVersionPlayerSaveKey },
-        new JsonSerializerOptions { IncludeFields = true });
+    [Fact]
+    public void The_shipped_stats_give_full_stamina_of_ten_that_comes_back_one_point_every_five_minutes()
+    {
+        using var shipped = ShippedStats.Load(_host.Loop);
+        var ints = shipped.Asset.intStatsDataList.ToDictionary(r => r.type);
+
+        var stamina = ints[StatsType.Stamina];
+        Assert.Equal((10, true, 300, StatsType.MaxStamina), (stamina.defaultCount, stamina.restoreByTime, stamina.restoreInterval, stamina.restoreMaxValueType));
+        Assert.Equal(10, ints[StatsType.MaxStamina].defaultCount);
+        Assert.False(ints[StatsType.MaxStamina].restoreByTime);
+    }
 
     [Fact]
-    public void The_shipped_stats_asset_loads_and_holds_the_values_the_code_describes()
+    public void Every_shipped_switch_starts_off_nothing_resets_daily_and_every_save_key_is_distinct()
     {
-        var registry = new ContentTypeRegistry()
-            .Register<StatsManager>()
-            .Register<IntStatsData>()
-            .Register<BoolStatsData>()
-            .Register<FloatStatsData>();
-        var root = ContentRoot.Find(AppContext.BaseDirectory) ?? throw new InvalidOperationException("No content folder above the test output.");
-        using var loader = new AssetLoader(new ContentSettings { ContentRoot = root }, registry);
+        using var shipped = ShippedStats.Load(_host.Loop);
+        var asset = shipped.Asset;
 
-        var handle = loader.LoadAssetAsync<StatsManager>(StatsKey);
-        _host.Loop.StepUntil(() => handle.IsDone, "the stats asset");
+        Assert.Equal(
+            [StatsType.BGMute, StatsType.ESMute, StatsType.VibrationMute, StatsType.GA_Enter, StatsType.GA_EnterClick, StatsType.RealNameVerified, StatsType.PermissionAccept],
+            asset.boolStatsDataList.Select(r => r.type));
+        Assert.All(asset.boolStatsDataList, r => Assert.False(r.defaultValue));
+        Assert.DoesNotContain(asset.intStatsDataList, r => r.resetWhenDayChange);
+        Assert.DoesNotContain(asset.boolStatsDataList, r => r.resetWhenDayChange);
+        Assert.Empty(asset.floatStatsDataList);
 
-        Assert.True(handle.Status == OperationStatus.Succeeded, handle.OperationException?.ToString());
-        Assert.Equal(Describe(DefaultStatsContent.CreateStatsManager()), Describe(handle.Result!));
+        string[] keys =
+        [
+            .. asset.intStatsDataList.Select(r => r.key),
+            .. asset.boolStatsDataList.Select(r => r.key),
+            asset.enterDateSaveKey,
+            asset.lastDateSaveKey,
+            asset.oldVersionPlayerSaveKey,
+        ];
+        Assert.All(keys, key => Assert.False(string.IsNullOrWhiteSpace(key)));
+        Assert.Equal(keys.Length, keys.Distinct(StringComparer.Ordinal).Count());
     }
 }

@@ -70,12 +70,12 @@ public sealed class ActivationAnimationWithTweenTests : IDisposable
         var start = _ui.Time;
         var stream = animation.SetActive(false);
         stream.Subscribe(_ => activeWhenReported.Add(animation.SceneObject.ActiveSelf));
-        _ui.StepUntil(start + 0.45);
+        _ui.StepToTime(start + 0.45);
         Assert.Empty(activeWhenReported);
         Assert.True(animation.SceneObject.ActiveSelf);
         Assert.NotEqual(Vector3.Zero, animation.targetController!.Transform.LocalPosition);
 
-        _ui.StepUntil(start + 0.5);
+        _ui.StepToTime(start + 0.5);
 
         Assert.Equal([true], activeWhenReported);
         Assert.False(animation.SceneObject.ActiveSelf);
@@ -93,9 +93,9 @@ public sealed class ActivationAnimationWithTweenTests : IDisposable
         var start = _ui.Time;
 
         var log = new StreamLog(animation.SetActive(true), () => _ui.Time);
-        _ui.StepUntil(start + 0.25);
+        _ui.StepToTime(start + 0.25);
         Assert.Empty(log.Values);
-        _ui.StepUntil(start + 0.3);
+        _ui.StepToTime(start + 0.3);
 
         Assert.Single(log.Values);
         Assert.Equal(new Vector3(40f, 0f, 0f), body.LocalPosition);

@@ -59,7 +59,7 @@ public sealed class ActivationTimingTests : IDisposable
         var animation = Make(kind);
 
         _ = animation.SetActive(true);
-        _ui.StepUntil(_ui.Time + 1.0);
+        _ui.StepToTime(_ui.Time + 1.0);
 
         Assert.Equal(activated, animation.SceneObject.ActiveSelf);
     }
@@ -72,7 +72,7 @@ public sealed class ActivationTimingTests : IDisposable
     {
         var animation = Make(kind);
         var stream = animation.SetActive(true);
-        _ui.StepUntil(_ui.Time + 1.0);
+        _ui.StepToTime(_ui.Time + 1.0);
 
         stream.Subscribe();
 

@@ -35,10 +35,10 @@ public sealed class BuildInAnimActivationAnimationTests : IDisposable
         var shown = new StreamLog(animation.SetActive(true), () => _ui.Time);
         Assert.True(panel.ActiveSelf);
         Assert.Equal(Vector3.Zero, panel.Transform.LocalScale);
-        _ui.StepUntil(start + 0.25);
+        _ui.StepToTime(start + 0.25);
         Assert.Equal(0.5f, panel.Transform.LocalScale.X, 3);
         Assert.Empty(shown.Values);
-        _ui.StepUntil(start + 0.5);
+        _ui.StepToTime(start + 0.5);
         Assert.Single(shown.Values);
         Assert.Equal(Vector3.One, panel.Transform.LocalScale);
 
@@ -46,10 +46,10 @@ public sealed class BuildInAnimActivationAnimationTests : IDisposable
         var activeWhenHidden = new List<bool>();
         animation.SetActive(false).Subscribe(_ => activeWhenHidden.Add(panel.ActiveSelf));
         Assert.Equal(Vector3.One, panel.Transform.LocalScale);
-        _ui.StepUntil(start + 0.25);
+        _ui.StepToTime(start + 0.25);
         Assert.Equal(0.5f, panel.Transform.LocalScale.X, 3);
         Assert.True(panel.ActiveSelf);
-        _ui.StepUntil(start + 0.5);
+        _ui.StepToTime(start + 0.5);
 
         Assert.Equal([true], activeWhenHidden);
         Assert.False(panel.ActiveSelf);
@@ -65,7 +65,7 @@ public sealed class BuildInAnimActivationAnimationTests : IDisposable
         var start = _ui.Time;
 
         var log = new StreamLog(stream, () => _ui.Time);
-        _ui.StepUntil(start + 0.5);
+        _ui.StepToTime(start + 0.5);
 
         Assert.Single(log.Values);
         Assert.True(animation.anim.isPlaying);

@@ -27,23 +27,23 @@ public sealed class CanvasActivationAnimationTests : IDisposable
         var start = _ui.Time;
 
         _ = animation.SetActive(false);
-        _ui.StepUntil(start + 0.2);
+        _ui.StepToTime(start + 0.2);
         Assert.InRange(group.Alpha, 0.01f, 0.99f);
-        _ui.StepUntil(start + 1.0);
+        _ui.StepToTime(start + 1.0);
         Assert.Equal(0f, group.Alpha);
         Assert.True(animation.SceneObject.ActiveSelf);
 
         animation.SceneObject.SetActive(false);
         _ = animation.SetActive(true);
         Assert.True(animation.SceneObject.ActiveSelf);
-        _ui.StepUntil(_ui.Time + 0.5);
+        _ui.StepToTime(_ui.Time + 0.5);
         Assert.Equal(1f, group.Alpha);
 
         start = _ui.Time;
         var log = new StreamLog(animation.SetActive(false), () => _ui.Time);
-        _ui.StepUntil(start + 0.35);
+        _ui.StepToTime(start + 0.35);
         Assert.True(animation.SceneObject.ActiveSelf);
-        _ui.StepUntil(start + 0.4);
+        _ui.StepToTime(start + 0.4);
 
         Assert.Single(log.Values);
         Assert.NotNull(log.CompletedAt);

@@ -71,9 +71,9 @@ public sealed class FadeActivationAnimationTests : IDisposable
         Assert.Equal([false], activeAtFirstValue);
         Assert.Equal([start], log.Values);
 
-        _ui.StepUntil(start + 0.2);
+        _ui.StepToTime(start + 0.2);
         Assert.Equal(0.55f, AlphaOf(fade.SceneObject), 2);
-        _ui.StepUntil(start + 0.4);
+        _ui.StepToTime(start + 0.4);
 
         Assert.Equal(2, log.Values.Count);
         Assert.Equal(start + 0.4, log.Values[1], 3);
@@ -91,9 +91,9 @@ public sealed class FadeActivationAnimationTests : IDisposable
         var log = new StreamLog(fade.SetActive(true), () => _ui.Time);
 
         Assert.Equal(0.9f, AlphaOf(fade.SceneObject), 4);
-        _ui.StepUntil(start + 0.35);
+        _ui.StepToTime(start + 0.35);
         Assert.Single(log.Values);
-        _ui.StepUntil(start + 0.4);
+        _ui.StepToTime(start + 0.4);
         Assert.Equal(2, log.Values.Count);
     }
 
@@ -114,11 +114,11 @@ public sealed class FadeActivationAnimationTests : IDisposable
         var reportedActive = new List<bool>();
 
         fade.SetActive(false).Subscribe(_ => reportedActive.Add(fade.SceneObject.ActiveSelf));
-        _ui.StepUntil(start + halfway);
+        _ui.StepToTime(start + halfway);
 
         var eased = separate ? 0.5f : EaseCurves.Evaluate(Ease.InQuad, 0.5f);
         Assert.Equal(0.9f - (0.7f * eased), AlphaOf(fade.SceneObject), 2);
-        _ui.StepUntil(start + expectedOutTime);
+        _ui.StepToTime(start + expectedOutTime);
         Assert.Equal([true, true], reportedActive);
         Assert.False(fade.SceneObject.ActiveSelf);
         Assert.Equal(0.2f, AlphaOf(fade.SceneObject), 4);
@@ -130,14 +130,14 @@ public sealed class FadeActivationAnimationTests : IDisposable
         var fade = Faded(active: true);
         var start = _ui.Time;
         fade.SetActive(false).Subscribe();
-        _ui.StepUntil(start + 0.2);
+        _ui.StepToTime(start + 0.2);
         var reached = AlphaOf(fade.SceneObject);
         Assert.InRange(reached, 0.21f, 0.89f);
 
         fade.SetActive(true).Subscribe();
         _ui.Game.Step(0.05f);
         Assert.InRange(AlphaOf(fade.SceneObject), reached + 0.01f, 0.89f);
-        _ui.StepUntil(start + 0.4);
+        _ui.StepToTime(start + 0.4);
 
         Assert.False(fade.SceneObject.ActiveSelf);
     }

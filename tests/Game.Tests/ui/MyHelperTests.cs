@@ -122,9 +122,9 @@ public sealed class MyHelperTests : IDisposable
 
         var tween = MyHelper.MoveOutOfScene(target.Transform, dir, 0.5f, Ease.Linear, setFrom);
         AssertNear(setFrom ? away : start, target.Transform.Position);
-        _ui.StepUntil(_ui.Time + 0.25);
+        _ui.StepToTime(_ui.Time + 0.25);
         AssertNear(Vector3.Lerp(start, away, 0.5f), target.Transform.Position);
-        _ui.StepUntil(_ui.Time + 0.3);
+        _ui.StepToTime(_ui.Time + 0.3);
 
         AssertNear(setFrom ? start : away, target.Transform.Position);
         Assert.False(tween.IsActive);

@@ -5,12 +5,8 @@ namespace Tessamoor.Game.Tests.UI;
 
 public sealed class UiContentTypesTests
 {
+    // Components are covered by the sweep over every component type; records are named here.
     [Theory]
-    [InlineData("Animation", ContentTypeKind.Component)]
-    [InlineData("FadeActivationAnimation", ContentTypeKind.Component)]
-    [InlineData("ButtonClickEffectScript", ContentTypeKind.Component)]
-    [InlineData("TransformWorldPositionLinker", ContentTypeKind.Component)]
-    [InlineData("SafeAreaRect", ContentTypeKind.Component)]
     [InlineData("AdaptionData", ContentTypeKind.Record)]
     [InlineData("SerializableVector3", ContentTypeKind.Record)]
     public void TemplatesCanNameTheUiTypes(string name, ContentTypeKind kind)

@@ -43,7 +43,7 @@ public sealed class UiWorld : IDisposable
     }
 
     /// <summary>Steps frames of the given length until the game clock has reached the time.</summary>
-    public void StepUntil(double time, float delta = 0.05f)
+    public void StepToTime(double time, float delta = 0.05f)
     {
         while (Game.Clock.Time < time - 1e-6)
         {

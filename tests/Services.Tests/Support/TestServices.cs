@@ -13,6 +13,7 @@ public static class TestServices
         var log = new CapturedLog();
         var options = new ServicesOptions
         {
+            DataFolder = NewDataFolder(),
             TimeProvider = new FixedTimeProvider(DefaultNow),
             ConfigureLogging = logging => logging.AddProvider(log),
         };
@@ -21,6 +22,9 @@ public static class TestServices
         var services = await GameServices.StartAsync(options, CancellationToken.None);
         return (services, log);
     }
+
+    /// <summary>A fresh folder under the temporary folder for the servers' database.</summary>
+    public static string NewDataFolder() => Path.Combine(Path.GetTempPath(), "tessamoor-services-data-" + Guid.NewGuid().ToString("N"));
 
     public static HttpClient ClientFor(RunningServices services) =>
         new() { BaseAddress = services.BaseAddress, Timeout = TimeSpan.FromSeconds(30) };

@@ -1,8 +1,10 @@
+using Tessamoor.Engine.Text;
+
 namespace Tessamoor.Engine.Tweens.Values;
 
 /// <summary>
 /// Typing: between the ends a text tween shows the first visible characters of the end text
-/// (tags kept whole when <c>richText</c>); the start text shows only at the very start.
+/// (tags kept whole when <c>richText</c>, read as the label reads them); the start text shows only at the very start.
 /// One instance per tweener, so the last revealed text is reused while the count stays the same.
 /// </summary>
 public sealed class TextTypingOps : ITweenValueOps<string>
@@ -32,7 +34,7 @@ public sealed class TextTypingOps : ITweenValueOps<string>
             return to;
         if (!ReferenceEquals(revealedFrom, to) || revealedCount != shown)
         {
-            revealed = richText ? RichText.Reveal(to, shown) : to[..shown];
+            revealed = richText ? RichTextTyping.VisiblePrefix(to, shown) : to[..shown];
             revealedFrom = to;
             revealedCount = shown;
         }
@@ -52,7 +54,7 @@ public sealed class TextTypingOps : ITweenValueOps<string>
     {
         if (!ReferenceEquals(countedText, text))
         {
-            countedVisible = richText ? RichText.CountVisible(text) : text.Length;
+            countedVisible = richText ? RichTextTyping.CountVisible(text) : text.Length;
             countedText = text;
         }
 

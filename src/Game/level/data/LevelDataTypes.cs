@@ -15,7 +15,6 @@ public static class LevelDataTypes
             .Register<LevelFeatureScript>()
             .Register<LevelFeaturePoint>()
             .Register<LevelCollectionPoint>()
-            .Register<LevelActionPointData>()
             .Register<TipRequirementSetting>()
             .Register<TipRequirement>();
     }

@@ -24,13 +24,12 @@ public static partial class TopOnAdvertisementManager
         StaticState.Register(nameof(TopOnAdvertisementManager), () =>
         {
             Interlocked.Increment(ref generation);
-            Settings = new TopOnSettings();
             ResetVideo();
             ResetBanner();
         });
     }
 
-    public static TopOnSettings Settings { get; set; } = new();
+    private static TopOnSettings Settings => GameSettings.Current.Ads;
 
     public static string APP_ID => Settings.AppId;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Tessamoor.Engine.Core;
 using Tessamoor.Engine.Logging;
+using Tessamoor.Game.Core;
 
 namespace Tessamoor.Game.Services.Analytics;
 
@@ -15,17 +16,14 @@ public static class MyUmengSDKController
         {
             GameAnalysisManager.OnEventSend -= OnEventSend;
             initialized = false;
-            Settings = new UmengSettings();
         });
     }
-
-    public static UmengSettings Settings { get; set; } = new();
 
     /// <summary>Start-up, once, after the first scene.</summary>
     public static void InitSDK()
     {
         GameAnalysisManager.OnEventSend += OnEventSend;
-        Umeng.Analytics.StartWithAppKeyAndChannelId(Settings.AppKey, GameAnalysisManager.CHANNEL);
+        Umeng.Analytics.StartWithAppKeyAndChannelId(GameSettings.Current.Analytics.AppKey, GameAnalysisManager.CHANNEL);
         initialized = true;
     }
 

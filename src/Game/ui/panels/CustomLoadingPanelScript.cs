@@ -32,7 +32,6 @@ public sealed class CustomLoadingPanelScript : BehaviourInit, IPanelDefaultActiv
 
     // What the image draws. The backend's dissolve counts coverage (1 whole, 0 gone), the wipe's amount counts
     // dissolving (0 whole), so the image gets the complement.
-    [NonSerialized]
     private Material? _shown;
 
     static CustomLoadingPanelScript()

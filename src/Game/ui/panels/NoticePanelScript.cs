@@ -24,7 +24,6 @@ public sealed class NoticePanelScript : CommonPanelScript
     [NonSerialized]
     public Action? callback;
 
-    [NonSerialized]
     private readonly SerialDisposable _closeButtonDelay = new();
 
     /// <summary>The parts shown for one variant of the notice.</summary>

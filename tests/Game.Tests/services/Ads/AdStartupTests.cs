@@ -1,4 +1,5 @@
 using Tessamoor.Engine.Logging;
+using Tessamoor.Game.Core;
 using Tessamoor.Game.Services.Ads;
 using Tessamoor.Game.Services.Ads.StandIn;
 
@@ -47,7 +48,7 @@ public sealed class AdStartupTests
     public void Failed_loads_retry_after_20_seconds_of_game_time()
     {
         using var run = new AdsRun(new StandInAdSettings { LoadDelay = TimeSpan.Zero, FailLoads = true });
-        TopOnStandIn.Settings = new StandInAdSettings { LoadDelay = TimeSpan.Zero };
+        GameSettings.Current = GameSettings.Current with { AdsStandIn = new StandInAdSettings { LoadDelay = TimeSpan.Zero } };
 
         run.Seconds(19.5);
         Assert.False(AdvertismentManager.RVReady);

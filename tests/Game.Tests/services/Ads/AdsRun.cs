@@ -17,10 +17,10 @@ public sealed class AdsRun : IDisposable
     {
         Game = new GameHost();
         Log = new CaptureSink();
-        TopOnStandIn.Settings = network ?? new StandInAdSettings { LoadDelay = TimeSpan.Zero, VideoSeconds = 2f };
+        GameSettings.Current = GameSettings.Current with { AdsStandIn = network ?? new StandInAdSettings { LoadDelay = TimeSpan.Zero, VideoSeconds = 2f } };
         if (adapter is not null)
         {
-            TopOnAdvertisementManager.Settings = adapter;
+            GameSettings.Current = GameSettings.Current with { Ads = adapter };
         }
 
         AdBackgroundMusic.Pause = () => Journal.Add("pause");
@@ -86,7 +86,7 @@ public sealed class AdsRun : IDisposable
     public RewardedVideoOverlay WatchToTheEnd()
     {
         var overlay = Assert.IsType<RewardedVideoOverlay>(ATRewardedVideo.Playing);
-        Seconds(TopOnStandIn.Settings.VideoSeconds + 0.5);
+        Seconds(GameSettings.Current.AdsStandIn.VideoSeconds + 0.5);
         Assert.True(overlay.Rewarded);
         return overlay;
     }

@@ -1,6 +1,7 @@
 using Tessamoor.Engine.Core;
 using Tessamoor.Engine.Logging;
 using Tessamoor.Engine.Platform;
+using Tessamoor.Game.Core;
 using Tessamoor.Game.Services;
 using Tessamoor.Game.Services.Ads;
 using Tessamoor.Game.Services.Ads.StandIn;
@@ -126,7 +127,7 @@ public sealed class BannerTests
     {
         using var run = new AdsRun(start: false);
         Screen.SetSize(1080, 1920, new ScreenRect(0, 48, 1080, 1800));
-        PlatformBridgeStartup.ActivitySettings = new DesktopActivitySettings { SmartBannerSize = true, BannerWidth = 320, BannerHeight = 50 };
+        GameSettings.Current = GameSettings.Current with { DesktopActivity = new DesktopActivitySettings { SmartBannerSize = true, BannerWidth = 320, BannerHeight = 50 } };
         run.Start();
 
         var extra = Assert.Single(ATBannerAd.LoadRequests);

@@ -3,6 +3,7 @@ using System.Text.Json;
 using Tessamoor.Engine.Logging;
 using Tessamoor.Engine.Net;
 using Tessamoor.Engine.Platform;
+using Tessamoor.Game.Core;
 using Tessamoor.Game.Services.Analytics;
 using Tessamoor.Game.Services.Analytics.Umeng;
 using UmengAnalytics = Tessamoor.Game.Services.Analytics.Umeng.Analytics;
@@ -105,9 +106,9 @@ public sealed class AnalyticsTests : IDisposable
         await WrittenLines();
         var text = await File.ReadAllTextAsync(UmengAnalytics.FilePath!);
 
-        Assert.DoesNotContain(MyUmengSDKController.Settings.AppKey, text, StringComparison.Ordinal);
+        Assert.DoesNotContain(GameSettings.Current.Analytics.AppKey, text, StringComparison.Ordinal);
         Assert.DoesNotContain("Workstation", text, StringComparison.Ordinal);
-        Assert.DoesNotContain(_log.Entries, e => e.Message.Contains(MyUmengSDKController.Settings.AppKey, StringComparison.Ordinal));
+        Assert.DoesNotContain(_log.Entries, e => e.Message.Contains(GameSettings.Current.Analytics.AppKey, StringComparison.Ordinal));
     }
 
     [Theory]
@@ -117,7 +118,7 @@ public sealed class AnalyticsTests : IDisposable
     {
         var transport = new RecordingHandler();
         var address = new Uri("http://127.0.0.1:9/analytics");
-        UmengAnalytics.Settings = new UmengStandInSettings { PostAddress = withAddress ? address : null };
+        GameSettings.Current = GameSettings.Current with { AnalyticsStandIn = new UmengStandInSettings { PostAddress = withAddress ? address : null } };
         UmengAnalytics.Http = new HttpService(transport);
         _game.Step();
 

@@ -1,4 +1,5 @@
 using Tessamoor.Engine.Core;
+using Tessamoor.Game.Core;
 
 namespace Tessamoor.Game.Services.Ads.StandIn;
 
@@ -46,7 +47,7 @@ public static class ATBannerAd
         var size = extra.TryGetValue(ATBannerAdLoadingExtra.kATBannerAdLoadingExtraBannerAdSizeStruct, out var value) && value is ATSize requested
             ? requested
             : DefaultSize;
-        var settings = TopOnStandIn.Settings;
+        var settings = GameSettings.Current.AdsStandIn;
         var events = client;
         lock (gate)
         {
@@ -88,7 +89,7 @@ public static class ATBannerAd
         }
 
         var events = client;
-        strip = BannerStrip.Open(size, TopOnStandIn.Settings.BannerText, () => TopOnStandIn.Worker.Run(() => events.RaiseCloseButtonTapped(placementId)));
+        strip = BannerStrip.Open(size, GameSettings.Current.AdsStandIn.BannerText, () => TopOnStandIn.Worker.Run(() => events.RaiseCloseButtonTapped(placementId)));
         TopOnStandIn.Worker.Run(() => events.RaiseImpress(placementId));
     }
 

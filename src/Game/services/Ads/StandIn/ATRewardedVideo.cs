@@ -1,4 +1,5 @@
 using Tessamoor.Engine.Core;
+using Tessamoor.Game.Core;
 
 namespace Tessamoor.Game.Services.Ads.StandIn;
 
@@ -52,7 +53,7 @@ public static class ATRewardedVideo
             }
         }
 
-        var settings = TopOnStandIn.Settings;
+        var settings = GameSettings.Current.AdsStandIn;
         var events = client;
         TopOnStandIn.Worker.After(settings.LoadDelay, () =>
         {
@@ -84,7 +85,7 @@ public static class ATRewardedVideo
             return;
         }
 
-        var settings = TopOnStandIn.Settings;
+        var settings = GameSettings.Current.AdsStandIn;
         var events = client;
         if (settings.FailPlays)
         {

@@ -1,3 +1,5 @@
+using Tessamoor.Game.Core;
+
 namespace Tessamoor.Game.Services.Ads.StandIn;
 
 /// <summary>Start-up calls of the stand-in ad network.</summary>
@@ -17,7 +19,7 @@ public static class ATSDKAPI
     public static void initSDK(string appId, string appKey, ATSDKInitListener listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
-        var settings = TopOnStandIn.Settings;
+        var settings = GameSettings.Current.AdsStandIn;
 
         // The message never carries the key itself.
         var failure = settings.FailInit ? "the network is unreachable"
@@ -37,9 +39,9 @@ public static class ATSDKAPI
         });
     }
 
-    public static bool isEUTraffic() => TopOnStandIn.Settings.EuTraffic;
+    public static bool isEUTraffic() => GameSettings.Current.AdsStandIn.EuTraffic;
 
-    public static int getGDPRLevel() => TopOnStandIn.Settings.GdprLevel;
+    public static int getGDPRLevel() => GameSettings.Current.AdsStandIn.GdprLevel;
 
     public static void showGDPRAuth() => TopOnStandIn.ConsentDialogRequests++;
 }

@@ -12,8 +12,6 @@ public static class TopOnStandIn
         StaticState.Register(nameof(TopOnStandIn), Reset);
     }
 
-    public static StandInAdSettings Settings { get; set; } = new();
-
     public static string? Channel { get; internal set; }
 
     public static IReadOnlyDictionary<string, string>? CustomMap { get; internal set; }
@@ -34,7 +32,6 @@ public static class TopOnStandIn
         stop.Dispose();
         stop = new CancellationTokenSource();
         Worker = new SdkWorker(stop.Token);
-        Settings = new StandInAdSettings();
         Channel = null;
         CustomMap = null;
         LogDebug = null;

@@ -4,6 +4,7 @@ using Tessamoor.Engine.Logging;
 using Tessamoor.Engine.Loop;
 using Tessamoor.Engine.Net;
 using Tessamoor.Engine.Platform;
+using Tessamoor.Game.Core;
 
 namespace Tessamoor.Game.Services.Analytics.Umeng;
 
@@ -28,11 +29,8 @@ public static class Analytics
             sequence = 0;
             http?.Dispose();
             http = null;
-            Settings = new UmengStandInSettings();
         });
     }
-
-    public static UmengStandInSettings Settings { get; set; } = new();
 
     public static bool IsStarted => channel is not null;
 
@@ -65,7 +63,7 @@ public static class Analytics
             return;
         }
 
-        writer = new EventFileWriter(Path.Combine(folder, Settings.FileName));
+        writer = new EventFileWriter(Path.Combine(folder, GameSettings.Current.AnalyticsStandIn.FileName));
     }
 
     /// <summary>24 lowercase hexadecimal digits.</summary>
@@ -86,7 +84,7 @@ public static class Analytics
 
         var line = ToJsonLine(++sequence, eventId, attributes, channel);
         writer?.Append(line);
-        if (Settings.PostAddress is { } address)
+        if (GameSettings.Current.AnalyticsStandIn.PostAddress is { } address)
         {
             Http.PostForm(address, [new KeyValuePair<string, string>("event", line)])
                 .Subscribe(_ => { }, ex => Log.Warning("Analytics event upload failed: " + ex.Message));

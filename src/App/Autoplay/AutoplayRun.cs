@@ -1,0 +1,68 @@
+using System.Diagnostics;
+using Tessamoor.Engine.Logging;
+using Tessamoor.Engine.Loop;
+using Tessamoor.Engine.Platform;
+
+namespace Tessamoor.App.Autoplay;
+
+/// <summary>
+/// <c>--headless --autoplay</c>: the game on a headless host with the bot's hands on its input. Frames run back to
+/// back, each advancing game time by one frame's step; only while the bot waits on the wall clock (the services at
+/// start-up, an advert loading) does a frame yield a moment, so those answers can arrive.
+/// </summary>
+public static class AutoplayRun
+{
+    public const int ExitPassed = 0;
+    public const int ExitFailed = 1;
+
+    private static readonly TimeSpan WallClockPause = TimeSpan.FromMilliseconds(2);
+
+    public static AutoplayReport Play(GameLoop loop, Autoplayer bot, Func<bool>? quit = null)
+    {
+        ArgumentNullException.ThrowIfNull(loop);
+        ArgumentNullException.ThrowIfNull(bot);
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed;
+        while (!bot.Done)
+        {
+            if (quit?.Invoke() == true || Application.QuitRequested)
+            {
+                bot.Stop("the game quit");
+                break;
+            }
+
+            bot.BeforeFrame();
+            var now = clock.Elapsed;
+            loop.Step(HeadlessHost.DefaultDelta, (now - last).TotalSeconds);
+            last = now;
+            if (bot.WaitsOnWallClock)
+            {
+                Thread.Sleep(WallClockPause);
+            }
+        }
+
+        return bot.Report;
+    }
+
+    /// <summary>Plays, prints one line per level and the tally, writes the JSON report when asked.</summary>
+    public static int Run(GameLoop loop, AutoplayTarget target, int levelFrameBudget, string? reportPath, TextWriter output)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        using var bot = new Autoplayer(target, levelFrameBudget);
+        Log.Info($"Autoplay of {target}: up to {levelFrameBudget} frames a level.");
+        var report = Play(loop, bot);
+        report.Print(output);
+        if (reportPath is not null)
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(reportPath));
+            if (folder is not null)
+            {
+                Directory.CreateDirectory(folder);
+            }
+
+            File.WriteAllText(reportPath, report.ToJson());
+        }
+
+        return report.AllPassed ? ExitPassed : ExitFailed;
+    }
+}

@@ -1,0 +1,153 @@
+using System.Data.Common;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.Extensions.Logging;
+using Tessamoor.Services.Analytics.Page;
+using Tessamoor.Services.Analytics.Storage;
+using Tessamoor.Services.Faults;
+using Tessamoor.Services.Hosting;
+
+namespace Tessamoor.Services.Analytics;
+
+/// <summary><c>POST /analytics/events</c> takes the game's event batches; <c>GET /analytics</c> is the page of charts.</summary>
+internal static class AnalyticsEndpoints
+{
+    public const string EventsPath = "/analytics/events";
+    public const string PagePath = "/analytics";
+
+    public static void Map(IEndpointRouteBuilder app)
+    {
+        app.MapPost(EventsPath, PostEventsAsync)
+            .AddEndpointFilter(new FaultFilter(ServiceEndpoint.AnalyticsEvents))
+            .DisableAntiforgery();
+        app.MapGet(PagePath, GetPageAsync);
+    }
+
+    private static async Task<IResult> PostEventsAsync(HttpContext http, SqlEventStore store, ServicesOptions options, ILogger<SqlEventStore> logger)
+    {
+        var limit = options.Analytics.MaxBatchBytes;
+        var sizeLimit = http.Features.Get<IHttpMaxRequestBodySizeFeature>();
+        if (sizeLimit is { IsReadOnly: false })
+        {
+            sizeLimit.MaxRequestBodySize = limit;
+        }
+
+        if (http.Request.ContentLength > limit)
+        {
+            return Refused(logger, StatusCodes.Status413PayloadTooLarge, $"The batch is larger than {limit} bytes.");
+        }
+
+        if (!http.Request.HasJsonContentType())
+        {
+            return Refused(logger, StatusCodes.Status415UnsupportedMediaType, "The batch must be sent as application/json.");
+        }
+
+        byte[] body;
+        try
+        {
+            body = await ReadBodyAsync(http.Request.Body, limit, http.RequestAborted).ConfigureAwait(false);
+        }
+        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
+        {
+            return Refused(logger, StatusCodes.Status413PayloadTooLarge, $"The batch is larger than {limit} bytes.");
+        }
+        catch (Exception e) when (e is BadHttpRequestException or IOException)
+        {
+            return Refused(logger, StatusCodes.Status400BadRequest, "The batch could not be read.");
+        }
+
+        if (body.Length > limit)
+        {
+            return Refused(logger, StatusCodes.Status413PayloadTooLarge, $"The batch is larger than {limit} bytes.");
+        }
+
+        var receivedAt = options.TimeProvider.GetUtcNow();
+        var read = EventBatchReader.Read(body, options.Analytics.MaxBatchEvents, receivedAt);
+        if (read.Batch is not { } batch)
+        {
+            return Refused(logger, read.Status, read.Error!);
+        }
+
+        bool stored;
+        try
+        {
+            stored = await store.AddAsync(batch, receivedAt, http.RequestAborted).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is DbException or IOException or InvalidOperationException)
+        {
+            logger.LogError("Analytics batch not stored: the event store failed ({Error}: {Message})", e.GetType().Name, e.Message);
+            return Results.Json(new { error = "The event store is unavailable; send the batch again later." }, statusCode: StatusCodes.Status503ServiceUnavailable);
+        }
+
+        if (read.StrippedParameters > 0)
+        {
+            logger.LogWarning("Dropped {Count} event parameters whose names are not the game's", read.StrippedParameters);
+        }
+
+        if (stored)
+        {
+            logger.LogInformation("Stored an analytics batch of {Count} events", batch.Events.Count);
+        }
+        else
+        {
+            logger.LogInformation("Analytics batch already stored; nothing added");
+        }
+
+        return Results.Json(new { batchId = batch.BatchId, events = batch.Events.Count, duplicate = !stored });
+    }
+
+    private static async Task<IResult> GetPageAsync(HttpContext http, SqlEventStore store, ReadKeyGate gate, ILogger<SqlEventStore> logger)
+    {
+        http.Response.Headers.ContentSecurityPolicy = AnalyticsPage.ContentSecurityPolicy;
+        http.Response.Headers.XContentTypeOptions = "nosniff";
+        http.Response.Headers.CacheControl = "no-store";
+        if (gate.Refusal(http.Request) is { } refusal)
+        {
+            logger.LogWarning("Analytics page refused with {Status}", refusal.Status);
+            return Page(AnalyticsPage.Message(refusal.Reason), refusal.Status);
+        }
+
+        if (!AnalyticsFilter.TryParse(http.Request.Query, out var filter, out var error))
+        {
+            return Page(AnalyticsPage.Message(error!), StatusCodes.Status400BadRequest);
+        }
+
+        AnalyticsReport report;
+        try
+        {
+            report = await store.ReportAsync(filter, http.RequestAborted).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is DbException or IOException or InvalidOperationException)
+        {
+            logger.LogError("Analytics page not drawn: the event store failed ({Error}: {Message})", e.GetType().Name, e.Message);
+            return Page(AnalyticsPage.Message("The event store is unavailable; try again later."), StatusCodes.Status503ServiceUnavailable);
+        }
+
+        return Page(AnalyticsPage.Render(report, filter, ReadKeyGate.GivenKey(http.Request)), StatusCodes.Status200OK);
+    }
+
+    private static IResult Page(string html, int status) => Results.Text(html, "text/html; charset=utf-8", statusCode: status);
+
+    private static IResult Refused(ILogger logger, int status, string reason)
+    {
+        logger.LogWarning("Analytics batch refused with {Status}: {Reason}", status, reason);
+        return Results.Json(new { error = reason }, statusCode: status);
+    }
+
+    // Reads one byte past the limit at most, so an oversize body without a length is told apart without being kept.
+    private static async Task<byte[]> ReadBodyAsync(Stream body, int limit, CancellationToken ct)
+    {
+        using var buffer = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        int read;
+        while ((read = await body.ReadAsync(chunk, ct).ConfigureAwait(false)) > 0)
+        {
+            buffer.Write(chunk, 0, read);
+            if (buffer.Length > limit)
+            {
+                break;
+            }
+        }
+
+        return buffer.ToArray();
+    }
+}

@@ -1,0 +1,12 @@
+namespace Tessamoor.Services.Analytics;
+
+/// <summary>Where the analytics events are kept: an SQLite file by default, a PostgreSQL database when one is set.</summary>
+internal interface IAnalyticsEventStore
+{
+    /// <summary>Stores the batch whole, or nothing when a batch with its ID is stored already.</summary>
+    /// <returns>False for a batch that was stored before.</returns>
+    Task<bool> AddAsync(AnalyticsBatch batch, DateTimeOffset receivedAt, CancellationToken ct);
+
+    /// <summary>The page's figures for the events the filter lets through.</summary>
+    Task<AnalyticsReport> ReportAsync(AnalyticsFilter filter, CancellationToken ct);
+}

@@ -1,0 +1,74 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Encodings.Web;
+
+namespace Tessamoor.Services.Analytics.Page;
+
+/// <summary>One series of a bar chart: its key (for the markup), its label and its colour.</summary>
+internal sealed record ChartSeries(string Key, string Label, string Colour);
+
+/// <summary>One row of a bar chart: a label and one value per series.</summary>
+internal sealed record ChartGroup(string Label, IReadOnlyList<double> Values);
+
+/// <summary>
+/// A horizontal grouped bar chart as inline SVG. Every bar carries its chart, group, series and value as data
+/// attributes and a title, so the figures can be read off the page as well as seen.
+/// </summary>
+internal static class SvgBarChart
+{
+    private const int LabelWidth = 150;
+    private const int BarAreaWidth = 520;
+    private const int ValueWidth = 70;
+    private const int BarHeight = 14;
+    private const int BarGap = 2;
+    private const int GroupGap = 10;
+    private const int LegendHeight = 24;
+
+    public static void Write(StringBuilder html, string chart, string title, IReadOnlyList<ChartSeries> series, IReadOnlyList<ChartGroup> groups, string valueFormat = "0.##")
+    {
+        var enc = HtmlEncoder.Default;
+        if (groups.Count == 0)
+        {
+            html.Append("<p class=\"empty\">No events for this chart.</p>\n");
+            return;
+        }
+
+        var max = groups.SelectMany(g => g.Values).DefaultIfEmpty(0).Max();
+        var groupHeight = (series.Count * (BarHeight + BarGap)) - BarGap;
+        var height = LegendHeight + (groups.Count * (groupHeight + GroupGap));
+        var width = LabelWidth + BarAreaWidth + ValueWidth;
+        html.Append(Invariant($"<svg xmlns=\"http://www.w3.org/2000/svg\" class=\"chart\" data-chart=\"{enc.Encode(chart)}\" width=\"{width}\" height=\"{height}\" viewBox=\"0 0 {width} {height}\" role=\"img\" aria-label=\"{enc.Encode(title)}\">\n"));
+
+        var legendX = LabelWidth;
+        foreach (var s in series)
+        {
+            html.Append(Invariant($"<rect x=\"{legendX}\" y=\"4\" width=\"12\" height=\"12\" fill=\"{enc.Encode(s.Colour)}\" />"));
+            html.Append(Invariant($"<text x=\"{legendX + 16}\" y=\"14\" class=\"legend\">{enc.Encode(s.Label)}</text>\n"));
+            legendX += 24 + (8 * s.Label.Length);
+        }
+
+        var y = LegendHeight;
+        foreach (var group in groups)
+        {
+            html.Append(Invariant($"<text x=\"{LabelWidth - 8}\" y=\"{y + (groupHeight / 2) + 4}\" text-anchor=\"end\" class=\"label\">{enc.Encode(group.Label)}</text>\n"));
+            for (var i = 0; i < series.Count; i++)
+            {
+                var value = i < group.Values.Count ? group.Values[i] : 0;
+                var barWidth = max > 0 ? Math.Max(value > 0 ? 1 : 0, Math.Round(value / max * BarAreaWidth, 1)) : 0;
+                var barY = y + (i * (BarHeight + BarGap));
+                var text = value.ToString(valueFormat, CultureInfo.InvariantCulture);
+                var data = value.ToString("R", CultureInfo.InvariantCulture);
+                html.Append(Invariant(
+                    $"<rect class=\"bar\" data-chart=\"{enc.Encode(chart)}\" data-group=\"{enc.Encode(group.Label)}\" data-series=\"{enc.Encode(series[i].Key)}\" data-value=\"{data}\" x=\"{LabelWidth}\" y=\"{barY}\" width=\"{barWidth}\" height=\"{BarHeight}\" fill=\"{enc.Encode(series[i].Colour)}\">"));
+                html.Append(Invariant($"<title>{enc.Encode(group.Label)}, {enc.Encode(series[i].Label)}: {text}</title></rect>"));
+                html.Append(Invariant($"<text x=\"{LabelWidth + barWidth + 4}\" y=\"{barY + BarHeight - 3}\" class=\"value\">{text}</text>\n"));
+            }
+
+            y += groupHeight + GroupGap;
+        }
+
+        html.Append("</svg>\n");
+    }
+
+    private static string Invariant(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
+}

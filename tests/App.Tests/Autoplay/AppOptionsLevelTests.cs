@@ -1,0 +1,32 @@
+namespace Tessamoor.App.Tests.Autoplay;
+
+public sealed class AppOptionsLevelTests
+{
+    [Fact]
+    public void The_level_autoplay_and_report_options_are_read()
+    {
+        var options = AppOptions.Parse(["--headless", "--autoplay", "all", "--report", "r.json", "--max-frames", "500"]);
+        Assert.Equal(("all", "r.json", 500), (options.Autoplay, options.ReportPath, options.MaxFrames));
+
+        Assert.Equal("lv02", AppOptions.Parse(["--level", "lv02"]).Level);
+        Assert.Null(AppOptions.Parse([]).MaxFrames);
+    }
+
+    public static TheoryData<string[], string> Refused => new()
+    {
+        { ["--autoplay", "all"], "--autoplay runs headless only" },
+        { ["--headless", "--autoplay", "all", "--level", "lv01"], "do not go together" },
+        { ["--report", "r.json"], "needs --autoplay" },
+        { ["--level", "../lv01"], "letters and digits" },
+        { ["--headless", "--until", "level"], "--until level needs --level" },
+        { ["--level"], "--level needs a value" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refused))]
+    public void Contradicting_or_malformed_level_options_are_refused_with_the_reason(string[] args, string reason)
+    {
+        var error = Assert.Throws<AppOptionsException>(() => AppOptions.Parse(args));
+        Assert.Contains(reason, error.Message, StringComparison.Ordinal);
+    }
+}

@@ -1,0 +1,61 @@
+using Tessamoor.App.Autoplay;
+using Tessamoor.Game.Core;
+using Tessamoor.Game.Level;
+using Tessamoor.Game.Services.Ads.StandIn;
+using Tessamoor.Game.Stats;
+
+namespace Tessamoor.App.Tests.Autoplay;
+
+/// <summary>The bot and <c>--level</c> inside the test process, on the real game with the real services on loopback.</summary>
+public sealed class AutoplayInGameTests
+{
+    [Fact(Skip = LevelContent.Missing)]
+    public async Task With_too_little_stamina_the_bot_watches_the_stamina_video_and_then_plays_the_level()
+    {
+        await using var world = await StartupWorld.StartAsync(StartupWorld.RemoteRootWith(StartupWorld.NoRealNameConfiguration));
+        GameSettings.Current = GameSettings.Current with { AdsStandIn = new StandInAdSettings { LoadDelay = TimeSpan.Zero, VideoSeconds = 2f } };
+        world.ToReadyStartScreen();
+        var cost = world.Manager.GameConfig!.LevelStaminaCost;
+        var reward = world.Manager.GameConfig.AdStaminaRewardCount;
+        StatsManager.SetIntStatsValue(StatsType.Stamina, cost - 1);
+        var events = world.RecordEvents();
+
+        using var bot = new Autoplayer(new AutoplayTarget("lv01"));
+        var report = AutoplayRun.Play(world.Host.Loop, bot);
+
+        var level = Assert.Single(report.Levels);
+        Assert.True(level.Passed, level.Line());
+        Assert.Single(events, e => e.Name == Game.UI.Panels.NoticePanelScript.RewardStrengthEvent);
+        Assert.Equal(cost - 1 + reward - cost, StatsManager.GetIntStatsCount(StatsType.Stamina));
+        Assert.True(LevelManager.Levels[0].Completed);
+    }
+
+    [Fact(Skip = LevelContent.Missing)]
+    public async Task The_level_option_opens_the_named_level_after_start_up_even_when_it_is_locked()
+    {
+        await using var world = await StartupWorld.StartAsync(StartupWorld.RemoteRootWith(StartupWorld.NoRealNameConfiguration));
+        using var opening = new LevelOpening("lv03");
+        world.ToReadyStartScreen();
+
+        world.Until(() => LevelOpening.LevelShown, "lv03 shown");
+
+        Assert.Null(opening.Failure);
+        Assert.Equal("lv03", LevelManager.CurrentLevel!.ID);
+        Assert.True(LevelManager.CurrentLevel.Unlocked);
+        Assert.Equal(1, LevelManager.CurrentLevelStage);
+        Assert.False(world.Shown(world.Manager._startPanelInfo.PanelRoot?.SceneObject));
+    }
+
+    [Fact(Skip = LevelContent.Missing)]
+    public async Task The_level_option_with_an_unknown_level_fails_and_names_the_levels_there_are()
+    {
+        await using var world = await StartupWorld.StartAsync(StartupWorld.RemoteRootWith(StartupWorld.NoRealNameConfiguration));
+        using var opening = new LevelOpening("lv77");
+        world.ToReadyStartScreen();
+
+        world.Until(() => opening.Failure is not null, "the failure");
+
+        Assert.Equal("--level lv77: there is no such level; the levels are lv01, lv02, lv03, lv04.", opening.Failure);
+        Assert.Null(LevelManager.CurrentLevel);
+    }
+}
