@@ -1,5 +1,5 @@
 using Tessamoor.Engine.Audio;
-using Tessamoor.Engine.Tweens;
+using Tessamoor.Engine.Text;
 using Tessamoor.Game.Level;
 using Tessamoor.Game.Mls;
 using Tessamoor.Game.Tests.Level.UI;
@@ -61,7 +61,7 @@ public sealed class DialogueRootTests : IDisposable
         _box.SetDialogue(null, null, Line, () => typed++);
         _world.StepUntil(_world.Time + 0.6);
 
-        Assert.Equal(RichText.Reveal(Line, 4), Shown);
+        Assert.Equal(RichTextTyping.VisiblePrefix(Line, 4), Shown);
         _world.StepUntil(_world.Time + 0.15);
         Assert.StartsWith("外婆说：<color=#7d4f8c>雾", Shown, StringComparison.Ordinal);
         Assert.EndsWith("</color>", Shown, StringComparison.Ordinal);

@@ -19,7 +19,7 @@ public sealed class LevelFinishPanelTests : IDisposable
     {
         _world = new LevelUiWorld(_run.Stats.Host);
         var texts = _world.Loader.LoadAssetAsync<Game.Mls.MLSController>("Assets/Mls/MLSController.asset.json");
-        Services.LoopSteps.StepUntil(_world.Host, () => texts.IsDone);
+        LoopSteps.StepUntil(_world.Host, () => texts.IsDone);
         texts.Result!.Initialize();
         _panel = _world.Place<LevelFinishPanelScript>("LevelFinishPanel", parent: null);
     }

@@ -14,7 +14,7 @@ public sealed class EffectTests : IDisposable
         where T : Component
     {
         var handle = _world.Loader.LoadAssetAsync<SceneObject>($"Assets/Prefab/LevelUI/Effects/{name}.template.json");
-        Services.LoopSteps.StepUntil(_world.Host, () => handle.IsDone);
+        LoopSteps.StepUntil(_world.Host, () => handle.IsDone);
         var effect = EngineObject.Instantiate(handle.Result!);
         effect.SetActive(true);
         return effect.GetComponent<T>()!;
