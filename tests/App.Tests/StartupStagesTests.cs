@@ -1,6 +1,7 @@
 using Tessamoor.Engine.Logging;
 using Tessamoor.Engine.Platform;
 using Tessamoor.Game.Assets;
+using Tessamoor.Game.Level;
 using Tessamoor.Game.Stats;
 using Tessamoor.Game.UI.Panels;
 using Tessamoor.Services.Faults;
@@ -45,7 +46,9 @@ public sealed class StartupStagesTests
         world.AcceptAgreement();
         world.Until(() => world.ReadySignShown, "the ready sign");
         world.Tap(world.Manager._startPanelInfo.PanelRoot!);
-        Assert.Equal([(16, "KVRM-Start_FrontPage"), (16, "KVRM-Start_ClickFrontPage")], events);
+
+        // The first tap enters the tutorial level, which becomes played.
+        Assert.Equal([(16, "KVRM-Start_FrontPage"), (16, "KVRM-Levelact_start"), (16, "KVRM-Start_ClickFrontPage")], events);
 
         world.NewRun();
         events = world.RecordEvents();
@@ -89,6 +92,8 @@ public sealed class StartupStagesTests
         world.Until(() => world.ReadySignShown, "the ready sign");
         Assert.False(StatsManager.GetBoolStatsValue(StatsType.GA_EnterClick));
 
+        // Once the tutorial level is done, the tap leads to the level selection.
+        Game.Level.LevelManager.Levels[0].Complete();
         world.Tap(world.Manager._startPanelInfo.PanelRoot!);
 
         var wipe = CustomLoadingPanelScript.Instance!;
@@ -105,6 +110,21 @@ public sealed class StartupStagesTests
         // The level selection lifts the wipe once its content is placed.
         world.Until(() => !wipe.SceneObject.ActiveSelf, "the wipe lifted");
         Assert.True(world.Manager.InputEnabled);
+    }
+
+    [Fact]
+    public async Task AFirstTapOnTheReadyStartPanelEntersTheTutorialLevelAndBuildsItsScene()
+    {
+        await using var world = await StartupWorld.StartAsync(StartupWorld.RemoteRootWith(StartupWorld.NoRealNameConfiguration));
+        world.AcceptAgreement();
+        world.Until(() => world.ReadySignShown, "the ready sign");
+
+        world.Tap(world.Manager._startPanelInfo.PanelRoot!);
+
+        Assert.Equal("lv01", Game.Level.LevelManager.CurrentLevel?.ID);
+        world.Until(() => SceneInfoManager.CurrentScene == SceneInfoManager.Instance!.LevelScene && Game.Level.LevelRootScript.Instance?.main is not null, "the tutorial level's scene");
+        Assert.Equal("lv01", Game.Level.LevelManager.LastEnterLevel);
+        Assert.False(world.Shown(world.Manager._startPanelInfo.PanelRoot!.SceneObject));
     }
 
     [Fact]

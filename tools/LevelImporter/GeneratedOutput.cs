@@ -1,14 +1,24 @@
 namespace Tessamoor.LevelImporter;
 
 /// <summary>
-/// Writes the import's files in place of the previous output: the generated folders are emptied first, so a level or
+/// Writes the import's files in place of the previous output: the generated folders (each level's own, the level and collectible data) are emptied first, so a level or
 /// element that is gone from the sources leaves nothing behind. Nothing is touched when the import failed.
 /// </summary>
 public static class GeneratedOutput
 {
     public static void Replace(string contentRoot, IReadOnlyList<GeneratedFile> files)
     {
-        foreach (var folder in new[] { LevelKeys.GeneratedRoot, LevelKeys.DataRoot, CollectionAssets.Root })
+        // Level folders are all generated; files beside them (the level scene's own root template) are authored.
+        var levels = Path.Combine(contentRoot, LevelKeys.GeneratedRoot);
+        if (Directory.Exists(levels))
+        {
+            foreach (var folder in Directory.GetDirectories(levels))
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+        }
+
+        foreach (var folder in new[] { LevelKeys.DataRoot, CollectionAssets.Root })
         {
             var path = Path.Combine(contentRoot, folder);
             if (Directory.Exists(path))

@@ -89,7 +89,12 @@ public sealed partial class Autoplayer
     }
 
     private static string Where() =>
-        $"{LevelManager.CurrentLevelState} at stage {LevelManager.CurrentLevelStage}, question {LevelManager.CurrentLevelQuestion}, step {LevelManager.CurrentLevelStep}/{LevelManager.CurrentLevelMaxStep}, feature {LevelManager.CurrentFeatureIndex}";
+        $"{LevelManager.CurrentLevelState} at stage {LevelManager.CurrentLevelStage}, question {LevelManager.CurrentLevelQuestion}, step {LevelManager.CurrentLevelStep}/{LevelManager.CurrentLevelMaxStep}, feature {LevelManager.CurrentFeatureIndex}"
+        + (LevelManager.CurrentLevelState == State.Finish ? $", finish panel {FinishPanelState()}" : string.Empty);
+
+    private static string FinishPanelState() => LevelFinishPanelScript.Instance is not { } panel
+        ? "missing"
+        : panel.SceneObject.ActiveSelf ? "active under a hidden parent" : "hidden";
 
     private void DecideInLevel(LevelPlay play)
     {

@@ -179,6 +179,7 @@ public sealed partial class Autoplayer : IDisposable
             if (video.Rewarded)
             {
                 TapOn(video.CloseButton.SceneObject, "the video's close button");
+                Wait(30);
             }
 
             return true;
@@ -199,7 +200,9 @@ public sealed partial class Autoplayer : IDisposable
                 return true;
             }
 
+            // The video opens a few frames later; one tap asks for one video.
             TapOn(video2.SceneObject, "the notice's video button");
+            Wait(60);
             return true;
         }
 

@@ -254,12 +254,15 @@ public sealed partial class LevelManager : DataCollectionBase<LevelInfo>
             return;
         }
 
+        var scene = LevelRootScript.Instance;
         Run(async () =>
         {
             await level.MainTemplate.LoadTemplate().DefaultIfEmpty().LastAsync();
             await level.FeatureTemplate.LoadTemplate().DefaultIfEmpty().LastAsync();
             await Engine.Routines.Frames.NextFrame();
-            if (CurrentLevel == level && CurrentLevelState == LevelState.WaitForInstantiate)
+
+            // A scene left (or a level entered again) while its templates loaded is not built.
+            if (CurrentLevel == level && CurrentLevelState == LevelState.WaitForInstantiate && EngineObject.IsAlive(scene) && LevelRootScript.Instance == scene)
             {
                 await gameStart();
             }

@@ -36,8 +36,8 @@ public static class LevelPlayTypes
             .Register<CollectionInfoPanelScript>()
             .Register<LevelCollectionListUIScript>()
             .Register<LevelSelectionRootScript>()
-            .Register<StatsText>()
-            .Register<StatsRestoreTimeCounter>()
+            .Register<LevelSelectionRootScript.CellScript>("LevelSelectionRootScript.CellScript")
+            .Register<LevelCollectionListUIScript.CellScript>("LevelCollectionListUIScript.CellScript")
             .Register<TutorialManager>();
     }
 }

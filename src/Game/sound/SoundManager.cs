@@ -47,6 +47,7 @@ public sealed partial class SoundManager : ScriptableAsset, IEffectSoundPlayer
         player.PlayBackgroundMusic(InitBackgroundMusicId);
         FlowServices.EffectSounds = this;
         UI.ButtonClickEffectScript.ClickSound = PlayClickSound;
+        UI.ButtonClickEffectScript.ClickSound = PlayClickSound;
     }
 
     /// <summary>The first entry's clip, so the asset's own entries win over published ones with the same number.</summary>

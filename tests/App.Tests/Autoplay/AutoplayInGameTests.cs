@@ -9,7 +9,7 @@ namespace Tessamoor.App.Tests.Autoplay;
 /// <summary>The bot and <c>--level</c> inside the test process, on the real game with the real services on loopback.</summary>
 public sealed class AutoplayInGameTests
 {
-    [Fact(Skip = LevelContent.Missing)]
+    [Fact]
     public async Task With_too_little_stamina_the_bot_watches_the_stamina_video_and_then_plays_the_level()
     {
         await using var world = await StartupWorld.StartAsync(StartupWorld.RemoteRootWith(StartupWorld.NoRealNameConfiguration));
@@ -30,7 +30,7 @@ public sealed class AutoplayInGameTests
         Assert.True(LevelManager.Levels[0].Completed);
     }
 
-    [Fact(Skip = LevelContent.Missing)]
+    [Fact]
     public async Task The_level_option_opens_the_named_level_after_start_up_even_when_it_is_locked()
     {
         await using var world = await StartupWorld.StartAsync(StartupWorld.RemoteRootWith(StartupWorld.NoRealNameConfiguration));
@@ -46,7 +46,7 @@ public sealed class AutoplayInGameTests
         Assert.False(world.Shown(world.Manager._startPanelInfo.PanelRoot?.SceneObject));
     }
 
-    [Fact(Skip = LevelContent.Missing)]
+    [Fact]
     public async Task The_level_option_with_an_unknown_level_fails_and_names_the_levels_there_are()
     {
         await using var world = await StartupWorld.StartAsync(StartupWorld.RemoteRootWith(StartupWorld.NoRealNameConfiguration));

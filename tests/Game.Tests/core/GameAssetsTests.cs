@@ -1,6 +1,9 @@
 using Tessamoor.Engine.Core;
 using Tessamoor.Game.Core;
 using Tessamoor.Game.Flow;
+using Tessamoor.Game.Level;
+using Tessamoor.Game.Save;
+using Tessamoor.Game.Selection;
 using Tessamoor.Game.Services.Ads.StandIn;
 using Tessamoor.Game.Sound;
 
@@ -23,6 +26,16 @@ public sealed class GameAssetsTests
 
         // The sound manager's one player, created with the manager.
         typeof(SoundManager.SoundPlayer),
+
+        // The save store's own strip over every panel, placed when the store starts.
+        typeof(SaveProblemBanner),
+
+        // The level root adds its view controller to itself when it is created.
+        typeof(LevelRootScript.LevelDraggingAndScalingController),
+
+        // Lists attach their cell behaviour to the template cell when they are built.
+        typeof(LevelSelectionRootScript.CellScript),
+        typeof(LevelCollectionListUIScript.CellScript),
     ];
 
     [Fact]

@@ -150,15 +150,18 @@ public sealed class LevelPlayTests : IDisposable
         SkipStage();
         _world.Until(() => CurrentLevelState == LevelState.Finish, "the finish");
         var stamina = _world.Stamina;
+        var finished = _world.Root;
 
         ReplayLevel();
-        Assert.Equal(LevelState.EnteringScene, CurrentLevelState);
+        Assert.Contains(CurrentLevelState, new[] { LevelState.EnteringScene, LevelState.WaitForInstantiate });
+        _world.Until(() => LevelRootScript.Instance is { } again && again != finished, "a new level scene");
         _world.Until(() => CurrentLevelState == LevelState.QuestionPending && CurrentLevelStage == 1, "the level again");
         SkipStage();
         _world.Until(() => CurrentLevelStage == 2 && CurrentLevelState == LevelState.QuestionPending, "stage 2 again");
         SkipStage();
         _world.Until(() => CurrentLevelState == LevelState.Finish, "the second finish");
         ReplayLevel();
+        _world.Until(() => CurrentLevelState == LevelState.QuestionPending && CurrentLevelStage == 1, "the third start");
 
         Assert.Equal(stamina, _world.Stamina);
         Assert.Equal(1, Count("KVRM-Levelact_Continue"));
@@ -228,7 +231,7 @@ public sealed class LevelPlayTests : IDisposable
     public void A_tip_on_a_free_spot_focuses_it_and_tapping_it_answers_it()
     {
         Func<bool> ready = () => true;
-        Action<string> show = p => AdvertismentManager.rvRewardCallbackDic[p]?.Invoke();
+        Action<string> show = _ => { };
         AdvertismentManager.RVReadyFunc += ready;
         AdvertismentManager.ShowRVAction += show;
         try

@@ -146,7 +146,7 @@ internal sealed class LevelWorld : IDisposable
             }
 
             Stats.Host.Step();
-            if (i % 50 == 49)
+            if (i % 4 == 3)
             {
                 Thread.Sleep(1);
             }

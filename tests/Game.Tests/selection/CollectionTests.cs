@@ -1,5 +1,6 @@
 using Tessamoor.Engine;
 using Tessamoor.Engine.Core;
+using Tessamoor.Engine.Tests.Net;
 using Tessamoor.Engine.UI;
 using Tessamoor.Game.Level;
 using Tessamoor.Game.Selection;
@@ -32,6 +33,7 @@ public sealed class CollectionTests : IDisposable
 
     private void Open(CollectionInfoPanelScript panel, CollectionInfo info)
     {
+        _world.Loop.StepUntil(() => !info.Collected || info.Icon.LoadProgress >= 1f, "the icon");
         var opening = _world.OnLoop(() => panel.ShowCollectionInfo(info, LevelCollectionListUIScript.Instance?.GetCollectionCellImage(info)));
         _world.Seconds(1);
         Assert.True(opening.IsCompletedSuccessfully, opening.Exception?.ToString());

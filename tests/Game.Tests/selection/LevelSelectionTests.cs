@@ -1,3 +1,4 @@
+using Tessamoor.Engine.Tests.Net;
 using Tessamoor.Engine.UI;
 using Tessamoor.Game.Level;
 using Tessamoor.Game.Selection;
@@ -110,6 +111,8 @@ public sealed class LevelSelectionTests : IDisposable
         Assert.Equal(1f, list.VerticalNormalizedPosition, 3);
         Assert.Same(Cell(screen, "lv11").Transform, screen.FocusCell);
 
+        // Pictures load off the loop; the scroll starts once they are all in.
+        _world.Loop.StepUntil(() => screen.Cells.All(c => c.info.thumbImage!.Sprite is not null), "the thumbnails");
         _world.Seconds(2);
 
         Assert.True(list.VerticalNormalizedPosition < 0.3f, $"the list stayed at {list.VerticalNormalizedPosition}");

@@ -34,6 +34,7 @@ public sealed class FaultSwitchTests : IAsyncLifetime
         ServiceEndpoint.RemoteFiles,
         ServiceEndpoint.Content,
         ServiceEndpoint.RealName,
+        ServiceEndpoint.AnalyticsEvents,
     };
 
     [Theory]
@@ -103,6 +104,10 @@ public sealed class FaultSwitchTests : IAsyncLifetime
         ServiceEndpoint.RealName => new HttpRequestMessage(HttpMethod.Post, "gss")
         {
             Content = new StringContent("m=rna&json_data=x", Encoding.ASCII, "application/x-www-form-urlencoded"),
+        },
+        ServiceEndpoint.AnalyticsEvents => new HttpRequestMessage(HttpMethod.Post, "analytics/events")
+        {
+            Content = new StringContent(AnalyticsClient.Batch(AnalyticsClient.Event("KVRM-Start_FrontPage", $"batch-{Guid.NewGuid():N}")), Encoding.UTF8, "application/json"),
         },
         _ => throw new ArgumentOutOfRangeException(nameof(endpoint)),
     };
