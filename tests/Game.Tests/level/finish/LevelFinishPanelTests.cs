@@ -29,7 +29,8 @@ public sealed class LevelFinishPanelTests : IDisposable
 
     private static LevelInfo LevelWith(int collectibles, int missing)
     {
-        var ids = Enumerable.Range(1, collectibles).Select(i => $"T{i:000}").ToArray();
+        var prefix = Guid.NewGuid().ToString("N")[..8];
+        var ids = Enumerable.Range(1, collectibles).Select(i => $"{prefix}{i:000}").ToArray();
         for (var i = 0; i < ids.Length; i++)
         {
             var info = new CollectionInfo { ID = ids[i] };
