@@ -14,13 +14,14 @@ public sealed partial class AnalyticsUploadTests
         world.Until(() => world.ReadySignShown, "the ready sign");
         world.Tap(world.Manager._startPanelInfo.PanelRoot!);
 
-        world.Until(() => UmengAnalytics.BatchesUploaded >= 1 && File.ReadAllLines(Path.Combine(world.DataFolder, "analytics.jsonl")).Length >= 2 && Unsent(world) == 0, "the events uploaded");
+        world.Until(() => UmengAnalytics.BatchesUploaded >= 1 && File.ReadAllLines(Path.Combine(world.DataFolder, "analytics.jsonl")).Length >= 3 && Unsent(world) == 0, "the events uploaded");
         using var http = new HttpClient { BaseAddress = world.Services.BaseAddress };
         var page = await http.GetStringAsync("analytics");
 
         var totals = Totals().Match(page);
         Assert.True(totals.Success, "no totals on the page");
-        Assert.Equal("2", totals.Groups[1].Value);
+        // The front page's two events and the tutorial level's first entry, from one install.
+        Assert.Equal("3", totals.Groups[1].Value);
         Assert.Equal("1", totals.Groups[2].Value);
         Assert.True(File.Exists(Path.Combine(world.DataFolder, "services", "analytics.db")));
     }
