@@ -55,7 +55,9 @@ public sealed class AutoplayInGameTests
 
         world.Until(() => opening.Failure is not null, "the failure");
 
-        Assert.Equal("--level lv77: there is no such level; the levels are lv01, lv02, lv03, lv04.", opening.Failure);
+        // Levels are added as the story grows, so only the list's head is fixed here.
+        Assert.StartsWith("--level lv77: there is no such level; the levels are lv01, lv02, lv03, lv04, ", opening.Failure);
+        Assert.EndsWith(".", opening.Failure);
         Assert.Null(LevelManager.CurrentLevel);
     }
 }
