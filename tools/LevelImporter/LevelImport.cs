@@ -54,7 +54,7 @@ public sealed class LevelImport
             Emit(_keys.FeatureTemplate, Json.Write(new JsonObject { ["root"] = features }));
         }
 
-        Emit(_keys.LevelAsset, LevelAssetDocument.Write(_level, _keys, features is not null));
+        Emit(_keys.LevelAsset, LevelAssetDocument.Write(_level, _keys, features is not null, key => File.Exists(Path.Combine(_contentRoot, key))));
         _files.AddRange(CollectionAssets.Write(_level, _keys));
     }
 
