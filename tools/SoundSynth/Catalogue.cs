@@ -21,5 +21,9 @@ internal static class Catalogue
         new("sfx_stage_fanfare.wav", 10010, "stage complete", Effects.StageFanfare, 0.7, false),
         new("sfx_level_jingle.wav", 10011, "level complete", Effects.LevelJingle, 0.7, false),
         new("music_level.wav", 10012, "level music (loops)", MusicBeds.Level, 0.5, true),
+        new("music_chapter1.wav", 10013, "chapter one, the mist bell (loops)", MusicBeds.MistBell, 0.5, true),
+        new("music_chapter2.wav", 10014, "chapter two, letters from afar (loops)", MusicBeds.Letters, 0.5, true),
+        new("music_chapter3.wav", 10015, "chapter three, a sea of lanterns (loops)", MusicBeds.Lanterns, 0.5, true),
+        new("music_finish.wav", 10016, "the finish panel (loops)", MusicBeds.Finish, 0.5, true),
     ];
 }

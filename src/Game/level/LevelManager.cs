@@ -194,6 +194,7 @@ public sealed partial class LevelManager : DataCollectionBase<LevelInfo>
 
         level.Load();
         PlaySound(EnterSound);
+        LevelMusic.ForLevel(level);
 
         var scene = SceneInfoManager.Instance?.LevelScene;
         void EnterScene()

@@ -48,9 +48,18 @@ public sealed class LevelFinishPanelScript : TemplateAsset
         nextLevelButtonGo?.SetActive(LevelManager.HasNextLevel());
         nextLevelStaminaMark?.SetActive(!LevelManager.NextLevelPlayed());
         SceneObject.SetActive(true);
+        LevelMusic.ForFinish();
     }
 
-    public void Hide() => SceneObject.SetActive(false);
+    /// <summary>Closes the panel over the level, whose music comes back.</summary>
+    public void Hide()
+    {
+        SceneObject.SetActive(false);
+        if (level is not null)
+        {
+            LevelMusic.ForLevel(level);
+        }
+    }
 
     public void NextLevelClick(CustomAction.CustomData action)
     {
