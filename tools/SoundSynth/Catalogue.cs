@@ -1,6 +1,9 @@
 namespace Tessamoor.SoundSynth;
 
-/// <summary>Every file the tool writes, with the catalogue id it is meant for and how loud it is mastered.</summary>
+/// <summary>
+/// Every file the tool writes, with its catalogue id and how loud it is mastered. A new file takes the id after the
+/// highest (ids are counted up from 10000 and never reused); a check holds these ids to the catalogue asset.
+/// </summary>
 internal static class Catalogue
 {
     public sealed record Entry(string File, long Id, string Use, Func<Track> Render, double Peak, bool Loops);
