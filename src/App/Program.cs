@@ -29,6 +29,12 @@ public static class Program
             return 0;
         }
 
+        // The check reads content only: it needs neither the data folder nor its lock.
+        if (options.ValidateContent)
+        {
+            return ContentValidation.Run();
+        }
+
         AppEnvironment environment;
         try
         {
@@ -51,11 +57,6 @@ public static class Program
         {
             Log.Error(ex.Message);
             return 1;
-        }
-
-        if (options.ValidateContent)
-        {
-            return ContentValidation.Run(contentRoot);
         }
 
         if (!options.Headless && options.Showcase)
