@@ -42,7 +42,9 @@ public static class Program
         }
         catch (GameAlreadyRunningException ex)
         {
+            // The terminal is where a script looks; a player started the game from a menu and sees only windows.
             await Console.Error.WriteLineAsync(ex.Message).ConfigureAwait(false);
+            AlreadyRunningWindow.Show(ex.Message, options);
             return ExitAlreadyRunning;
         }
 
