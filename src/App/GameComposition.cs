@@ -58,6 +58,11 @@ public static class GameComposition
             PlatformBridge = new PlatformBridgeSettings { StaticFileHost = server },
             RealName = new RealNameSettings { ServiceAddress = server, Key = secrets.RealNameKey, AppId = secrets.RealNameAppId },
             Save = new SaveStoreSettings { Password = secrets.SavePassword },
+            AnalyticsStandIn = new Game.Services.Analytics.Umeng.UmengStandInSettings { PostAddress = AnalyticsEventsAddress(server) },
         };
     }
+
+    /// <summary>Where the analytics stand-in posts its batches on the game's services.</summary>
+    public static Uri AnalyticsEventsAddress(Uri server) =>
+        new(server.AbsoluteUri.EndsWith('/') ? server : new Uri(server.AbsoluteUri + "/"), "analytics/events");
 }

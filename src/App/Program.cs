@@ -67,7 +67,7 @@ public static class Program
             return RaylibHost.Run(window.WithModeDefaults(), ShowcaseScene.Build);
         }
 
-        var (serverAddress, services) = await EmbeddedServices.StartAsync(options, contentRoot, CancellationToken.None).ConfigureAwait(false);
+        var (serverAddress, services) = await EmbeddedServices.StartAsync(options, contentRoot, environment.DataFolder, CancellationToken.None).ConfigureAwait(false);
         try
         {
             var run = new GameRun(options, contentRoot, serverAddress, environment.DataFolder, signals);

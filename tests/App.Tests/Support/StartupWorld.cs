@@ -47,11 +47,15 @@ public sealed class StartupWorld : IAsyncDisposable
     /// <param name="contentRoot">The game's content folder; the shipped one when not given.</param>
     public static async Task<StartupWorld> StartAsync(string? remoteRoot = null, HttpMessageHandler? contentTransport = null, string? contentRoot = null)
     {
-        var options = new ServicesOptions { ContentRoot = ContentRoot, RemoteRoot = remoteRoot, ConfigureLogging = _ => { } };
-        var services = await GameServices.StartAsync(options, CancellationToken.None);
         var folder = Path.Combine(Path.GetTempPath(), "tessamoor-startup-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
+<<<<<<< HEAD
         var world = new StartupWorld(services, folder, contentTransport) { _remoteRoot = remoteRoot, _contentRoot = contentRoot ?? ContentRoot };
+=======
+        var options = new ServicesOptions { ContentRoot = ContentRoot, RemoteRoot = remoteRoot, DataFolder = Path.Combine(folder, "services"), ConfigureLogging = _ => { } };
+        var services = await GameServices.StartAsync(options, CancellationToken.None);
+        var world = new StartupWorld(services, folder, contentTransport) { _remoteRoot = remoteRoot };
+>>>>>>> main
         world.NewRun();
         return world;
     }
