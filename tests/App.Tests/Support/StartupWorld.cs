@@ -49,13 +49,9 @@ public sealed class StartupWorld : IAsyncDisposable
     {
         var folder = Path.Combine(Path.GetTempPath(), "tessamoor-startup-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
-<<<<<<< HEAD
-        var world = new StartupWorld(services, folder, contentTransport) { _remoteRoot = remoteRoot, _contentRoot = contentRoot ?? ContentRoot };
-=======
         var options = new ServicesOptions { ContentRoot = ContentRoot, RemoteRoot = remoteRoot, DataFolder = Path.Combine(folder, "services"), ConfigureLogging = _ => { } };
         var services = await GameServices.StartAsync(options, CancellationToken.None);
-        var world = new StartupWorld(services, folder, contentTransport) { _remoteRoot = remoteRoot };
->>>>>>> main
+        var world = new StartupWorld(services, folder, contentTransport) { _remoteRoot = remoteRoot, _contentRoot = contentRoot ?? ContentRoot };
         world.NewRun();
         return world;
     }
