@@ -69,7 +69,8 @@ internal static class MusicBeds
         Chord[] bars =
         [
             new(41, [57, 60, 65]), new(46, [58, 62, 65]), new(48, [55, 60, 64]), new(41, [57, 60, 65]),
-            new(38, [57, 62, 65]), new(46, [58, 62, 65]), new(48, [55, 60, 67]), new(41, [53, 60, 65]),
+            new(38, [57, 62, 65]), new(46, [58, 62, 65]), new(43, [55, 58, 62]), new(48, [55, 60, 64]),
+            new(48, [55, 60, 67]), new(41, [53, 60, 65]),
         ];
         return Render(bars, new Style(104, Notes.C4 + 5, 0x1A7E, 0.3, Ticks: true, BellGain: 0.12, PadGain: 0.28, PluckBrightness: 0.65));
     }
