@@ -20,7 +20,7 @@ using Tessamoor.Game.Tests.Stats;
 namespace Tessamoor.Game.Tests.Level;
 
 /// <summary>
-/// The level scene headless over fixture levels and the shipped level root: the save store and the stats, a camera
+/// The level scene headless over fixture levels and the shipped level root and colour wipes: the save store and the stats, a camera
 /// with its 2D ray caster, the event system, the scene manager and the level manager loaded from content. Taps go
 /// through the input source at the screen position of what is tapped.
 /// </summary>
@@ -39,9 +39,12 @@ internal sealed class LevelWorld : IDisposable
         var rootKey = Path.Combine("Assets", "Prefab", "Level", "LevelRoot.template.json");
         Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(_content, rootKey))!);
         File.Copy(Path.Combine(shipped, rootKey), Path.Combine(_content, rootKey));
-        var transitionKey = Path.Combine("Assets", "Prefab", "Panels", "TransitionPanel.template.json");
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(_content, transitionKey))!);
-        File.Copy(Path.Combine(shipped, transitionKey), Path.Combine(_content, transitionKey));
+        foreach (var panel in new[] { "TransitionPanel", "CustomLoadingPanel" })
+        {
+            var key = Path.Combine("Assets", "Prefab", "Panels", panel + ".template.json");
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(_content, key))!);
+            File.Copy(Path.Combine(shipped, key), Path.Combine(_content, key));
+        }
 
         Stats = new StatsRun(_save.Path);
         Stats.Start(new DateTime(2026, 3, 1, 10, 0, 0));
