@@ -5,9 +5,7 @@ namespace Tessamoor.App.Tests.Autoplay;
 /// <summary>The bot as CI runs it: the built program, headless, on every shipped level, from a first start.</summary>
 public sealed class AutoplayProgramTests
 {
-    // Skipped until the next-level control can leave a level for the next one: entering the level scene from the
-    // level scene leaves the old level root in place, so the next level never reports its scene ready.
-    [Fact(Skip = "The next level entered from a finish panel stays in EnteringScene (level scene entered from itself).")]
+    [Fact]
     public async Task Autoplay_all_plays_every_shipped_level_from_the_start_screen_and_reports_each_as_passed()
     {
         var folder = Path.Combine(Path.GetTempPath(), "tessamoor-autoplay-" + Guid.NewGuid().ToString("N"));
