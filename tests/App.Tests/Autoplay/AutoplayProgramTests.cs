@@ -16,7 +16,9 @@ public sealed class AutoplayProgramTests
 
             Assert.True(code == 0, output);
             var report = AutoplayReport.FromJson(await File.ReadAllTextAsync(reportPath));
-            Assert.Equal(["lv01", "lv02", "lv03", "lv04"], report.Levels.Select(l => l.Level));
+            var shipped = Directory.GetDirectories(Path.Combine(StartupWorld.ContentRoot, "Assets", "Levels")).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToList();
+            Assert.True(shipped.Count >= 4, string.Join(", ", shipped));
+            Assert.Equal(shipped, report.Levels.Select(l => l.Level));
             Assert.All(report.Levels, level =>
             {
                 Assert.True(level.Passed, level.Line());
@@ -29,7 +31,7 @@ public sealed class AutoplayProgramTests
                 Assert.Contains(level.Line(), output, StringComparison.Ordinal);
             }
 
-            Assert.EndsWith("4 passed, 0 failed", output.TrimEnd().Split('\n').Last(l => l.Contains("passed", StringComparison.Ordinal)).TrimEnd(), StringComparison.Ordinal);
+            Assert.EndsWith($"{shipped.Count} passed, 0 failed", output.TrimEnd().Split('\n').Last(l => l.Contains("passed", StringComparison.Ordinal)).TrimEnd(), StringComparison.Ordinal);
         }
         finally
         {
