@@ -187,7 +187,8 @@ public sealed class LevelPlayTests : IDisposable
         _world.Until(() => CurrentLevel == _world.Level(2) && CurrentLevelState == LevelState.QuestionPending && LevelRootScript.Instance?.currentLevel == _world.Level(2), "the next level");
         Assert.Equal(stamina - _world.Config.LevelStaminaCost, _world.Stamina);
         Assert.Equal(1, Count("KVRM-Levelact_Next"));
-        Assert.False(HasNextLevel());
+        Assert.True(HasNextLevel());
+        Assert.False(NextLevelPlayed());
         Assert.Equal("fx2", LastEnterLevel);
     }
 
