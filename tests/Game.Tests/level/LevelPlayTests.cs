@@ -1,3 +1,4 @@
+using Tessamoor.Engine.Platform;
 using Tessamoor.Engine.Rendering;
 using Tessamoor.Game.Flow;
 using Tessamoor.Game.Level;
@@ -97,6 +98,23 @@ public sealed class LevelPlayTests : IDisposable
         Assert.Equal(2, Count("KVRM_Level_ClickRight"));
         Assert.False(_world.Find("1/s1-q1-step1").ActiveSelf);
         Assert.True(_world.Find("1/s1-q2-step1").ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 0)]
+    public void A_wrong_tap_asks_the_device_for_the_failure_vibration_unless_vibration_is_muted(bool muted, int vibrations)
+    {
+        var device = new NoHaptics();
+        Haptics.Device = device;
+        StatsManager.SetBoolStatsValue(StatsType.VibrationMute, muted);
+        _world.Play(1);
+
+        _world.Tap(_world.Root.root!.SceneObject);
+
+        Assert.Equal(LevelState.WrongClick, CurrentLevelState);
+        Assert.Equal(vibrations, device.Requests);
+        Assert.Equal(vibrations == 0 ? null : HapticPreset.Failure, device.LastPreset);
     }
 
     [Fact]
