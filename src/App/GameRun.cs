@@ -4,6 +4,7 @@ using Tessamoor.Engine.Logging;
 using Tessamoor.Engine.Loop;
 using Tessamoor.Engine.Platform;
 using Tessamoor.Engine.Raylib.Drawing;
+using Tessamoor.Engine.Rendering;
 using Tessamoor.Engine.Raylib.Hosting;
 using Tessamoor.Game.Core;
 
@@ -140,8 +141,11 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
 
             GameComposition.Start(host.Loop, ContentRoot, ServerAddress, dataFolder);
             opening = options.Level is { } level ? new LevelOpening(level) : null;
-            host.AddLayer(new SpriteLayer(host.Loop, host.Textures));
-            host.AddLayer(new UiLayer(host.Textures));
+            // The world's front layers (the tutorial's overlay) go between the game's UI and the canvases above it.
+            host.AddLayer(new SpriteLayer(host.Loop, host.Textures, SpriteBand.BehindUi));
+            host.AddLayer(new UiLayer(host.Textures, canvas => !SortingLayers.CanvasInFrontOfWorld(canvas.SortingOrder)));
+            host.AddLayer(new SpriteLayer(host.Loop, host.Textures, SpriteBand.InFrontOfUi));
+            host.AddLayer(new UiLayer(host.Textures, canvas => SortingLayers.CanvasInFrontOfWorld(canvas.SortingOrder)));
         });
     }
 
