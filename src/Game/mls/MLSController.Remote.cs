@@ -11,6 +11,9 @@ public sealed partial class MLSController : IRemoteAssetsContainer
     /// <summary>True once, when the published tables are merged (at once for late subscribers), then completion.</summary>
     public static IObservable<bool> OnInitFinish => onInitFinish.Stream;
 
+    [NonSerialized]
+    private readonly HashSet<string> _mergedRemoteTables = new(StringComparer.Ordinal);
+
     /// <summary>
     /// Starts every load at once and merges each as it arrives; yields one unit when all are merged. A load or merge
     /// that fails ends the stream with its error and <see cref="OnInitFinish"/> stays false.
@@ -20,7 +23,15 @@ public sealed partial class MLSController : IRemoteAssetsContainer
         var currentIndex = languageOrder.IndexOf(CurrentLanguage);
         var outcome = new AsyncSubject<Unit>();
         remoteAssets
-            .Select(reference => reference.LoadAssetAsync().Take(1).Do(remote => Merge(remote, currentIndex)))
+            .Select(reference => reference.LoadAssetAsync().Take(1).Do(remote =>
+            {
+                // A retry of the start-up stage loads every table again; one merged before must not be added twice.
+                if (!_mergedRemoteTables.Contains(reference.key))
+                {
+                    Merge(remote, currentIndex);
+                    _mergedRemoteTables.Add(reference.key);
+                }
+            }))
             .Merge()
             .Subscribe(
                 _ => { },

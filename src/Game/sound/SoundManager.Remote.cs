@@ -11,6 +11,9 @@ public sealed partial class SoundManager : IRemoteAssetsContainer
     /// <summary>True once, when the published parts are merged (at once for late subscribers), then completion.</summary>
     public static IObservable<bool> OnInitFinish => onInitFinish.Stream;
 
+    [NonSerialized]
+    private readonly HashSet<string> _mergedRemoteParts = new(StringComparer.Ordinal);
+
     /// <summary>
     /// Starts every load at once and appends each part as it arrives; yields one unit when all are merged. A failed
     /// load ends the stream with its error and the catalogue stays unfinished.
@@ -19,7 +22,14 @@ public sealed partial class SoundManager : IRemoteAssetsContainer
     {
         var outcome = new AsyncSubject<Unit>();
         remoteAssets
-            .Select(reference => reference.LoadAssetAsync().Take(1).Do(part => SoundList.AddRange(part.RemoteSoundList)))
+            .Select(reference => reference.LoadAssetAsync().Take(1).Do(part =>
+            {
+                // A retry of the start-up stage loads every part again; a part appended before stays appended once.
+                if (_mergedRemoteParts.Add(reference.key))
+                {
+                    SoundList.AddRange(part.RemoteSoundList);
+                }
+            }))
             .Merge()
             .Subscribe(
                 _ => { },

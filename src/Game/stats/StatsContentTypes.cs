@@ -10,6 +10,8 @@ public static class StatsContentTypes
         ArgumentNullException.ThrowIfNull(registry);
         registry
             .Register<StatsManager>()
+            .Register<StatsData_Remote>()
+            .Register<AssetReference_StatsData>()
             .Register<IntStatsData>()
             .Register<BoolStatsData>()
             .Register<FloatStatsData>()

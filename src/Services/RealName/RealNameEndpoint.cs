@@ -1,3 +1,4 @@
+using System.Text;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.Logging;
 using Tessamoor.Services.Faults;
@@ -38,6 +39,12 @@ internal static class RealNameEndpoint
             return Reply(verifier, RealNameReplyCode.MalformedRequest);
         }
 
+        if (!HasSupportedCharset(http.Request))
+        {
+            logger.LogInformation("Real-name verification rejected with code {Code}: the form's charset is not supported", (int)RealNameReplyCode.MalformedRequest);
+            return Reply(verifier, RealNameReplyCode.MalformedRequest, StatusCodes.Status415UnsupportedMediaType);
+        }
+
         IFormCollection form;
         try
         {
@@ -47,7 +54,7 @@ internal static class RealNameEndpoint
         {
             return TooLarge(verifier, options, logger);
         }
-        catch (Exception e) when (e is BadHttpRequestException or InvalidDataException or IOException)
+        catch (Exception e) when (e is BadHttpRequestException or InvalidDataException or IOException or InvalidOperationException or ArgumentException or DecoderFallbackException)
         {
             logger.LogInformation("Real-name verification rejected with code {Code}: the form cannot be read ({Error})", (int)RealNameReplyCode.MalformedRequest, e.GetType().Name);
             return Reply(verifier, RealNameReplyCode.MalformedRequest);
@@ -79,6 +86,26 @@ internal static class RealNameEndpoint
 
     private static string EncryptedReply(RealNameVerifier verifier, RealNameReplyCode code) =>
         verifier.Cipher.Encrypt(RealNameReply.For(code).ToJson());
+
+    // The game sends UTF-8; anything else would be decoded by guesswork, or throw inside the form reader.
+    private static bool HasSupportedCharset(HttpRequest request)
+    {
+        if (!Microsoft.Net.Http.Headers.MediaTypeHeaderValue.TryParse(request.ContentType, out var type))
+        {
+            return false;
+        }
+
+        var charset = type.Parameters.FirstOrDefault(p => p.Name.Equals("charset", StringComparison.OrdinalIgnoreCase));
+        if (charset is null)
+        {
+            return true;
+        }
+
+        var name = charset.Value.AsSpan().Trim('"');
+        return name.Equals("utf-8", StringComparison.OrdinalIgnoreCase)
+            || name.Equals("utf8", StringComparison.OrdinalIgnoreCase)
+            || name.Equals("us-ascii", StringComparison.OrdinalIgnoreCase);
+    }
 
     // A repeated field is as unreadable as a missing one.
     private static string? Single(IFormCollection form, string name) =>

@@ -51,7 +51,8 @@ internal sealed class RealNameVerifier(RealNameOptions options, ILogger<RealName
             return Reject(RealNameReplyCode.InvalidIdNumber, "the ID number fails the national ID rules");
         }
 
-        logger.LogInformation("Real-name verification passed");
+        // Successes are the normal case: logged only when asked for, so that load does not fill the disk.
+        logger.LogDebug("Real-name verification passed");
         return RealNameReplyCode.Success;
     }
 

@@ -32,10 +32,6 @@ public sealed class GameAssetsTests
 
         // The level root adds its view controller to itself when it is created.
         typeof(LevelRootScript.LevelDraggingAndScalingController),
-
-        // Lists attach their cell behaviour to the template cell when they are built.
-        typeof(LevelSelectionRootScript.CellScript),
-        typeof(LevelCollectionListUIScript.CellScript),
     ];
 
     [Fact]

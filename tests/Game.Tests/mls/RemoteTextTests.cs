@@ -78,6 +78,18 @@ public sealed class RemoteTextTests : IDisposable
         Assert.True(Ready());
     }
 
+    [Fact]
+    public void A_retry_after_a_failed_stage_merges_the_published_tables_again_without_a_clash()
+    {
+        Assert.Equal(NotificationKind.OnError, Assert.Single(LoadRemote("News", "Missing")).Kind);
+
+        var retry = LoadRemote("News");
+
+        Assert.Equal([NotificationKind.OnNext, NotificationKind.OnCompleted], retry.Select(s => s.Kind));
+        Assert.Equal("雾散了", _controller.GetString("event.title"));
+        Assert.Equal([NotificationKind.OnNext, NotificationKind.OnCompleted], LoadRemote("News").Select(s => s.Kind));
+    }
+
     public static TheoryData<string, string> Failures => new()
     {
         { "Missing", "Missing.asset.json" },

@@ -43,6 +43,17 @@ public sealed class RemoteSoundListTests : IDisposable
     }
 
     [Fact]
+    public void A_retry_of_the_remote_step_appends_each_published_list_only_once()
+    {
+        Assert.Equal(NotificationKind.OnError, LoadRemote(Extra, "Assets/Sound/Remote/Missing.asset.json").Last().Kind);
+
+        Assert.Equal(NotificationKind.OnCompleted, LoadRemote(Extra, More).Last().Kind);
+        Assert.Equal(NotificationKind.OnCompleted, LoadRemote(Extra, More).Last().Kind);
+
+        Assert.Equal(8, _run.Manager.SoundList.Count);
+    }
+
+    [Fact]
     public void Published_lists_are_appended_after_the_asset_and_the_asset_wins_a_repeated_id()
     {
         var signals = LoadRemote(Extra, More);

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using System.Net;
 using System.Text;
 using Tessamoor.Services.RealName;
@@ -199,11 +200,17 @@ public sealed class RealNameVerificationTests(ServicesFixture fixture) : IClassF
         var valid = TestIdNumbers.Make("37", "19770412", 808);
         var invalid = TestIdNumbers.WithWrongCheck(TestIdNumbers.Make("37", "19770412", 909));
 
-        await _client.VerifyAsync(name, valid);
-        await _client.VerifyAsync(name, invalid);
-        await _client.VerifyAsync(name + "x", valid);
+        // Successes log only at debug level; this test wants every line there is.
+        var log = new CapturedLog();
+        var (services, _) = await TestServices.StartAsync(options => options.ConfigureLogging = logging => logging.AddProvider(log).SetMinimumLevel(LogLevel.Debug));
+        await using var running = services;
+        using var http = TestServices.ClientFor(services);
+        var client = new RealNameClient(http);
+        await client.VerifyAsync(name, valid);
+        await client.VerifyAsync(name, invalid);
+        await client.VerifyAsync(name + "x", valid);
 
-        var lines = fixture.Log.Lines;
+        var lines = log.Lines;
         Assert.Contains(lines, l => l.Contains("Real-name verification passed", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.Contains("code 1004", StringComparison.Ordinal) || l.Contains("Code=1004", StringComparison.Ordinal));
         foreach (var line in lines)
