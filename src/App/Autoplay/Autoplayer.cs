@@ -92,7 +92,11 @@ public sealed partial class Autoplayer : IDisposable
         Done = true;
     }
 
-    public void Dispose() => _log.Dispose();
+    public void Dispose()
+    {
+        StopWatchingTutorial();
+        _log.Dispose();
+    }
 
     private void Decide()
     {
@@ -114,7 +118,7 @@ public sealed partial class Autoplayer : IDisposable
             }
         }
 
-        if (HandleOverlays())
+        if (HandleOverlays() || DecideTutorial())
         {
             return;
         }

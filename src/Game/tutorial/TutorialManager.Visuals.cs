@@ -163,31 +163,47 @@ public sealed partial class TutorialManager
                 label.Text = step.descText.ToLocalizeString();
             }
 
-            MoveText(textGo, anchor + step.textOffset);
+            MoveText(textGo, anchor, step.textOffset);
         }
         else if (step.updateTextPos && EngineObject.IsAlive(posTarget))
         {
-            MoveText(textGo, anchor + step.textOffset);
+            MoveText(textGo, anchor, step.textOffset);
         }
     }
 
-    /// <summary>Puts the text at a world point, kept whole on the screen (the canvas counts in screen pixels).</summary>
-    private static void MoveText(SceneObject text, Vector2 world)
+    /// <summary>
+    /// Puts the text at the anchor plus its offset (the canvas counts in screen pixels); where that would run off the
+    /// top or bottom of the screen the offset is mirrored to the anchor's other side, and the text is kept whole on it.
+    /// </summary>
+    private static void MoveText(SceneObject text, Vector2 anchor, Vector2 offset)
     {
         if (WorldCamera is not { } camera)
         {
             return;
         }
 
-        var screen = camera.WorldToScreenPoint(new Vector3(world, 0f));
-        text.Transform.Position = new Vector3(screen.X, screen.Y, 0f);
-        if (text.Transform is RectTransform rect && rect.RootCanvasRect() is { } bounds)
+        Place(offset);
+        if (text.Transform is not RectTransform rect || rect.RootCanvasRect() is not { } bounds)
         {
-            LayoutRebuilder.ForceRebuildLayoutImmediate(rect);
-            var shown = rect.WorldRect;
-            var dx = Math.Max(0f, bounds.X - shown.X) - Math.Max(0f, shown.XMax - bounds.XMax);
-            var dy = Math.Max(0f, bounds.Y - shown.Y) - Math.Max(0f, shown.YMax - bounds.YMax);
-            text.Transform.Position += new Vector3(dx, dy, 0f);
+            return;
+        }
+
+        LayoutRebuilder.ForceRebuildLayoutImmediate(rect);
+        var shown = rect.WorldRect;
+        if (shown.YMax > bounds.YMax || shown.Y < bounds.Y)
+        {
+            Place(offset with { Y = -offset.Y });
+            shown = rect.WorldRect;
+        }
+
+        var dx = Math.Max(0f, bounds.X - shown.X) - Math.Max(0f, shown.XMax - bounds.XMax);
+        var dy = Math.Max(0f, bounds.Y - shown.Y) - Math.Max(0f, shown.YMax - bounds.YMax);
+        text.Transform.Position += new Vector3(dx, dy, 0f);
+
+        void Place(Vector2 by)
+        {
+            var screen = camera.WorldToScreenPoint(new Vector3(anchor + by, 0f));
+            text.Transform.Position = new Vector3(screen.X, screen.Y, 0f);
         }
     }
 

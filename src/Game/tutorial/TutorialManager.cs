@@ -147,7 +147,8 @@ public sealed partial class TutorialManager : TemplateAsset
 
         foreach (var step in tutorialData)
         {
-            if (step.followAfterTutorial || IsPassed(step.ID))
+            // A blank pattern names no message: such a step is shown by code only.
+            if (step.followAfterTutorial || step.showTriggerMessage.messageType == EventMessageType.UNKNOWN || IsPassed(step.ID))
             {
                 continue;
             }
