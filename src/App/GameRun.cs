@@ -19,6 +19,9 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
 
     public const string UntilLevel = "level";
 
+    /// <summary>In a window under the bot: the screenshot is taken once a tutorial step shows its hole and hand.</summary>
+    public const string UntilTutorial = "tutorial";
+
     public string ContentRoot { get; } = contentRoot;
 
     public Uri ServerAddress { get; } = serverAddress;
@@ -125,12 +128,15 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
     public int RunWindow()
     {
         Application.UrlOpener = new BrowserUrlOpener();
+        // The bot can play in the window too, so a screenshot can show a moment deep in play.
+        using var bot = options.Autoplay is { } target ? new Autoplayer(AutoplayTarget.Parse(target)) : null;
         var window = new RaylibHostOptions
         {
             ScreenshotPath = options.ScreenshotPath,
-            Frames = options.Frames ?? 0,
+            Frames = options.Frames ?? (options.Until == UntilTutorial ? 1 : 0),
             Profile = options.Profile,
             ContentRoot = ContentRoot,
+            FeedInput = bot is null ? null : bot.BeforeFrame,
         };
         LevelOpening? opening = null;
         using var closing = new DisposeLater(() => opening?.Dispose());
@@ -141,6 +147,11 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
 
             GameComposition.Start(host.Loop, ContentRoot, ServerAddress, dataFolder);
             opening = options.Level is { } level ? new LevelOpening(level) : null;
+            if (options.Until == UntilTutorial)
+            {
+                host.HoldFramesUntil(TutorialStepShown);
+            }
+
             // The world's front layers (the tutorial's overlay) go between the game's UI and the canvases above it.
             host.AddLayer(new SpriteLayer(host.Loop, host.Textures, SpriteBand.BehindUi));
             host.AddLayer(new UiLayer(host.Textures, canvas => !SortingLayers.CanvasInFrontOfWorld(canvas.SortingOrder)));
@@ -148,6 +159,9 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
             host.AddLayer(new UiLayer(host.Textures, canvas => SortingLayers.CanvasInFrontOfWorld(canvas.SortingOrder)));
         });
     }
+
+    private static bool TutorialStepShown() =>
+        Game.Tutorial.TutorialManager.Instance is { ReceivesInput: true, Circle: not null, Gesture: not null };
 
     private sealed class DisposeLater(Action dispose) : IDisposable
     {

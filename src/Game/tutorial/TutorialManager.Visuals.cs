@@ -14,6 +14,12 @@ public sealed partial class TutorialManager
     public const int HoleFrontOrder = 10001;
     public const int HoleBackOrder = 9999;
 
+    /// <summary>A fitted hole is never narrower than this (world units), so a small spot still shows around the finger.</summary>
+    public const float MinFittedHole = 1.4f;
+
+    /// <summary>The text keeps this far (screen pixels) from the screen's edges.</summary>
+    public const float TextMargin = 24f;
+
     /// <summary>The hole's scale for the step once resolved (the authored one, or fitted to the anchor).</summary>
     private Vector2 circleTarget = Vector2.One;
 
@@ -51,6 +57,15 @@ public sealed partial class TutorialManager
             PlaceText(step, anchor);
         }
 
+        if (!startReceiveMouseEvent && WorldCamera is { } camera)
+        {
+            var centre = camera.WorldToScreenPoint(new Vector3(anchor, 0f));
+            var diameter = circleGo is null || circleSprite is null ? 0f : circleGo.Transform.LocalScale.X * circleSprite.Size.X;
+            var edge = camera.WorldToScreenPoint(new Vector3(anchor + new Vector2(diameter, 0f), 0f));
+            Engine.Logging.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Tutorial step {step.ID} shown at ({centre.X:0}, {centre.Y:0}) on the screen, hole {edge.X - centre.X:0} wide."));
+        }
+
         startReceiveMouseEvent = true;
     }
 
@@ -82,7 +97,7 @@ public sealed partial class TutorialManager
         var (centre, size) = WorldShape(posTarget);
         currentOriginPos = centre;
         circleTarget = step.circleFitsAnchor && circleSprite is not null && size > 0f
-            ? step.circleScale * (size / MathF.Max(circleSprite.Size.X, circleSprite.Size.Y))
+            ? step.circleScale * (MathF.Max(size, MinFittedHole / MathF.Max(step.circleScale.X, 0.01f)) / MathF.Max(circleSprite.Size.X, circleSprite.Size.Y))
             : step.circleScale;
         return true;
     }
@@ -183,10 +198,12 @@ public sealed partial class TutorialManager
         }
 
         Place(offset);
-        if (text.Transform is not RectTransform rect || rect.RootCanvasRect() is not { } bounds)
+        if (text.Transform is not RectTransform rect || rect.RootCanvasRect() is not { } whole)
         {
             return;
         }
+
+        var bounds = new Rect(whole.X + TextMargin, whole.Y + TextMargin, whole.Width - (2 * TextMargin), whole.Height - (2 * TextMargin));
 
         LayoutRebuilder.ForceRebuildLayoutImmediate(rect);
         var shown = rect.WorldRect;
