@@ -6,7 +6,10 @@ namespace Tessamoor.App;
 /// <summary>The game's servers started inside the program on a loopback port, unless an external server is named.</summary>
 public static class EmbeddedServices
 {
-    public static async Task<(Uri BaseAddress, IAsyncDisposable? Running)> StartAsync(AppOptions options, string contentRoot, CancellationToken cancellation)
+    /// <summary>The services' own folder inside the game's data folder: the analytics database.</summary>
+    public const string DataFolderName = "services";
+
+    public static async Task<(Uri BaseAddress, IAsyncDisposable? Running)> StartAsync(AppOptions options, string contentRoot, string dataFolder, CancellationToken cancellation)
     {
         var secrets = SecretSettings.FromEnvironment();
         if (options.Server is not null)
@@ -20,6 +23,7 @@ public static class EmbeddedServices
             {
                 ContentRoot = contentRoot,
                 ListenAddress = "127.0.0.1",
+                DataFolder = Path.Combine(dataFolder, DataFolderName),
                 RealName = new RealNameOptions { Key = secrets.RealNameKey, AppId = secrets.RealNameAppId },
                 ConfigureLogging = logging => logging.ClearProviders().SetMinimumLevel(LogLevel.Warning).AddConsole(),
             },

@@ -17,6 +17,9 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
     public const int ExitNotReady = 1;
     public const int ExitBadLevel = 2;
 
+    /// <summary>A content file the game cannot start without is broken; the log and the screen name it.</summary>
+    public const int ExitBrokenContent = 4;
+
     public const string UntilLevel = "level";
 
     /// <summary>In a window under the bot: the screenshot is taken once a tutorial step shows its hole and hand.</summary>
@@ -29,9 +32,15 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
     /// <summary>Steps frames at about the frame rate, so network answers arrive as they would in the window.</summary>
     public int RunHeadless()
     {
+        var fonts = GameFonts.Load(ContentRoot);
+        if (!fonts.CanDrawText)
+        {
+            return ExitBrokenContent;
+        }
+
         using var host = new HeadlessHost();
         using var quitOnSignal = signals?.QuitOnSignal(host.Loop);
-        GameComposition.Start(host.Loop, ContentRoot, ServerAddress, dataFolder);
+        GameComposition.Start(host.Loop, ContentRoot, ServerAddress, dataFolder, fonts: fonts);
         try
         {
             if (options.Autoplay is { } autoplay)
@@ -63,6 +72,11 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
             if (opening?.Failure is not null)
             {
                 return ExitBadLevel;
+            }
+
+            if (StartupFailure.Current is not null)
+            {
+                return ExitBrokenContent;
             }
 
             if (options.Until == UntilLevel && LevelOpening.LevelShown)
@@ -127,6 +141,13 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
     /// <summary>Opens the window on the game's first scene.</summary>
     public int RunWindow()
     {
+        // Without a font the window could show nothing at all: the log and the console say why instead.
+        var fonts = GameFonts.Load(ContentRoot);
+        if (!fonts.CanDrawText)
+        {
+            return ExitBrokenContent;
+        }
+
         Application.UrlOpener = new BrowserUrlOpener();
         // The bot can play in the window too, so a screenshot can show a moment deep in play.
         using var bot = options.Autoplay is { } target ? new Autoplayer(AutoplayTarget.Parse(target)) : null;
@@ -139,13 +160,17 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
             FeedInput = bot is null ? null : bot.BeforeFrame,
         };
         LevelOpening? opening = null;
+        ContentError? failure = null;
         using var closing = new DisposeLater(() => opening?.Dispose());
-        return RaylibHost.Run(window.WithModeDefaults(), host =>
+        var code = RaylibHost.Run(window.WithModeDefaults(), host =>
         {
             // The handler lives as long as the loop, which the host disposes when the window closes.
             _ = signals?.QuitOnSignal(host.Loop);
 
-            GameComposition.Start(host.Loop, ContentRoot, ServerAddress, dataFolder);
+            // The error screen stays until the player closes it; the exit code still tells a script.
+            StartupFailure.Reported += error => failure = error;
+            GameComposition.Start(host.Loop, ContentRoot, ServerAddress, dataFolder, fonts: fonts);
+            failure ??= StartupFailure.Current;
             opening = options.Level is { } level ? new LevelOpening(level) : null;
             if (options.Until == UntilTutorial)
             {
@@ -158,6 +183,7 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
             host.AddLayer(new SpriteLayer(host.Loop, host.Textures, SpriteBand.InFrontOfUi));
             host.AddLayer(new UiLayer(host.Textures, canvas => SortingLayers.CanvasInFrontOfWorld(canvas.SortingOrder)));
         });
+        return failure is not null ? ExitBrokenContent : code;
     }
 
     private static bool TutorialStepShown() =>

@@ -15,8 +15,6 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     private readonly ConditionalWeakTable<AudioClip, byte[]> _encoded = new();
     private long _nextId;
 
-    public int VoiceCount => _voices.Count;
-
     public AudioVoice CreateVoice(AudioClip clip)
     {
         ArgumentNullException.ThrowIfNull(clip);

@@ -12,8 +12,6 @@ internal sealed class GlyphAtlasTextures(GlyphAtlas atlas) : IDisposable
 
     public GlyphAtlas Atlas { get; } = atlas;
 
-    public int UploadCount { get; private set; }
-
     /// <summary>The page's texture, uploaded first if its pixels changed since the last upload.</summary>
     public Texture2D Get(int pageIndex)
     {
@@ -53,7 +51,6 @@ internal sealed class GlyphAtlasTextures(GlyphAtlas atlas) : IDisposable
         // Later glyphs never move earlier ones, so quads already batched stay right after the upload.
         RL.UpdateTexture(texture, (ReadOnlySpan<byte>)_scratch.AsSpan(0, needed));
         page.MarkUploaded();
-        UploadCount++;
     }
 
     public void Dispose()

@@ -36,11 +36,4 @@ public sealed partial class Renderer
         if (_clips.Count > 0)
             ApplyClip();
     }
-
-    /// <summary>Removes the mask, so that sprites drawn inside it show nothing and those outside show all.</summary>
-    public void ClearMask()
-    {
-        BeginMask();
-        EndMask();
-    }
 }

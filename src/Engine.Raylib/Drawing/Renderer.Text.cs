@@ -8,18 +8,6 @@ public sealed partial class Renderer
 {
     private readonly List<GlyphAtlasTextures> _atlases = [];
 
-    /// <summary>Total page uploads so far, for tests and the profile.</summary>
-    public int GlyphUploadCount
-    {
-        get
-        {
-            var count = 0;
-            for (var i = 0; i < _atlases.Count; i++)
-                count += _atlases[i].UploadCount;
-            return count;
-        }
-    }
-
     private GlyphAtlasTextures TexturesOf(GlyphAtlas atlas)
     {
         for (var i = 0; i < _atlases.Count; i++)

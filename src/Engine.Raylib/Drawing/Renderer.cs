@@ -36,8 +36,6 @@ public sealed partial class Renderer : IDisposable
 
     internal Texture2D SceneTexture => _scene.Texture;
 
-    internal Texture2D MaskTexture => _mask.Texture;
-
     public unsafe GameTexture CreateTexture(RgbaImage image, bool mipmaps = true)
     {
         ArgumentNullException.ThrowIfNull(image);
@@ -80,35 +78,6 @@ public sealed partial class Renderer : IDisposable
         RL.EndTextureMode();
         _inFrame = false;
     }
-
-    /// <summary>A rectangle filled with one colour.</summary>
-    public void DrawRect(ScreenRect rect, Color color) => DrawTexture(WhiteTexture, rect, color);
-
-    public void DrawTexture(GameTexture texture, ScreenRect dest, Color tint, SpriteEffect effect = default)
-    {
-        ArgumentNullException.ThrowIfNull(texture);
-        DrawTexture(texture, new ScreenRect(0, 0, texture.Width, texture.Height), dest, tint, effect);
-    }
-
-    /// <summary>Part of a texture (<paramref name="source"/> in texture pixels, from the top-left) stretched onto <paramref name="dest"/>.</summary>
-    public void DrawTexture(GameTexture texture, ScreenRect source, ScreenRect dest, Color tint, SpriteEffect effect = default)
-    {
-        ArgumentNullException.ThrowIfNull(texture);
-        RequireFrame();
-        var src = new Rectangle(source.X, source.Y, source.Width, source.Height);
-        var dst = ToTarget(dest);
-        if (!effect.NeedsShader)
-        {
-            RL.DrawTexturePro(texture.Native, src, dst, Vector2.Zero, 0f, tint.ToRaylib());
-            return;
-        }
-        _effects.Begin(texture.Native, src, effect, _mask.Texture);
-        RL.DrawTexturePro(texture.Native, src, dst, Vector2.Zero, 0f, tint.ToRaylib());
-        EffectShader.End();
-    }
-
-    /// <summary>A game rectangle (y up) as a render-target rectangle (y down).</summary>
-    private Rectangle ToTarget(ScreenRect rect) => new(rect.X, Height - rect.YMax, rect.Width, rect.Height);
 
     private void RequireFrame()
     {

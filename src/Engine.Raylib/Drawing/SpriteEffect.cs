@@ -1,3 +1,5 @@
+using Tessamoor.Engine.Rendering;
+
 namespace Tessamoor.Engine.Raylib.Drawing;
 
 /// <summary>Which way a sprite meets the current mask.</summary>
@@ -28,15 +30,15 @@ public readonly record struct SpriteEffect(EffectKind Kind, float Amount, MaskIn
 
     public static SpriteEffect Dissolve(float fadeAmount) => new(EffectKind.Dissolve, fadeAmount);
 
-    public static SpriteEffect Masked(MaskInteraction mask) => new(EffectKind.None, 0f, mask);
-
     public bool NeedsShader => Kind != EffectKind.None || Mask != MaskInteraction.None;
 
-    /// <summary>The effect for a material's float properties, as named by the engine's materials.</summary>
-    public static SpriteEffect FromMaterialProperty(string property, float value) => property switch
+    /// <summary>The effect a material asks for by its float properties ("_Progress", "_FadeAmount"), sprites and UI alike.</summary>
+    public static SpriteEffect Of(Material? material, MaskInteraction mask = MaskInteraction.None)
     {
-        "_Progress" => RadialFill(value),
-        "_FadeAmount" => Dissolve(value),
-        _ => Plain,
-    };
+        if (material is not null && material.HasFloat("_Progress"))
+            return new SpriteEffect(EffectKind.RadialFill, material.GetFloat("_Progress"), mask);
+        if (material is not null && material.HasFloat("_FadeAmount"))
+            return new SpriteEffect(EffectKind.Dissolve, material.GetFloat("_FadeAmount"), mask);
+        return new SpriteEffect(EffectKind.None, 0f, mask);
+    }
 }

@@ -121,21 +121,16 @@ public sealed class SpriteLayer(GameLoop loop, EngineTextures? textures = null, 
         }
 
         // Border in texture pixels (left, bottom, right, top), kept at its size in local units.
-        var b = art.Border;
-        var unit = 1f / art.PixelsPerUnit;
-        Span<float> lx = [min.X, min.X + (b.X * unit), max.X - (b.Z * unit), max.X];
-        Span<float> ly = [min.Y, min.Y + (b.Y * unit), max.Y - (b.W * unit), max.Y];
-        Span<float> px = [rect.X, rect.X + b.X, rect.XMax - b.Z, rect.XMax];
-        Span<float> py = [rect.Y, rect.Y + b.Y, rect.YMax - b.W, rect.YMax];
-        for (var row = 0; row < 3; row++)
+        var grid = new SliceGrid(min, max, art.Border / art.PixelsPerUnit, new Vector2(rect.X, rect.Y), new Vector2(rect.XMax, rect.YMax), art.Border);
+        for (var row = 0; row < SliceGrid.Cells; row++)
         {
-            for (var col = 0; col < 3; col++)
+            for (var col = 0; col < SliceGrid.Cells; col++)
             {
-                if (lx[col + 1] <= lx[col] || ly[row + 1] <= ly[row])
-                    continue;
-                DrawPatch(renderer, camera, world, texture, art.Texture.Height,
-                    new Vector2(lx[col], ly[row]), new Vector2(lx[col + 1], ly[row + 1]),
-                    px[col], py[row], px[col + 1], py[row + 1], sprite.FlipX, sprite.FlipY, sprite.Color, effect);
+                if (grid.TryGetCell(col, row, out var cellMin, out var cellMax, out var px0, out var px1))
+                {
+                    DrawPatch(renderer, camera, world, texture, art.Texture.Height, cellMin, cellMax,
+                        px0.X, px0.Y, px1.X, px1.Y, sprite.FlipX, sprite.FlipY, sprite.Color, effect);
+                }
             }
         }
     }
@@ -170,12 +165,7 @@ public sealed class SpriteLayer(GameLoop loop, EngineTextures? textures = null, 
             SpriteMaskInteraction.VisibleOutsideMask => MaskInteraction.VisibleOutsideMask,
             _ => MaskInteraction.None,
         };
-        var material = sprite.SharedMaterial;
-        if (material is not null && material.HasFloat("_Progress"))
-            return new SpriteEffect(EffectKind.RadialFill, material.GetFloat("_Progress"), mask);
-        if (material is not null && material.HasFloat("_FadeAmount"))
-            return new SpriteEffect(EffectKind.Dissolve, material.GetFloat("_FadeAmount"), mask);
-        return new SpriteEffect(EffectKind.None, 0f, mask);
+        return SpriteEffect.Of(sprite.SharedMaterial, mask);
     }
 
     private GameTexture? TextureOf(Renderer renderer, Texture texture) => (_textures ??= new EngineTextures(renderer)).Get(texture);

@@ -34,7 +34,7 @@ public sealed class UiBatcher
             var item = items[i];
             if (item.VertexCount < 4 || (canvases is not null && !canvases(item.Canvas)))
                 continue;
-            var effect = EffectOf(item.Material);
+            var effect = SpriteEffect.Of(item.Material);
             var clip = item.Clipped ? item.ClipRect : default;
             if (_batches.Count > 0 && Joins(_batches[^1], item, effect, clip))
             {
@@ -45,18 +45,6 @@ public sealed class UiBatcher
             _batches.Add(new UiBatch(item.Kind, item.Kind == UiTextureKind.None ? null : item.Texture, item.AtlasPage, effect,
                 item.Clipped, clip, item.FirstVertex, item.VertexCount));
         }
-    }
-
-    /// <summary>The effect a material asks for; the same property names as sprites use.</summary>
-    public static SpriteEffect EffectOf(Material? material)
-    {
-        if (material is null)
-            return SpriteEffect.Plain;
-        if (material.HasFloat("_Progress"))
-            return SpriteEffect.RadialFill(material.GetFloat("_Progress"));
-        if (material.HasFloat("_FadeAmount"))
-            return SpriteEffect.Dissolve(material.GetFloat("_FadeAmount"));
-        return SpriteEffect.Plain;
     }
 
     private static bool Joins(UiBatch batch, UiDrawItem item, SpriteEffect effect, Rect clip) =>

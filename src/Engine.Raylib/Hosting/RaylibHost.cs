@@ -66,10 +66,6 @@ public sealed partial class RaylibHost
     /// </summary>
     public void HoldFramesUntil(Func<bool> ready) => _hold = ready ?? throw new ArgumentNullException(nameof(ready));
 
-    /// <summary>An SVG of content/ as a texture, rasterized (or read from the cache) at <paramref name="scale"/> times its size.</summary>
-    public GameTexture LoadSvgTexture(string contentRelativePath, float scale = SvgRasterCache.DefaultScale) =>
-        Renderer.CreateTexture(SvgCache.Load(Path.Combine(ContentRoot, contentRelativePath), scale));
-
     /// <summary>
     /// Opens the window, makes a game loop current, lets <paramref name="setUp"/> build the scene and
     /// runs until the window closes, the game quits or the frames asked for have run. Returns the exit code.

@@ -1,8 +1,15 @@
+using Tessamoor.Engine.Values;
+
 namespace Tessamoor.Engine.Animation;
 
 /// <summary>A keyed float, such as an alpha.</summary>
 public sealed class FloatCurve : KeyframeCurve<float>
 {
+    public FloatCurve()
+        : base(FloatOps.Instance, float.IsFinite)
+    {
+    }
+
     /// <summary>A straight run from one value to another.</summary>
     public static FloatCurve Linear(float startTime, float startValue, float endTime, float endValue)
     {
@@ -11,12 +18,4 @@ public sealed class FloatCurve : KeyframeCurve<float>
         curve.AddKey(endTime, endValue);
         return curve;
     }
-
-    private protected override float Add(float a, float b) => a + b;
-
-    private protected override float Subtract(float a, float b) => a - b;
-
-    private protected override float Scale(float value, float factor) => value * factor;
-
-    private protected override bool IsFinite(float value) => float.IsFinite(value);
 }

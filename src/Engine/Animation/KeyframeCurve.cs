@@ -1,10 +1,23 @@
+using Tessamoor.Engine.Values;
+
 namespace Tessamoor.Engine.Animation;
 
-/// <summary>Keys in time order; the value is held before the first key and after the last.</summary>
+/// <summary>
+/// Keys in time order; the value is held before the first key and after the last. The value type's arithmetic is
+/// the tweens' own, so a curve and a tween between the same two values agree.
+/// </summary>
 public abstract class KeyframeCurve<T>
     where T : struct
 {
     private readonly List<Keyframe<T>> _keys = [];
+    private readonly IValueOps<T> _ops;
+    private readonly Func<T, bool> _isFinite;
+
+    private protected KeyframeCurve(IValueOps<T> ops, Func<T, bool> isFinite)
+    {
+        _ops = ops;
+        _isFinite = isFinite;
+    }
 
     public int Count => _keys.Count;
 
@@ -20,7 +33,7 @@ public abstract class KeyframeCurve<T>
             throw new ArgumentOutOfRangeException(nameof(time), time, "Key times must be finite and not negative.");
         }
 
-        if (!IsFinite(value))
+        if (!_isFinite(value))
         {
             throw new ArgumentOutOfRangeException(nameof(value), value, "Key values must be finite.");
         }
@@ -63,21 +76,13 @@ public abstract class KeyframeCurve<T>
                 var span = next.Time - from.Time;
                 var t = (time - from.Time) / span;
                 return from.Interpolation == KeyInterpolation.Linear
-                    ? Add(from.Value, Scale(Subtract(next.Value, from.Value), t))
+                    ? _ops.Lerp(from.Value, next.Value, t)
                     : Hermite(from.Value, SlopeAt(i - 1), next.Value, SlopeAt(i), span, t);
             }
         }
 
         return _keys[^1].Value;
     }
-
-    private protected abstract T Add(T a, T b);
-
-    private protected abstract T Subtract(T a, T b);
-
-    private protected abstract T Scale(T value, float factor);
-
-    private protected abstract bool IsFinite(T value);
 
     // Value change per second at a key: the chord between its neighbours, flat at the ends of the curve.
     private T SlopeAt(int index)
@@ -89,17 +94,18 @@ public abstract class KeyframeCurve<T>
 
         var before = _keys[index - 1];
         var after = _keys[index + 1];
-        return Scale(Subtract(after.Value, before.Value), 1f / (after.Time - before.Time));
+        return _ops.Scale(_ops.Subtract(after.Value, before.Value), 1f / (after.Time - before.Time));
     }
 
     private T Hermite(T p0, T m0, T p1, T m1, float span, float t)
     {
+        var ops = _ops;
         var t2 = t * t;
         var t3 = t2 * t;
         var h00 = (2f * t3) - (3f * t2) + 1f;
         var h10 = t3 - (2f * t2) + t;
         var h01 = (-2f * t3) + (3f * t2);
         var h11 = t3 - t2;
-        return Add(Add(Scale(p0, h00), Scale(m0, h10 * span)), Add(Scale(p1, h01), Scale(m1, h11 * span)));
+        return ops.Add(ops.Add(ops.Scale(p0, h00), ops.Scale(m0, h10 * span)), ops.Add(ops.Scale(p1, h01), ops.Scale(m1, h11 * span)));
     }
 }

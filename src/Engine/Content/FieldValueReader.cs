@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using System.Reflection;
-using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Tessamoor.Engine.Core;
 
@@ -416,10 +415,8 @@ internal static class FieldValueReader
             return null;
         }
 
-        var record = concrete.GetConstructor(Type.EmptyTypes) is not null || concrete.IsValueType
-            ? Activator.CreateInstance(concrete)!
-            : RuntimeHelpers.GetUninitializedObject(concrete);
-        FillFields(record, RecordFields.Of(concrete), json, path, context);
+        var record = SerializedFields.NewRecord(concrete);
+        FillFields(record, SerializedFields.Of(concrete), json, path, context);
         if (record is PersistentCall call)
         {
             context.Calls.Add((call, path));

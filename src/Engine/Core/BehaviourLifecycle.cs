@@ -51,6 +51,9 @@ public sealed class BehaviourLifecycle
         {
             State = LifecycleState.Awake;
             _owner.InvokeAwake();
+
+            // Awake may have switched its own object off; enabling it now would skip the OnEnable of its next showing.
+            objectLive = objectLive && _owner.SceneObject.IsLive;
         }
 
         var shouldBeEnabled = objectLive && _owner.Enabled && !_owner.IsDestroyed && HasWoken;

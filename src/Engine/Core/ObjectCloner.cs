@@ -1,13 +1,12 @@
 using System.Collections;
 using System.Reflection;
-using System.Runtime.CompilerServices;
 
 namespace Tessamoor.Engine.Core;
 
 /// <summary>
 /// Deep clone of an object tree: every object, transform and component is copied, and each reference that pointed
 /// inside the source tree (also inside lists, arrays and nested [Serializable] records) points to its clone; references
-/// outside the tree are kept. Nothing in the clone wakes until the whole tree is built and placed.
+/// outside the tree are kept. Components and records copy their <see cref="SerializedFields"/> only, as a load would. Nothing in the clone wakes until the whole tree is built and placed.
 /// </summary>
 internal static class ObjectCloner
 {
@@ -164,19 +163,9 @@ internal static class ObjectCloner
 
         if (type.IsDefined(typeof(SerializableAttribute), inherit: false))
         {
-            var copy = RuntimeHelpers.GetUninitializedObject(type);
+            var copy = SerializedFields.NewRecord(type);
             visited[value] = copy;
-            for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
-            {
-                foreach (var field in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                {
-                    if (!field.IsDefined(typeof(NonSerializedAttribute)))
-                    {
-                        field.SetValue(copy, CloneValue(field.GetValue(value), map, visited));
-                    }
-                }
-            }
-
+            CopyFields(value, copy, map, visited);
             return copy;
         }
 

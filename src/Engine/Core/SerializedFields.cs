@@ -1,12 +1,14 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Tessamoor.Engine.Core;
 
 /// <summary>
-/// Which fields of a component are authored data: public non-readonly fields and fields marked
-/// <see cref="SerializeFieldAttribute"/>, minus <see cref="NonSerializedAttribute"/>, declared below the engine's own base classes
-/// (plus the transform's own authored fields). Clones copy exactly these; template loaders fill exactly these.
+/// The one rule for which fields are authored data, in components and in [Serializable] records alike: public fields
+/// and fields marked <see cref="SerializeFieldAttribute"/>, minus <see cref="NonSerializedAttribute"/>, readonly
+/// fields and delegates, declared below the engine's own base classes. Content fills exactly these and clones copy
+/// exactly these; every other field of a clone or of a loaded record keeps what its constructor gave it.
 /// </summary>
 public static class SerializedFields
 {
@@ -27,33 +29,39 @@ public static class SerializedFields
         return null;
     }
 
-    private static FieldInfo[] Collect(Type type)
+    /// <summary>
+    /// A fresh record of <paramref name="type"/> for content or a clone to fill: built by its parameterless
+    /// constructor when it has one, so that its other fields start as the code means them to.
+    /// </summary>
+    public static object NewRecord(Type type)
     {
-        var result = new List<FieldInfo>();
-        for (var t = type; t is not null && t != typeof(Component) && t != typeof(Behaviour) && t != typeof(EngineObject) && t != typeof(object); t = t.BaseType)
+        if (type.IsValueType || type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not null)
         {
-            foreach (var field in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            {
-                if (IsAuthored(field))
-                {
-                    result.Add(field);
-                }
-            }
+            return Activator.CreateInstance(type, nonPublic: true)!;
         }
 
+        return RuntimeHelpers.GetUninitializedObject(type);
+    }
+
+    private static FieldInfo[] Collect(Type type)
+    {
         // Base-class fields first, as an author reads them.
-        result.Reverse();
+        var result = new List<FieldInfo>();
+        for (var t = type; t is not null && !IsEngineBase(t); t = t.BaseType)
+        {
+            var declared = t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
+            result.InsertRange(0, declared.Where(IsAuthored));
+        }
+
         return [.. result];
     }
 
+    private static bool IsEngineBase(Type type) =>
+        type == typeof(Component) || type == typeof(Behaviour) || type == typeof(EngineObject) || type == typeof(object) || type == typeof(ValueType);
+
     private static bool IsAuthored(FieldInfo field)
     {
-        if (field.IsInitOnly || field.IsLiteral || field.IsDefined(typeof(NonSerializedAttribute)))
-        {
-            return false;
-        }
-
-        if (typeof(Delegate).IsAssignableFrom(field.FieldType))
+        if (field.IsInitOnly || field.IsDefined(typeof(NonSerializedAttribute)) || typeof(Delegate).IsAssignableFrom(field.FieldType))
         {
             return false;
         }

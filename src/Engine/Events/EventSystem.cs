@@ -11,7 +11,8 @@ namespace Tessamoor.Engine.Events;
 /// A press goes to the first object up the hit's ancestors that handles pointer-down; the release goes to the
 /// same object, and a click follows when the release happens over that object and no drag has begun. Moving past the
 /// drag threshold begins a drag on the first drag handler up the ancestors. Disabling the system stops all pointer
-/// input and ends the presses in progress (release and end of drag, never a click).
+/// input and ends the presses in progress (release and end of drag, never a click). Each pointer's press, drag and
+/// hover live in its own <see cref="PointerTracker"/>; this type samples the input and casts the rays.
 /// </summary>
 public sealed class EventSystem : Behaviour
 {
@@ -20,8 +21,8 @@ public sealed class EventSystem : Behaviour
     public const double MultiClickSeconds = 0.3;
 
     private readonly List<RaycastResult> _hits = new(16);
-    private readonly PointerSlot _mouse = new(MousePointerId);
-    private readonly PointerSlot[] _fingers = new PointerSlot[MaxTouchPointers];
+    private readonly PointerTracker _mouse;
+    private readonly PointerTracker[] _fingers = new PointerTracker[MaxTouchPointers];
     private readonly Action _process;
 
     [SerializeField]
@@ -33,9 +34,11 @@ public sealed class EventSystem : Behaviour
     public EventSystem()
     {
         _process = Process;
+        Func<bool> delivering = () => _delivering;
+        _mouse = new PointerTracker(MousePointerId, delivering);
         for (var i = 0; i < _fingers.Length; i++)
         {
-            _fingers[i] = new PointerSlot(0);
+            _fingers[i] = new PointerTracker(0, delivering);
         }
     }
 
@@ -112,10 +115,10 @@ public sealed class EventSystem : Behaviour
         _delivering = false;
         _inputPhase?.Dispose();
         _inputPhase = null;
-        Cancel(_mouse);
+        _mouse.Cancel();
         foreach (var finger in _fingers)
         {
-            Cancel(finger);
+            finger.Cancel();
             finger.InUse = false;
         }
     }
@@ -128,6 +131,8 @@ public sealed class EventSystem : Behaviour
             services.EventSystem = null;
         }
     }
+
+    private static double Now => GameLoop.Current?.Clock.UnscaledTime ?? 0d;
 
     private static void RenumberResults(List<RaycastResult> results)
     {
@@ -163,28 +168,28 @@ public sealed class EventSystem : Behaviour
         {
             // Both edges in one frame (a quick tap, or a release and a new press) are delivered in the order they
             // happened: an earlier press ends first, and a button that is up again ends the new press at once.
-            Release(_mouse, target);
+            _mouse.Release(target);
             if (_delivering)
             {
-                Press(_mouse, target);
+                _mouse.Press(target, Now);
             }
 
             if (_delivering && !input.GetButton(PointerButtons.Left))
             {
-                Release(_mouse, target);
+                _mouse.Release(target);
             }
         }
         else if (down)
         {
-            Press(_mouse, target);
+            _mouse.Press(target, Now);
         }
         else if (up)
         {
-            Release(_mouse, target);
+            _mouse.Release(target);
         }
         else if (_mouse.Pressed)
         {
-            Drag(_mouse);
+            _mouse.Drag(_pixelDragThreshold);
         }
 
         if (!_delivering)
@@ -192,7 +197,7 @@ public sealed class EventSystem : Behaviour
             return;
         }
 
-        UpdateHover(_mouse, target);
+        _mouse.UpdateHover(target);
         var wheel = input.WheelDelta;
         data.ScrollDelta = wheel;
         if (wheel != Vector2.Zero && _delivering)
@@ -212,9 +217,9 @@ public sealed class EventSystem : Behaviour
         for (var i = 0; i < count && _delivering; i++)
         {
             var touch = input.GetTouch(i);
-            var slot = FindFinger(touch.FingerId);
+            var finger = FindFinger(touch.FingerId);
             var began = false;
-            if (slot is null)
+            if (finger is null)
             {
                 if (!touch.IsDown)
                 {
@@ -222,43 +227,43 @@ public sealed class EventSystem : Behaviour
                 }
 
                 // A finger first seen moving (its start fell into an unreported frame) still presses.
-                slot = FreeFinger();
-                if (slot is null)
+                finger = FreeFinger();
+                if (finger is null)
                 {
                     continue;
                 }
 
-                slot.InUse = true;
-                slot.Data.PointerId = touch.FingerId;
-                slot.Data.Position = touch.Position;
+                finger.InUse = true;
+                finger.Data.PointerId = touch.FingerId;
+                finger.Data.Position = touch.Position;
                 began = true;
             }
 
-            slot.SeenThisFrame = true;
-            var data = Sample(slot, touch.Position);
+            finger.SeenThisFrame = true;
+            var data = Sample(finger, touch.Position);
             var target = data.PointerCurrentRaycast.SceneObject;
             if (began)
             {
-                Press(slot, target);
+                finger.Press(target, Now);
             }
 
             switch (touch.Phase)
             {
                 case TouchPhase.Ended:
-                    Release(slot, target);
-                    EndFinger(slot);
+                    finger.Release(target);
+                    finger.End();
                     break;
                 case TouchPhase.Canceled:
-                    Cancel(slot);
-                    EndFinger(slot);
+                    finger.Cancel();
+                    finger.End();
                     break;
                 default:
                     if (!began)
                     {
-                        Drag(slot);
+                        finger.Drag(_pixelDragThreshold);
                     }
 
-                    UpdateHover(slot, target);
+                    finger.UpdateHover(target);
                     break;
             }
         }
@@ -268,15 +273,15 @@ public sealed class EventSystem : Behaviour
         {
             if (finger.InUse && !finger.SeenThisFrame)
             {
-                Cancel(finger);
-                EndFinger(finger);
+                finger.Cancel();
+                finger.End();
             }
         }
     }
 
-    private PointerEventData Sample(PointerSlot slot, Vector2 position)
+    private PointerEventData Sample(PointerTracker pointer, Vector2 position)
     {
-        var data = slot.Data;
+        var data = pointer.Data;
         data.Reset();
         data.Delta = position - data.Position;
         data.Position = position;
@@ -286,166 +291,7 @@ public sealed class EventSystem : Behaviour
         return data;
     }
 
-    private void Press(PointerSlot slot, SceneObject? target)
-    {
-        var data = slot.Data;
-        data.EligibleForClick = true;
-        data.Delta = Vector2.Zero;
-        data.Dragging = false;
-        data.PressPosition = data.Position;
-        data.PointerPressRaycast = data.PointerCurrentRaycast;
-        slot.Pressed = true;
-
-        // The press is recorded before delivery, so a handler that disables the system releases the right object.
-        var downHandler = ExecuteEvents.GetEventHandler<IPointerDownHandler>(target);
-        var pressed = downHandler ?? ExecuteEvents.GetEventHandler<IPointerClickHandler>(target);
-        var now = GameLoop.Current?.Clock.UnscaledTime ?? 0d;
-        data.ClickCount = pressed is not null && pressed == slot.LastPressed && now - data.ClickTime < MultiClickSeconds ? data.ClickCount + 1 : 1;
-        data.ClickTime = now;
-        slot.LastPressed = pressed;
-        data.PointerPress = pressed;
-        data.RawPointerPress = target;
-        ExecuteEvents.Execute(downHandler, data, ExecuteEvents.PointerDownHandler);
-        if (!_delivering || !slot.Pressed)
-        {
-            return;
-        }
-
-        data.PointerDrag = ExecuteEvents.GetEventHandler<IDragHandler>(target);
-        if (data.PointerDrag is not null)
-        {
-            ExecuteEvents.Execute(data.PointerDrag, data, ExecuteEvents.InitializePotentialDragHandler);
-        }
-    }
-
-    private void Release(PointerSlot slot, SceneObject? target)
-    {
-        if (!slot.Pressed)
-        {
-            return;
-        }
-
-        // Marked released before delivery so a handler that disables the system does not end this press twice;
-        // the data keeps the press until every handler has seen it.
-        slot.Pressed = false;
-        var data = slot.Data;
-        var pressed = data.PointerPress;
-        var dragged = data.Dragging ? data.PointerDrag : null;
-        var click = data.EligibleForClick && pressed is not null && pressed == ExecuteEvents.GetEventHandler<IPointerClickHandler>(target);
-
-        ExecuteEvents.Execute(pressed, data, ExecuteEvents.PointerUpHandler);
-        if (click && _delivering)
-        {
-            ExecuteEvents.Execute(pressed, data, ExecuteEvents.PointerClickHandler);
-        }
-
-        if (dragged is not null && _delivering)
-        {
-            ExecuteEvents.Execute(dragged, data, ExecuteEvents.EndDragHandler);
-        }
-
-        ClearPress(data);
-    }
-
-    private void Cancel(PointerSlot slot)
-    {
-        if (slot.Pressed)
-        {
-            slot.Pressed = false;
-            var data = slot.Data;
-            data.EligibleForClick = false;
-            ExecuteEvents.Execute(data.PointerPress, data, ExecuteEvents.PointerUpHandler);
-            if (data.Dragging)
-            {
-                ExecuteEvents.Execute(data.PointerDrag, data, ExecuteEvents.EndDragHandler);
-            }
-
-            ClearPress(data);
-        }
-
-        UpdateHover(slot, null);
-    }
-
-    private void Drag(PointerSlot slot)
-    {
-        var data = slot.Data;
-        if (data.PointerDrag is null)
-        {
-            return;
-        }
-
-        if (!data.Dragging && (data.Position - data.PressPosition).LengthSquared() >= (float)_pixelDragThreshold * _pixelDragThreshold)
-        {
-            data.Dragging = true;
-            data.EligibleForClick = false;
-            ExecuteEvents.Execute(data.PointerDrag, data, ExecuteEvents.BeginDragHandler);
-            if (data.PointerPress is not null && data.PointerPress != data.PointerDrag && _delivering)
-            {
-                var pressed = data.PointerPress;
-                data.PointerPress = null;
-                data.RawPointerPress = null;
-                ExecuteEvents.Execute(pressed, data, ExecuteEvents.PointerUpHandler);
-            }
-        }
-
-        if (data.Dragging && data.Delta != Vector2.Zero && _delivering && data.PointerDrag is not null)
-        {
-            ExecuteEvents.Execute(data.PointerDrag, data, ExecuteEvents.DragHandler);
-        }
-    }
-
-    private static void ClearPress(PointerEventData data)
-    {
-        data.EligibleForClick = false;
-        data.PointerPress = null;
-        data.RawPointerPress = null;
-        data.PointerDrag = null;
-        data.Dragging = false;
-    }
-
-    /// <summary>Exit for the objects the pointer left, enter for the ones it reached; shared ancestors hear nothing.</summary>
-    private static void UpdateHover(PointerSlot slot, SceneObject? target)
-    {
-        var old = slot.Hover;
-        if (old == target)
-        {
-            return;
-        }
-
-        var data = slot.Data;
-        var common = CommonAncestor(old, target);
-        for (var t = old; EngineObject.IsAlive(t) && t != common; t = t!.Transform.Parent?.SceneObject)
-        {
-            ExecuteEvents.Execute(t, data, ExecuteEvents.PointerExitHandler);
-        }
-
-        slot.Hover = target;
-        data.PointerEnter = target;
-        for (var t = target; EngineObject.IsAlive(t) && t != common; t = t!.Transform.Parent?.SceneObject)
-        {
-            ExecuteEvents.Execute(t, data, ExecuteEvents.PointerEnterHandler);
-        }
-    }
-
-    private static SceneObject? CommonAncestor(SceneObject? a, SceneObject? b)
-    {
-        if (!EngineObject.IsAlive(a) || !EngineObject.IsAlive(b))
-        {
-            return null;
-        }
-
-        for (var t = a; EngineObject.IsAlive(t); t = t!.Transform.Parent?.SceneObject)
-        {
-            if (b!.Transform.IsChildOf(t!.Transform))
-            {
-                return t;
-            }
-        }
-
-        return null;
-    }
-
-    private PointerSlot? FindFinger(int fingerId)
+    private PointerTracker? FindFinger(int fingerId)
     {
         foreach (var finger in _fingers)
         {
@@ -458,7 +304,7 @@ public sealed class EventSystem : Behaviour
         return null;
     }
 
-    private PointerSlot? FreeFinger()
+    private PointerTracker? FreeFinger()
     {
         foreach (var finger in _fingers)
         {
@@ -469,12 +315,5 @@ public sealed class EventSystem : Behaviour
         }
 
         return null;
-    }
-
-    private static void EndFinger(PointerSlot slot)
-    {
-        slot.InUse = false;
-        slot.Hover = null;
-        slot.LastPressed = null;
     }
 }

@@ -55,9 +55,16 @@ public sealed class HttpService : IDisposable
     public Task<string> PostFormAsync(Uri url, IEnumerable<KeyValuePair<string, string>> fields, CancellationToken cancellation = default) =>
         Run(HttpMethod.Post, RequireHttpUrl(url), CopyFields(fields), cancellation);
 
+    /// <summary>Posts <paramref name="json"/> as application/json; the task completes on the main loop with the reply's text.</summary>
+    public Task<string> PostJsonAsync(Uri url, string json, CancellationToken cancellation = default)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        return Run(HttpMethod.Post, RequireHttpUrl(url), new Body(null, json), cancellation);
+    }
+
     public void Dispose() => _client.Dispose();
 
-    private IObservable<string> Observe(HttpMethod method, Uri url, List<KeyValuePair<string, string>>? form) =>
+    private IObservable<string> Observe(HttpMethod method, Uri url, Body? form) =>
         Observable.Create<string>(observer =>
         {
             var loop = GameLoop.RequireCurrent;
@@ -87,7 +94,7 @@ public sealed class HttpService : IDisposable
             });
         });
 
-    private Task<string> Run(HttpMethod method, Uri url, List<KeyValuePair<string, string>>? form, CancellationToken cancellation)
+    private Task<string> Run(HttpMethod method, Uri url, Body? form, CancellationToken cancellation)
     {
         var loop = GameLoop.RequireCurrent;
 
@@ -125,7 +132,7 @@ public sealed class HttpService : IDisposable
         }
     }
 
-    private void Start(GameLoop loop, HttpMethod method, Uri url, List<KeyValuePair<string, string>>? form, CancellationToken cancellation, Action<Outcome> deliver)
+    private void Start(GameLoop loop, HttpMethod method, Uri url, Body? form, CancellationToken cancellation, Action<Outcome> deliver)
     {
         var timeout = _timeout;
         _ = Task.Run(async () =>
@@ -135,7 +142,7 @@ public sealed class HttpService : IDisposable
         }, CancellationToken.None);
     }
 
-    private async Task<Outcome> Exchange(HttpMethod method, Uri url, List<KeyValuePair<string, string>>? form, TimeSpan timeout, CancellationToken cancellation)
+    private async Task<Outcome> Exchange(HttpMethod method, Uri url, Body? form, TimeSpan timeout, CancellationToken cancellation)
     {
         using var timer = new CancellationTokenSource(timeout);
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(cancellation, timer.Token);
@@ -144,7 +151,7 @@ public sealed class HttpService : IDisposable
             using var request = new HttpRequestMessage(method, url);
             if (form is not null)
             {
-                request.Content = new FormUrlEncodedContent(form);
+                request.Content = form.Content();
             }
 
             using var response = await _client.SendAsync(request, HttpCompletionOption.ResponseContentRead, linked.Token).ConfigureAwait(false);
@@ -198,10 +205,18 @@ public sealed class HttpService : IDisposable
         return url;
     }
 
-    private static List<KeyValuePair<string, string>> CopyFields(IEnumerable<KeyValuePair<string, string>> fields)
+    private static Body CopyFields(IEnumerable<KeyValuePair<string, string>> fields)
     {
         ArgumentNullException.ThrowIfNull(fields);
-        return [.. fields];
+        return new Body([.. fields], null);
+    }
+
+    /// <summary>A request body: form fields or JSON text, made into content when the request is sent.</summary>
+    private sealed record Body(List<KeyValuePair<string, string>>? Fields, string? Json)
+    {
+        public HttpContent Content() => Fields is not null
+            ? new FormUrlEncodedContent(Fields)
+            : new StringContent(Json!, System.Text.Encoding.UTF8, "application/json");
     }
 
     private readonly record struct Outcome(string? Text, Exception? Error)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tessamoor.Engine.Tweens.Values;
+using Tessamoor.Engine.Values;
 
 namespace Tessamoor.Engine.Tweens;
 
@@ -35,7 +36,7 @@ public abstract partial class Tween
     }
 
     /// <summary>Any value type, given its arithmetic.</summary>
-    public static Tweener<T> To<T>(Func<T> getter, Action<T> setter, T endValue, float duration, ITweenValueOps<T> ops)
+    public static Tweener<T> To<T>(Func<T> getter, Action<T> setter, T endValue, float duration, IValueOps<T> ops)
         => new(TweenRunner.Default, getter, setter, endValue, duration, ops);
 
     public static Sequence Sequence() => new(TweenRunner.Default);

@@ -1,4 +1,4 @@
-using Tessamoor.Engine.Tweens.Values;
+using Tessamoor.Engine.Values;
 
 namespace Tessamoor.Engine.Tweens;
 
@@ -7,7 +7,7 @@ public sealed class Tweener<T> : Tween
 {
     private readonly Func<T> getter;
     private readonly Action<T> setter;
-    private readonly ITweenValueOps<T> ops;
+    private readonly IValueOps<T> ops;
     private T startValue;
     private T endValue;
     private T change = default!;
@@ -15,7 +15,7 @@ public sealed class Tweener<T> : Tween
     private bool relative;
     private bool speedBased;
 
-    internal Tweener(TweenRunner runner, Func<T> getter, Action<T> setter, T endValue, float duration, ITweenValueOps<T> ops)
+    internal Tweener(TweenRunner runner, Func<T> getter, Action<T> setter, T endValue, float duration, IValueOps<T> ops)
         : base(runner)
     {
         ArgumentNullException.ThrowIfNull(getter);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tessamoor.Engine.Core;
 using Tessamoor.Engine.Events;
 
 namespace Tessamoor.Engine.UI;
@@ -30,8 +29,8 @@ public sealed class GraphicRaycaster : UiBehaviour, IRaycaster
         }
 
         _hits.Clear();
-        var depth = 0;
-        Visit(canvas.RectTransform, canvas, eventData.Position, true, false, default, ref depth);
+        var finder = new HitFinder(_hits, eventData.Position);
+        UiCanvasWalk.Walk(canvas, ref finder);
 
         // Later in drawing order is in front.
         for (var i = _hits.Count - 1; i >= 0; i--)
@@ -64,54 +63,16 @@ public sealed class GraphicRaycaster : UiBehaviour, IRaycaster
 
     protected override void OnDisable() => RaycasterRegistry.Remove(this);
 
-    private void Visit(RectTransform node, Canvas canvas, Vector2 point, bool blocks, bool clipped, Rect clip, ref int depth)
+    private readonly struct HitFinder(List<(Graphic Graphic, int Depth, Vector3 World)> hits, Vector2 point) : IUiGraphicVisitor
     {
-        var obj = node.SceneObject;
-        if (!obj.ActiveInHierarchy)
+        public void Visit(in UiGraphicInContext found)
         {
-            return;
-        }
-
-        var components = obj.Components;
-        Graphic? graphic = null;
-        for (var i = 0; i < components.Count; i++)
-        {
-            switch (components[i])
-            {
-                case Canvas { IsActiveAndEnabled: true } nested when nested != canvas && nested.DrawsSeparately:
-                    // A canvas that sorts on its own answers through its own caster.
-                    return;
-                case CanvasGroup { IsActiveAndEnabled: true } group:
-                    blocks = group.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
-                    break;
-                case RectMask2D { IsActiveAndEnabled: true } mask:
-                    clip = clipped ? clip.Intersect(mask.ClipRect) : mask.ClipRect;
-                    clipped = true;
-                    break;
-                case Graphic { IsActiveAndEnabled: true } g when graphic is null:
-                    graphic = g;
-                    break;
-            }
-        }
-
-        if (graphic is not null)
-        {
-            if (blocks && graphic.RaycastTarget && (!clipped || clip.Contains(point))
+            var (graphic, node) = (found.Graphic, found.Node);
+            if (found.BlocksRaycasts && graphic.RaycastTarget && (!found.Clipped || found.Clip.Contains(point))
                 && RectTransformUtility.ScreenPointToLocalPointInRectangle(node, point, out var local) && node.Rect.Contains(local)
                 && graphic.IsRaycastLocationValid(point))
             {
-                _hits.Add((graphic, depth, node.TransformPoint(new Vector3(local, 0f))));
-            }
-
-            depth++;
-        }
-
-        var children = node.Children;
-        for (var i = 0; i < children.Count; i++)
-        {
-            if (children[i] is RectTransform child)
-            {
-                Visit(child, canvas, point, blocks, clipped, clip, ref depth);
+                hits.Add((graphic, found.Depth, node.TransformPoint(new Vector3(local, 0f))));
             }
         }
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tessamoor.Engine.Rendering;
 
 namespace Tessamoor.Engine.UI;
 
@@ -8,35 +9,19 @@ internal static class ImageGeometry
     /// <summary>Nine quads: fixed corners, edges stretched along one axis, the centre along both; borders shrink to fit a small rectangle.</summary>
     public static void Sliced(UiMesh mesh, Rect rect, IUiSprite sprite, Vector4 border, bool fillCenter, Color color)
     {
-        // Border as left, bottom, right, top; scaled down together when the rectangle is smaller than both sides.
-        var scaleX = border.X + border.Z > rect.Width && border.X + border.Z > 0f ? rect.Width / (border.X + border.Z) : 1f;
-        var scaleY = border.Y + border.W > rect.Height && border.Y + border.W > 0f ? rect.Height / (border.Y + border.W) : 1f;
-        Span<float> xs = [rect.X, rect.X + (border.X * scaleX), rect.XMax - (border.Z * scaleX), rect.XMax];
-        Span<float> ys = [rect.Y, rect.Y + (border.Y * scaleY), rect.YMax - (border.W * scaleY), rect.YMax];
-
         var uvMin = sprite.UvMin;
         var uvMax = sprite.UvMax;
         var uvPerPixel = (uvMax - uvMin) / new Vector2(MathF.Max(1f, sprite.Size.X), MathF.Max(1f, sprite.Size.Y));
-        var pxBorder = sprite.Border;
-        Span<float> us = [uvMin.X, uvMin.X + (pxBorder.X * uvPerPixel.X), uvMax.X - (pxBorder.Z * uvPerPixel.X), uvMax.X];
-        Span<float> vs = [uvMin.Y, uvMin.Y + (pxBorder.Y * uvPerPixel.Y), uvMax.Y - (pxBorder.W * uvPerPixel.Y), uvMax.Y];
-
-        for (var row = 0; row < 3; row++)
+        var uvBorder = sprite.Border * new Vector4(uvPerPixel, uvPerPixel.X, uvPerPixel.Y);
+        var grid = new SliceGrid(rect.Min, rect.Max, border, uvMin, uvMax, uvBorder);
+        for (var row = 0; row < SliceGrid.Cells; row++)
         {
-            for (var column = 0; column < 3; column++)
+            for (var column = 0; column < SliceGrid.Cells; column++)
             {
-                if (row == 1 && column == 1 && !fillCenter)
+                if ((row != 1 || column != 1 || fillCenter) && grid.TryGetCell(column, row, out var min, out var max, out var uv0, out var uv1))
                 {
-                    continue;
+                    mesh.AddRect(Rect.FromMinMax(min, max), uv0, uv1, color);
                 }
-
-                var quad = new Rect(xs[column], ys[row], xs[column + 1] - xs[column], ys[row + 1] - ys[row]);
-                if (quad.Width <= 0f || quad.Height <= 0f)
-                {
-                    continue;
-                }
-
-                mesh.AddRect(quad, new Vector2(us[column], vs[row]), new Vector2(us[column + 1], vs[row + 1]), color);
             }
         }
     }

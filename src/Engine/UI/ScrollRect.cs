@@ -219,12 +219,12 @@ public sealed class ScrollRect : UiBehaviour, IInitializePotentialDragHandler, I
             var view = ViewBounds.Size;
             if (offset.X != 0f)
             {
-                position.X -= RubberDelta(offset.X, view.X);
+                position.X -= ScrollMotion.RubberDelta(offset.X, view.X);
             }
 
             if (offset.Y != 0f)
             {
-                position.Y -= RubberDelta(offset.Y, view.Y);
+                position.Y -= ScrollMotion.RubberDelta(offset.Y, view.Y);
             }
         }
 
@@ -296,29 +296,8 @@ public sealed class ScrollRect : UiBehaviour, IInitializePotentialDragHandler, I
                 var off = RectTransform.Component(offset, axis);
                 var speed = RectTransform.Component(_velocity, axis);
                 var value = RectTransform.Component(position, axis);
-                if (_movementType == MovementType.Elastic && off != 0f)
-                {
-                    value = SmoothTowards(value, value + off, ref speed, _elasticity, dt);
-                    if (MathF.Abs(speed) < 1f)
-                    {
-                        speed = 0f;
-                    }
-                }
-                else if (_inertia && dt > 0f)
-                {
-                    speed *= MathF.Pow(_decelerationRate, dt);
-                    if (MathF.Abs(speed) < 1f)
-                    {
-                        speed = 0f;
-                    }
-
-                    value += speed * dt;
-                }
-                else
-                {
-                    speed = 0f;
-                }
-
+                (value, speed) = ScrollMotion.Coast(
+                    value, speed, off, _movementType == MovementType.Elastic, _elasticity, _inertia, _decelerationRate, dt);
                 position = RectTransform.With(position, axis, value);
                 _velocity = RectTransform.With(_velocity, axis, speed);
             }
@@ -333,8 +312,7 @@ public sealed class ScrollRect : UiBehaviour, IInitializePotentialDragHandler, I
 
         if (_dragging && _inertia && dt > 0f)
         {
-            var moved = (_content.AnchoredPosition - _previousPosition) / dt;
-            _velocity = Vector2.Lerp(_velocity, moved, Math.Min(1f, dt * 10f));
+            _velocity = ScrollMotion.DragVelocity(_velocity, _content.AnchoredPosition - _previousPosition, dt);
         }
 
         _previousPosition = _content.AnchoredPosition;
@@ -356,34 +334,7 @@ public sealed class ScrollRect : UiBehaviour, IInitializePotentialDragHandler, I
 
         var view = ViewBounds;
         var content = AdjustedContentBounds(view);
-        var min = content.Min + delta;
-        var max = content.Max + delta;
-        var offset = Vector2.Zero;
-        if (_horizontal)
-        {
-            if (min.X > view.X)
-            {
-                offset.X = view.X - min.X;
-            }
-            else if (max.X < view.XMax)
-            {
-                offset.X = view.XMax - max.X;
-            }
-        }
-
-        if (_vertical)
-        {
-            if (max.Y < view.YMax)
-            {
-                offset.Y = view.YMax - max.Y;
-            }
-            else if (min.Y > view.Y)
-            {
-                offset.Y = view.Y - min.Y;
-            }
-        }
-
-        return offset;
+        return ScrollMotion.EdgeOffset(view, content.Min + delta, content.Max + delta, _horizontal, _vertical);
     }
 
     /// <summary>Content smaller than the view counts as view-sized around its pivot, so it rests where its pivot puts it.</summary>
@@ -489,28 +440,5 @@ public sealed class ScrollRect : UiBehaviour, IInitializePotentialDragHandler, I
         {
             LayoutRebuilder.RebuildPending();
         }
-    }
-
-    private static float RubberDelta(float overStretching, float viewSize) =>
-        (1f - (1f / ((MathF.Abs(overStretching) * 0.55f / MathF.Max(1f, viewSize)) + 1f))) * MathF.Max(1f, viewSize) * MathF.Sign(overStretching);
-
-    /// <summary>A critically damped spring towards the target, reaching it in about the smooth time.</summary>
-    private static float SmoothTowards(float current, float target, ref float velocity, float smoothTime, float dt)
-    {
-        smoothTime = MathF.Max(0.0001f, smoothTime);
-        var omega = 2f / smoothTime;
-        var x = omega * dt;
-        var exp = 1f / (1f + x + (0.48f * x * x) + (0.235f * x * x * x));
-        var change = current - target;
-        var temp = (velocity + (omega * change)) * dt;
-        velocity = (velocity - (omega * temp)) * exp;
-        var result = target + ((change + temp) * exp);
-        if ((target - current > 0f) == (result > target))
-        {
-            result = target;
-            velocity = 0f;
-        }
-
-        return result;
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tessamoor.Engine.Core;
 using Tessamoor.Engine.Rendering;
 
 namespace Tessamoor.Engine.UI;
@@ -49,54 +48,8 @@ public sealed class UiDrawList
             var canvas = canvasesInOrder[i];
             if (canvas.IsActiveAndEnabled)
             {
-                var depth = 0;
-                Visit(canvas.RectTransform, canvas, 1f, false, default, ref depth);
-            }
-        }
-    }
-
-    private void Visit(RectTransform node, Canvas canvas, float alpha, bool clipped, Rect clip, ref int depth)
-    {
-        var obj = node.SceneObject;
-        if (!obj.ActiveInHierarchy)
-        {
-            return;
-        }
-
-        var components = obj.Components;
-        Graphic? graphic = null;
-        for (var i = 0; i < components.Count; i++)
-        {
-            switch (components[i])
-            {
-                case Canvas { IsActiveAndEnabled: true } nested when nested != canvas && nested.DrawsSeparately:
-                    // Drawn as a list of its own, at its own sort order.
-                    return;
-                case CanvasGroup { IsActiveAndEnabled: true } group:
-                    alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
-                    break;
-                case RectMask2D { IsActiveAndEnabled: true } mask:
-                    clip = clipped ? clip.Intersect(mask.ClipRect) : mask.ClipRect;
-                    clipped = true;
-                    break;
-                case Graphic { IsActiveAndEnabled: true } g when graphic is null:
-                    graphic = g;
-                    break;
-            }
-        }
-
-        if (graphic is not null && !(clipped && !clip.Overlaps(node.WorldRect)))
-        {
-            Emit(graphic, canvas, alpha, clipped, clip, depth);
-            depth++;
-        }
-
-        var children = node.Children;
-        for (var i = 0; i < children.Count; i++)
-        {
-            if (children[i] is RectTransform child)
-            {
-                Visit(child, canvas, alpha, clipped, clip, ref depth);
+                var emitter = new Emitter(this, canvas);
+                UiCanvasWalk.Walk(canvas, ref emitter);
             }
         }
     }
@@ -130,5 +83,17 @@ public sealed class UiDrawList
         }
 
         _graphics.Add(graphic);
+    }
+
+    private readonly struct Emitter(UiDrawList list, Canvas canvas) : IUiGraphicVisitor
+    {
+        public void Visit(in UiGraphicInContext found)
+        {
+            // A graphic wholly outside its masks costs nothing to draw.
+            if (!found.Clipped || found.Clip.Overlaps(found.Node.WorldRect))
+            {
+                list.Emit(found.Graphic, canvas, found.Alpha, found.Clipped, found.Clip, found.Depth);
+            }
+        }
     }
 }

@@ -1,15 +1,25 @@
 using Tessamoor.Engine.Raylib.Drawing;
+using Tessamoor.Engine.Rendering;
 
 namespace Tessamoor.Engine.Raylib.Tests.Drawing;
 
 public sealed class SpriteEffectTests
 {
-    [Fact]
-    public void Material_properties_map_to_their_effects()
+    [Theory]
+    [InlineData("_Progress", EffectKind.RadialFill)]
+    [InlineData("_FadeAmount", EffectKind.Dissolve)]
+    [InlineData("_Other", EffectKind.None)]
+    public void Material_properties_map_to_their_effects(string property, EffectKind kind)
     {
-        Assert.Equal(SpriteEffect.RadialFill(0.3f), SpriteEffect.FromMaterialProperty("_Progress", 0.3f));
-        Assert.Equal(SpriteEffect.Dissolve(0.7f), SpriteEffect.FromMaterialProperty("_FadeAmount", 0.7f));
-        Assert.False(SpriteEffect.FromMaterialProperty("_Other", 1f).NeedsShader);
+        var material = new Material();
+        material.SetFloat(property, 0.3f);
+
+        var effect = SpriteEffect.Of(material, MaskInteraction.VisibleInsideMask);
+
+        Assert.Equal(kind, effect.Kind);
+        Assert.Equal(kind == EffectKind.None ? 0f : 0.3f, effect.Amount);
+        Assert.Equal(MaskInteraction.VisibleInsideMask, effect.Mask);
+        Assert.False(SpriteEffect.Of(null).NeedsShader);
     }
 
     [Fact]

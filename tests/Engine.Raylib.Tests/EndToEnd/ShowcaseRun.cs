@@ -1,3 +1,4 @@
+using Tessamoor.Engine.Raylib.Tests.Support;
 using Tessamoor.Engine.Raylib.Vector;
 
 namespace Tessamoor.Engine.Raylib.Tests.EndToEnd;

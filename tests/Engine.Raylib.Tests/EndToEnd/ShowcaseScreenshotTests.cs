@@ -1,6 +1,7 @@
+using L = Tessamoor.Engine.Raylib.Showcase.ShowcaseLayout;
 using Tessamoor.Engine.Platform;
 using Tessamoor.Engine.Raylib.Hosting;
-using L = Tessamoor.Engine.Raylib.Showcase.ShowcaseLayout;
+using Tessamoor.Engine.Raylib.Tests.Support;
 
 namespace Tessamoor.Engine.Raylib.Tests.EndToEnd;
 

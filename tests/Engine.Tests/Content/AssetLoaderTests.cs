@@ -3,6 +3,7 @@ using Tessamoor.Engine.Content;
 using Tessamoor.Engine.Core;
 using Tessamoor.Engine.Logging;
 using Tessamoor.Engine.Loop;
+using Tessamoor.Engine.Tests.Support;
 
 namespace Tessamoor.Engine.Tests.Content;
 
@@ -27,12 +28,12 @@ public sealed class AssetLoaderTests : IDisposable
         where T : class
     {
         var handle = loader.LoadAssetAsync<T>(key);
-        Assert.True(Pump.Until(_host, () => handle.IsDone), $"{key} never completed");
+        Assert.True(_host.StepFramesUntil(() => handle.IsDone), $"{key} never completed");
         return handle;
     }
 
     [Fact]
-    public void TemplateCompletesOnALaterFrameWithItsTreeFieldsAndReferences()
+    public void Template_completes_on_a_later_frame_with_its_tree_fields_and_references()
     {
         using var loader = _folder.Loader();
         var calledAt = _host.Clock.FrameCount;
@@ -42,7 +43,7 @@ public sealed class AssetLoaderTests : IDisposable
 
         Assert.False(handle.IsDone);
         Assert.Null(completedAt);
-        Assert.True(Pump.Until(_host, () => handle.IsDone));
+        Assert.True(_host.StepFramesUntil(() => handle.IsDone));
         Assert.True(completedAt > calledAt);
         Assert.Equal(OperationStatus.Succeeded, handle.Status);
 
@@ -82,7 +83,7 @@ public sealed class AssetLoaderTests : IDisposable
     }
 
     [Fact]
-    public void InstantiatedCloneWakesAndItsInnerReferencesPointIntoTheClone()
+    public void Instantiated_clone_wakes_and_its_inner_references_point_into_the_clone()
     {
         using var loader = _folder.Loader();
         var handle = LoadAndWait<SceneObject>(loader, PanelKey);
@@ -104,7 +105,7 @@ public sealed class AssetLoaderTests : IDisposable
     }
 
     [Fact]
-    public void AssetReferencesLoadTheirDependenciesWhichUnloadWithTheTemplate()
+    public void Asset_references_load_their_dependencies_which_unload_with_the_template()
     {
         using var loader = _folder.Loader();
         var handle = LoadAndWait<SceneObject>(loader, PanelKey);
@@ -124,12 +125,12 @@ public sealed class AssetLoaderTests : IDisposable
     }
 
     [Fact]
-    public void LoadingTwiceSharesOneLoadAndTheSecondReleaseUnloads()
+    public void Loading_twice_shares_one_load_and_the_second_release_unloads()
     {
         using var loader = _folder.Loader();
         var first = loader.LoadAssetAsync<TestConfig>(ConfigKey);
         var second = loader.LoadAssetAsync<TestConfig>(ConfigKey);
-        Assert.True(Pump.Until(_host, () => first.IsDone && second.IsDone));
+        Assert.True(_host.StepFramesUntil(() => first.IsDone && second.IsDone));
 
         Assert.Same(first.Result, second.Result);
         Assert.Equal(2, loader.ReferenceCount(ConfigKey));
@@ -150,7 +151,7 @@ public sealed class AssetLoaderTests : IDisposable
     }
 
     [Fact]
-    public void AHandleAskedForAnAlreadyLoadedKeyStillCompletesOnALaterFrame()
+    public void A_handle_asked_for_an_already_loaded_key_still_completes_on_a_later_frame()
     {
         using var loader = _folder.Loader();
         LoadAndWait<TestConfig>(loader, ConfigKey);
@@ -162,7 +163,7 @@ public sealed class AssetLoaderTests : IDisposable
     }
 
     [Fact]
-    public void ReleasingBeforeCompletionDiscardsTheLoadAndTheHandleNeverCompletes()
+    public void Releasing_before_completion_discards_the_load_and_the_handle_never_completes()
     {
         using var loader = _folder.Loader();
         var handle = loader.LoadAssetAsync<SceneObject>(PanelKey);
@@ -178,7 +179,7 @@ public sealed class AssetLoaderTests : IDisposable
     }
 
     [Fact]
-    public void PicturesSoundsAndTablesLoadAsDataAndPicturesCanBeConverted()
+    public void Pictures_sounds_and_tables_load_as_data_and_pictures_can_be_converted()
     {
         using var loader = _folder.Loader(converter: new FakeSpriteConverter());
         var svg = LoadAndWait<ImageAsset>(loader, "Assets/Art/frame.svg").Result!;
@@ -199,12 +200,12 @@ public sealed class AssetLoaderTests : IDisposable
     }
 
     [Fact]
-    public void InstantiateAsyncPlacesACloneUnderTheParentAndReleaseDestroysIt()
+    public void Instantiate_async_places_a_clone_under_the_parent_and_release_destroys_it()
     {
         using var loader = _folder.Loader();
         var parent = new SceneObject("Parent");
         var handle = loader.InstantiateAsync(PanelKey, parent.Transform);
-        Assert.True(Pump.Until(_host, () => handle.IsDone));
+        Assert.True(_host.StepFramesUntil(() => handle.IsDone));
 
         var instance = handle.Result!;
         Assert.Same(parent.Transform, instance.Transform.Parent);
@@ -217,7 +218,7 @@ public sealed class AssetLoaderTests : IDisposable
     }
 
     [Fact]
-    public async Task CompletionReachesTheEventTheStreamAndAwaiters()
+    public async Task Completion_reaches_the_event_the_stream_and_awaiters()
     {
         using var loader = _folder.Loader();
         var handle = loader.LoadAssetAsync<TestConfig>(ConfigKey);
@@ -226,7 +227,7 @@ public sealed class AssetLoaderTests : IDisposable
         using var subscription = handle.ToObservable().Subscribe(v => streamed = v, () => completed = true);
         var task = handle.Task;
 
-        Assert.True(Pump.Until(_host, () => handle.IsDone));
+        Assert.True(_host.StepFramesUntil(() => handle.IsDone));
 
         Assert.Same(handle.Result, streamed);
         Assert.True(completed);

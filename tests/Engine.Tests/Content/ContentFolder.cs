@@ -77,23 +77,3 @@ internal sealed class ContentFolder : IDisposable
         }
     }
 }
-
-internal static class Pump
-{
-    /// <summary>Steps frames until the condition holds, giving thread-pool work real time between frames; false if it never did.</summary>
-    public static bool Until(HeadlessHost host, Func<bool> condition, int maxFrames = 5000)
-    {
-        for (var i = 0; i < maxFrames; i++)
-        {
-            if (condition())
-            {
-                return true;
-            }
-
-            host.Step();
-            Thread.Sleep(1);
-        }
-
-        return condition();
-    }
-}

@@ -2,6 +2,7 @@ using Tessamoor.Engine.Content;
 using Tessamoor.Engine.Core;
 using Tessamoor.Engine.Logging;
 using Tessamoor.Engine.Loop;
+using Tessamoor.Engine.Tests.Support;
 
 namespace Tessamoor.Engine.Tests.Content;
 
@@ -80,7 +81,7 @@ public sealed class LoadFailureTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void ABrokenLoadGivesAFailedHandleNamingTheKeyAndTheCauseLoggedOnce(string name, string key, string cause)
+    public void A_broken_load_gives_a_failed_handle_naming_the_key_and_the_cause_logged_once(string name, string key, string cause)
     {
         Break(name);
         using var loader = _folder.Loader();
@@ -89,7 +90,7 @@ public sealed class LoadFailureTests : IDisposable
         Exception? streamError = null;
         using var subscription = handle.ToObservable().Subscribe(_ => { }, e => streamError = e);
 
-        Assert.True(Pump.Until(_host, () => handle.IsDone));
+        Assert.True(_host.StepFramesUntil(() => handle.IsDone));
 
         Assert.Equal(OperationStatus.Failed, handle.Status);
         Assert.Null(handle.Result);
@@ -108,12 +109,12 @@ public sealed class LoadFailureTests : IDisposable
     }
 
     [Fact]
-    public void LoadingAsTheWrongTypeFailsThatHandleOnly()
+    public void Loading_as_the_wrong_type_fails_that_handle_only()
     {
         using var loader = _folder.Loader();
         var wrong = loader.LoadAssetAsync<TextTable>(Config);
         var right = loader.LoadAssetAsync<DataAsset>(Config);
-        Assert.True(Pump.Until(_host, () => wrong.IsDone && right.IsDone));
+        Assert.True(_host.StepFramesUntil(() => wrong.IsDone && right.IsDone));
 
         Assert.Equal(OperationStatus.Failed, wrong.Status);
         Assert.Contains($"\"{Config}\" is a DataAsset (TestConfig)", wrong.OperationException!.Message, StringComparison.Ordinal);
@@ -121,29 +122,29 @@ public sealed class LoadFailureTests : IDisposable
     }
 
     [Fact]
-    public void AFailedLoadIsForgottenSoARetryLoadsAfresh()
+    public void A_failed_load_is_forgotten_so_a_retry_loads_afresh()
     {
         var registry = new ContentTypeRegistry();
         using var loader = _folder.Loader(registry);
         var failed = loader.LoadAssetAsync<TestConfig>(Config);
-        Assert.True(Pump.Until(_host, () => failed.IsDone));
+        Assert.True(_host.StepFramesUntil(() => failed.IsDone));
         Assert.Equal(OperationStatus.Failed, failed.Status);
 
         registry.Register<TestConfig>();
         var retried = loader.LoadAssetAsync<TestConfig>(Config);
-        Assert.True(Pump.Until(_host, () => retried.IsDone));
+        Assert.True(_host.StepFramesUntil(() => retried.IsDone));
         Assert.Equal(2.5f, retried.Result!.Speed);
     }
 
     [Fact]
-    public void ADependencyCycleFailsInsteadOfWaitingForever()
+    public void A_dependency_cycle_fails_instead_of_waiting_forever()
     {
         _folder.Write("Assets/Data/A.asset.json", """{ "type": "Loop", "fields": { "Next": { "asset": "Assets/Data/B.asset.json" } } }""");
         _folder.Write("Assets/Data/B.asset.json", """{ "type": "Loop", "fields": { "Next": { "asset": "Assets/Data/A.asset.json" } } }""");
         using var loader = _folder.Loader(TestRegistry.Create().Register<Loop>());
         var handle = loader.LoadAssetAsync<Loop>("Assets/Data/A.asset.json");
 
-        Assert.True(Pump.Until(_host, () => handle.IsDone));
+        Assert.True(_host.StepFramesUntil(() => handle.IsDone));
         Assert.Contains("cycle", handle.OperationException!.Message, StringComparison.Ordinal);
     }
 

@@ -2,6 +2,7 @@ using System.Text;
 using Tessamoor.Engine.Content;
 using Tessamoor.Engine.Logging;
 using Tessamoor.Engine.Loop;
+using Tessamoor.Engine.Tests.Support;
 
 namespace Tessamoor.Engine.Tests.Content;
 
@@ -57,7 +58,7 @@ public sealed class RemoteContentTests : IDisposable
 
     private T Wait<T>(OperationHandle<T> handle)
     {
-        Assert.True(Pump.Until(_host, () => handle.IsDone));
+        Assert.True(_host.StepFramesUntil(() => handle.IsDone));
         Assert.True(handle.Status == OperationStatus.Succeeded, handle.OperationException?.Message);
         return handle.Result!;
     }
@@ -65,12 +66,12 @@ public sealed class RemoteContentTests : IDisposable
     private string CachePath(string key) => Path.Combine(_folder.Cache, key);
 
     [Fact]
-    public void TheServerCatalogueNamesTheNewKeysAndTheirBytesDownloadWithProgress()
+    public void The_server_catalogue_names_the_new_keys_and_their_bytes_download_with_progress()
     {
         using var loader = Loader();
         Assert.Equal(0L, Wait(loader.GetDownloadSizeAsync(["Assets/Prefab/Panel.template.json"])));
         var unknown = loader.GetDownloadSizeAsync([First]);
-        Assert.True(Pump.Until(_host, () => unknown.IsDone));
+        Assert.True(_host.StepFramesUntil(() => unknown.IsDone));
         Assert.Contains($"the catalogue has no key \"{First}\"", unknown.OperationException!.Message, StringComparison.Ordinal);
 
         Assert.Equal([First, Second], Wait(loader.CheckForCatalogUpdatesAsync()));
@@ -86,7 +87,7 @@ public sealed class RemoteContentTests : IDisposable
         var seen = new List<DownloadStatus>();
         using var progress = download.Progress.Subscribe(seen.Add);
 
-        Assert.True(Pump.Until(_host, () => download.DownloadedBytes == size));
+        Assert.True(_host.StepFramesUntil(() => download.DownloadedBytes == size));
         _host.Step();
         var half = download.GetDownloadStatus();
         Assert.Equal((size, 2 * size, 0.5f, false), (half.DownloadedBytes, half.TotalBytes, half.Percent, half.IsDone));
@@ -110,14 +111,14 @@ public sealed class RemoteContentTests : IDisposable
     }
 
     [Fact]
-    public void AFileThatDoesNotMatchItsHashIsRejectedAndNotCached()
+    public void A_file_that_does_not_match_its_hash_is_rejected_and_not_cached()
     {
         using var loader = Loader();
         Wait(loader.UpdateCatalogsAsync());
         _server.Files[Second] = Encoding.UTF8.GetBytes("""{ "b": "第二个文伴" }""");
 
         var download = loader.DownloadDependenciesAsync([Second]);
-        Assert.True(Pump.Until(_host, () => download.IsDone));
+        Assert.True(_host.StepFramesUntil(() => download.IsDone));
 
         Assert.Equal(OperationStatus.Failed, download.Status);
         Assert.Contains($"\"{Second}\" does not match the catalogue (SHA-256", download.OperationException!.Message, StringComparison.Ordinal);
@@ -127,13 +128,13 @@ public sealed class RemoteContentTests : IDisposable
 
         // A load of the key downloads on demand and is refused the same way.
         var load = loader.LoadAssetAsync<TextTable>(Second);
-        Assert.True(Pump.Until(_host, () => load.IsDone));
+        Assert.True(_host.StepFramesUntil(() => load.IsDone));
         Assert.Equal(OperationStatus.Failed, load.Status);
         Assert.False(File.Exists(CachePath(Second)));
     }
 
     [Fact]
-    public void ALevelKeyNotFetchedAheadDownloadsWhenItIsLoaded()
+    public void A_level_key_not_fetched_ahead_downloads_when_it_is_loaded()
     {
         using var loader = Loader();
         Wait(loader.UpdateCatalogsAsync());
@@ -146,7 +147,7 @@ public sealed class RemoteContentTests : IDisposable
     }
 
     [Fact]
-    public void AServerCatalogueWithAnEscapingPathIsRefusedAndNothingIsWritten()
+    public void A_server_catalogue_with_an_escaping_path_is_refused_and_nothing_is_written()
     {
         var hostile = Encoding.UTF8.GetString(_server.Files[ContentCatalog.FileName])
             .Replace($"\"path\": \"{First}\"", "\"path\": \"../../escaped.table.json\"", StringComparison.Ordinal);
@@ -154,7 +155,7 @@ public sealed class RemoteContentTests : IDisposable
         using var loader = Loader();
 
         var update = loader.UpdateCatalogsAsync();
-        Assert.True(Pump.Until(_host, () => update.IsDone));
+        Assert.True(_host.StepFramesUntil(() => update.IsDone));
 
         Assert.Equal(OperationStatus.Failed, update.Status);
         Assert.Contains("could leave the content folder", update.OperationException!.Message, StringComparison.Ordinal);
@@ -163,7 +164,7 @@ public sealed class RemoteContentTests : IDisposable
     }
 
     [Fact]
-    public void AnUnreachableServerFailsTheDownloadWithTheCause()
+    public void An_unreachable_server_fails_the_download_with_the_cause()
     {
         _server.Files.Remove(Second);
         using var loader = Loader();
@@ -171,7 +172,7 @@ public sealed class RemoteContentTests : IDisposable
         _server.Files.Remove(Second);
 
         var download = loader.DownloadDependenciesAsync([Second]);
-        Assert.True(Pump.Until(_host, () => download.IsDone));
+        Assert.True(_host.StepFramesUntil(() => download.IsDone));
 
         Assert.Equal(OperationStatus.Failed, download.Status);
         Assert.Contains($"answered 404 for \"{Second}\"", download.OperationException!.Message, StringComparison.Ordinal);

@@ -52,6 +52,30 @@ public sealed class BehaviourLifecycleTests : IDisposable
             probe.Calls);
     }
 
+    private sealed class HidesInAwake : Behaviour
+    {
+        public int Enables { get; private set; }
+
+        protected override void Awake() => SceneObject.SetActive(false);
+
+        protected override void OnEnable() => Enables++;
+    }
+
+    [Fact]
+    public void A_behaviour_that_hides_its_object_in_awake_is_enabled_when_the_object_is_shown()
+    {
+        var obj = new SceneObject("panel");
+        obj.SetActive(false);
+        var panel = obj.AddComponent<HidesInAwake>();
+
+        obj.SetActive(true);
+        Assert.False(obj.ActiveSelf);
+        Assert.Equal((LifecycleState.Awake, 0), (panel.Lifecycle.State, panel.Enables));
+
+        obj.SetActive(true);
+        Assert.Equal((LifecycleState.Enabled, 1), (panel.Lifecycle.State, panel.Enables));
+    }
+
     [Fact]
     public void A_behaviour_that_never_woke_is_destroyed_without_calls()
     {

@@ -1,6 +1,7 @@
 using System.Net;
 using Tessamoor.Engine.Loop;
 using Tessamoor.Engine.Net;
+using Tessamoor.Engine.Tests.Support;
 
 namespace Tessamoor.Engine.Tests.Net;
 

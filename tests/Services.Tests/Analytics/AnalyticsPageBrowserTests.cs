@@ -39,8 +39,10 @@ public sealed class AnalyticsPageBrowserTests(AnalyticsPageTests.Fixture fixture
             }
 
             await page.SelectOptionAsync("select[name=channel]", "HUAWEI");
+            // Waiting is armed before the click, so a quick answer cannot slip past it.
+            var filtered = page.WaitForURLAsync("**channel=HUAWEI**", new PageWaitForURLOptions { WaitUntil = WaitUntilState.DOMContentLoaded, Timeout = 60_000 });
             await page.ClickAsync("button[type=submit]");
-            await page.WaitForURLAsync("**channel=HUAWEI**");
+            await filtered;
             var summary = await page.Locator(".summary").GetAttributeAsync("data-events");
 
             Assert.Equal(200, response!.Status);

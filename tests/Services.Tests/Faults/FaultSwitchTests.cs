@@ -107,7 +107,7 @@ public sealed class FaultSwitchTests : IAsyncLifetime
         },
         ServiceEndpoint.AnalyticsEvents => new HttpRequestMessage(HttpMethod.Post, "analytics/events")
         {
-            Content = new StringContent(AnalyticsClient.Batch(AnalyticsClient.Event("KVRM-Start_FrontPage", $"batch-{Guid.NewGuid():N}")), Encoding.UTF8, "application/json"),
+            Content = AnalyticsClient.Json(AnalyticsClient.Batch(AnalyticsClient.Event("KVRM_Reward_Strength", "batch-fault-1"))),
         },
         _ => throw new ArgumentOutOfRangeException(nameof(endpoint)),
     };

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tessamoor.Engine.Values;
 
 namespace Tessamoor.Engine.Tweens.Values;
 
@@ -6,7 +7,7 @@ namespace Tessamoor.Engine.Tweens.Values;
 /// Swings around the start value and settles back on it; meant for a relative tween with a zero offset,
 /// so the start (= end) value is read when the tween starts.
 /// </summary>
-public sealed class PunchOps(Vector3 punch, int vibrato, float elasticity) : ITweenValueOps<Vector3>
+public sealed class PunchOps(Vector3 punch, int vibrato, float elasticity) : IValueOps<Vector3>
 {
     private readonly int swings = Math.Max(1, vibrato);
     private readonly float elasticity = Math.Clamp(elasticity, 0f, 1f);

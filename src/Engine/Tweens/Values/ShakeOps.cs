@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tessamoor.Engine.Values;
 
 namespace Tessamoor.Engine.Tweens.Values;
 
@@ -6,7 +7,7 @@ namespace Tessamoor.Engine.Tweens.Values;
 /// Jumps to a new pseudo-random offset <paramref name="vibrato"/> times over the tween, fading out, and ends on the start value.
 /// Offsets come from a hash of the step, so replaying a moment gives the same offset.
 /// </summary>
-public sealed class ShakeOps(Vector3 strength, int vibrato, int seed) : ITweenValueOps<Vector3>
+public sealed class ShakeOps(Vector3 strength, int vibrato, int seed) : IValueOps<Vector3>
 {
     private readonly int steps = Math.Max(1, vibrato);
 

@@ -1,4 +1,5 @@
 using Tessamoor.Engine.Text;
+using Tessamoor.Engine.Values;
 
 namespace Tessamoor.Engine.Tweens.Values;
 
@@ -7,7 +8,7 @@ namespace Tessamoor.Engine.Tweens.Values;
 /// (tags kept whole when <c>richText</c>, read as the label reads them); the start text shows only at the very start.
 /// One instance per tweener, so the last revealed text is reused while the count stays the same.
 /// </summary>
-public sealed class TextTypingOps : ITweenValueOps<string>
+public sealed class TextTypingOps : IValueOps<string>
 {
     // Absorbs float error so that the n-th character appears at exactly n / speed.
     private const float CountEpsilon = 1e-4f;

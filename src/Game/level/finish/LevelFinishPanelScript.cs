@@ -34,7 +34,10 @@ public sealed class LevelFinishPanelScript : TemplateAsset
 
     public static LevelFinishPanelScript? Instance { get; private set; }
 
-    public LevelInfo? level { get; private set; }
+    public LevelInfo? level { get; internal set; }
+
+    /// <summary>The level number as the panel shows it, two digits at least.</summary>
+    public static string LevelIndexText(int index) => string.Format(CultureInfo.InvariantCulture, "LV.{0:00}", index);
 
     /// <summary>The percentage of the level's collection found: 10 points off for each one missing.</summary>
     public static int CollectionPercentage(int missing) => 100 - (PointsPerMissing * missing);
@@ -92,7 +95,7 @@ public sealed class LevelFinishPanelScript : TemplateAsset
         level = LevelManager.CurrentLevel;
         if (levelIndexText is not null)
         {
-            levelIndexText.Text = string.Format(CultureInfo.InvariantCulture, "LV.{0:00}", level?.Index ?? 0);
+            levelIndexText.Text = LevelIndexText(level?.Index ?? 0);
         }
 
         SceneObject.SetActive(false);
@@ -124,7 +127,7 @@ public sealed class LevelFinishPanelScript : TemplateAsset
     }
 
     /// <summary>The finished scene as stage 2 shows it, drawn only inside sprite masks and running no flow.</summary>
-    private void BuildPicture(SceneObject? template)
+    internal void BuildPicture(SceneObject? template)
     {
         if (template is null || levelRoot is null)
         {

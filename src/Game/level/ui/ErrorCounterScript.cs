@@ -3,7 +3,6 @@ using Tessamoor.Engine.Core;
 using Tessamoor.Engine.Tweens;
 using Tessamoor.Engine.UI;
 using Tessamoor.Game.Assets;
-using Tessamoor.Game.Core;
 using Tessamoor.Game.Services.Ads;
 
 namespace Tessamoor.Game.Level;
@@ -13,7 +12,6 @@ public sealed class ErrorCounterScript : TemplateAsset
 {
     public const float FadeSeconds = 0.25f;
     public const string InterstitialPlace = "LevelErrorClick";
-    public const int DefaultErrorCount = 3;
 
     public Label? counterText;
 
@@ -29,7 +27,7 @@ public sealed class ErrorCounterScript : TemplateAsset
 
     public int currentCount { get; private set; }
 
-    private static int InterstitalErrorCount => GameManager.Instance?.GameConfig?.InterstitalErrorCount ?? DefaultErrorCount;
+    private static int InterstitalErrorCount => LevelManager.Config.InterstitalErrorCount;
 
     public Task Show() => LevelUiMotion.FadeIn(SceneObject, _canvasGroup, FadeSeconds, this);
 

@@ -1,4 +1,3 @@
-using System.Net;
 using System.Text.Json;
 using Tessamoor.Engine.Logging;
 using Tessamoor.Engine.Net;
@@ -111,31 +110,31 @@ public sealed class AnalyticsTests : IDisposable
         Assert.DoesNotContain(_log.Entries, e => e.Message.Contains(GameSettings.Current.Analytics.AppKey, StringComparison.Ordinal));
     }
 
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public async Task Events_are_posted_to_the_services_only_when_an_address_is_set(bool withAddress)
+    [Fact]
+    public async Task Without_an_address_nothing_is_posted_and_no_install_id_is_made()
     {
         var transport = new RecordingHandler();
-        var address = new Uri("http://127.0.0.1:9/analytics");
-        GameSettings.Current = GameSettings.Current with { AnalyticsStandIn = new UmengStandInSettings { PostAddress = withAddress ? address : null } };
         UmengAnalytics.Http = new HttpService(transport);
         _game.Step();
 
         GameAnalysisManager.SendEvent(Custom, AnalyticsEvents.RewardCollection, new Dictionary<string, object> { [AnalyticsEvents.CollectionKey] = 3 });
-        var line = Assert.Single(await File.ReadAllLinesAsync((await WrittenFile())!));
-        _game.StepUntil(() => !withAddress || transport.Requests.Count > 0);
-        _game.StepFrames(3);
+        Assert.Single(await WrittenLines());
+        _game.StepFrames(30, 1f);
 
-        if (!withAddress)
-        {
-            Assert.Empty(transport.Requests);
-            return;
-        }
+        Assert.Empty(transport.Requests);
+        Assert.False(File.Exists(Path.Combine(_folder, "analytics-install-id")));
+    }
 
-        var request = Assert.Single(transport.Requests);
-        Assert.Equal(address, request.Address);
-        Assert.Equal("event=" + WebUtility.UrlEncode(line), request.Body);
+    [Fact]
+    public async Task Recorded_events_carry_the_time_only_once_the_server_clock_is_known()
+    {
+        _game.Step();
+
+        GameAnalysisManager.SendEvent(Custom, AnalyticsEvents.RewardStrength);
+        var line = Assert.Single(await WrittenLines());
+
+        // No stats in this test: the server's time was never asked for, so no device time stands in for it.
+        Assert.False(line.TryGetProperty("time", out _));
     }
 
     private async Task<string?> WrittenFile()

@@ -10,8 +10,9 @@ namespace Tessamoor.Game.Services.Analytics.Umeng;
 
 /// <summary>
 /// The desktop stand-in of the analytics SDK: records each event as a JSON line in the data folder and, when an
-/// address is set, posts it to the services. It records the event, its attributes, the channel and the play time;
-/// nothing about the player or the device, and never the app key.
+/// address is set, sends the file to the services in batches afterwards (<see cref="EventUploader"/>). It records
+/// the event, its attributes, the channel, the time and the play time; nothing about the player or the device, and
+/// never the app key. The uploads add only an anonymous install ID.
 /// </summary>
 public static class Analytics
 {
@@ -19,6 +20,7 @@ public static class Analytics
     private static string? channel;
     private static long sequence;
     private static HttpService? http;
+    private static EventUploader? uploader;
 
     static Analytics()
     {
@@ -27,6 +29,8 @@ public static class Analytics
             writer = null;
             channel = null;
             sequence = 0;
+            uploader?.Dispose();
+            uploader = null;
             http?.Dispose();
             http = null;
         });
@@ -39,6 +43,12 @@ public static class Analytics
 
     /// <summary>Completes when every event recorded so far is in the file.</summary>
     public static Task WhenWritten => writer?.Idle ?? Task.CompletedTask;
+
+    /// <summary>Completes when the upload under way, if any, is answered and recorded.</summary>
+    public static Task WhenUploaded => uploader?.Idle ?? Task.CompletedTask;
+
+    /// <summary>Batches the services took in this run.</summary>
+    public static int BatchesUploaded => uploader?.BatchesSent ?? 0;
 
     /// <summary>The transport of the posts; tests give one that answers in memory.</summary>
     public static HttpService Http
@@ -64,6 +74,13 @@ public static class Analytics
         }
 
         writer = new EventFileWriter(Path.Combine(folder, GameSettings.Current.AnalyticsStandIn.FileName));
+        uploader?.Dispose();
+        uploader = null;
+        if (GameSettings.Current.AnalyticsStandIn.PostAddress is { } address && GameLoop.Current is { } loop)
+        {
+            var outbox = new EventOutbox(writer.Path, Path.Combine(folder, EventOutbox.StateFileName), InstallId.LoadOrCreate(folder));
+            uploader = new EventUploader(address, outbox, Http, loop);
+        }
     }
 
     /// <summary>24 lowercase hexadecimal digits.</summary>
@@ -84,11 +101,6 @@ public static class Analytics
 
         var line = ToJsonLine(++sequence, eventId, attributes, channel);
         writer?.Append(line);
-        if (GameSettings.Current.AnalyticsStandIn.PostAddress is { } address)
-        {
-            Http.PostForm(address, [new KeyValuePair<string, string>("event", line)])
-                .Subscribe(_ => { }, ex => Log.Warning("Analytics event upload failed: " + ex.Message));
-        }
     }
 
     private static string ToJsonLine(long number, string eventId, Dictionary<string, string>? attributes, string channelId)
@@ -111,6 +123,11 @@ public static class Analytics
             }
 
             json.WriteString("channel", channelId);
+            if (EventClock.UtcNowText() is { } time)
+            {
+                json.WriteString("time", time);
+            }
+
             json.WriteNumber("playSeconds", Math.Round(GameLoop.Current?.Clock.RealTimeSinceStartup ?? 0d, 3));
             json.WriteEndObject();
         }

@@ -8,6 +8,9 @@ public sealed class UmengStandInSettings
     /// <summary>The file in the data folder that receives one JSON line per event.</summary>
     public string FileName { get; init; } = DefaultFileName;
 
-    /// <summary>Where each event is also posted as a form field "event"; none by default, as no server takes them yet.</summary>
+    /// <summary>
+    /// Where the recorded events are posted in batches (the services' <c>analytics/events</c>); none: they stay in
+    /// the file.
+    /// </summary>
     public Uri? PostAddress { get; init; }
 }
