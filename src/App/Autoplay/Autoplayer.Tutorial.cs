@@ -57,7 +57,7 @@ public sealed partial class Autoplayer
             return true;
         }
 
-        if (step.allowClick && Allowed(step) is { } target && _tutorialEyes.TapPoint(target, window) is { } point)
+        if (step.allowClick && Allowed(step) is { } target && _tutorialEyes.TapPoint(target, step.allowClickObjectsNameList, window) is { } point)
         {
             Aimed(target.Name + " through the tutorial's overlay");
             Input.Tap(point);

@@ -17,8 +17,11 @@ public sealed class TutorialEyes
     private readonly List<RaycastResult> _hits = new(16);
     private readonly PointerEventData _probe = new();
 
-    /// <summary>A screen point whose first hit under the overlay lies in <paramref name="target"/> (and over <paramref name="within"/> when it is part of the level).</summary>
-    public Vector2? TapPoint(SceneObject target, SceneObject? within)
+    /// <summary>
+    /// A point on <paramref name="target"/> whose first hit under the overlay is an object the step lets taps through to
+    /// (by its own or an ancestor's name, as the overlay judges it), over <paramref name="within"/> when it is part of the level.
+    /// </summary>
+    public Vector2? TapPoint(SceneObject target, IReadOnlyCollection<string> allowed, SceneObject? within)
     {
         if (BotEyes.ScreenRect(target) is not { } rect || EventSystem.Current is not { } events)
         {
@@ -37,13 +40,24 @@ public sealed class TutorialEyes
             _probe.Position = point;
             events.RaycastAll(_probe, _hits);
             var behind = _hits.Select(h => h.SceneObject).FirstOrDefault(o => o is not null && o.Name != TutorialManager.BackgroundName);
-            if (behind is not null && behind.Transform.IsChildOf(target.Transform) && (!inLevel || _hits.Any(h => h.SceneObject == within)))
+            if (behind is not null && Allowed(behind, allowed) && (!inLevel || _hits.Any(h => h.SceneObject == within)))
             {
                 return point;
             }
         }
 
         return null;
+    }
+
+    private static bool Allowed(SceneObject hit, IReadOnlyCollection<string> names)
+    {
+        for (var t = hit.Transform; t is not null; t = t.Parent)
+        {
+            if (names.Contains(t.SceneObject.Name))
+                return true;
+        }
+
+        return false;
     }
 
     private static SceneObject? LevelRootScript() => Game.Level.LevelRootScript.Instance?.SceneObject;
