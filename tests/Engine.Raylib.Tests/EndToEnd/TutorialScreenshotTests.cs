@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Tessamoor.Engine.Platform;
+using Tessamoor.Engine.Raylib.Tests.Support;
 using Tessamoor.Engine.Raylib.Vector;
 
 namespace Tessamoor.Engine.Raylib.Tests.EndToEnd;
