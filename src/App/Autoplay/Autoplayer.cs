@@ -97,7 +97,11 @@ public sealed partial class Autoplayer : IDisposable
         Done = true;
     }
 
-    public void Dispose() => _log.Dispose();
+    public void Dispose()
+    {
+        StopWatchingTutorial();
+        _log.Dispose();
+    }
 
     private void Decide()
     {
@@ -119,7 +123,7 @@ public sealed partial class Autoplayer : IDisposable
             }
         }
 
-        if (HandleOverlays())
+        if (HandleOverlays() || DecideTutorial())
         {
             return;
         }

@@ -336,6 +336,13 @@ public sealed partial class LevelManager : DataCollectionBase<LevelInfo>
 
         var level = CurrentLevel!;
         level.MarkNext();
+        if (IsTutorialLevel)
+        {
+            // A new player leaves the guided first level for the map of levels, where the next one waits unlocked.
+            SceneInfoManager.BackScene();
+            return;
+        }
+
         Services.Ads.AdvertismentManager.HideBanner(string.Empty);
         EnterLevel(Levels[level.Index]);
     }

@@ -189,6 +189,8 @@ public sealed class LevelPlayTests : IDisposable
     [Fact]
     public void Going_to_the_next_level_works_from_a_finished_level_only_and_charges_its_first_entry()
     {
+        // Played as an ordinary level: the finished tutorial level leads to the level selection instead.
+        _world.Config.SkipTutorial = true;
         _world.Play(1);
         ToNextLevel();
         Assert.Equal(_world.Level(1), CurrentLevel);
