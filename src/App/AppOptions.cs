@@ -110,9 +110,14 @@ public sealed record AppOptions
             };
         }
 
-        if (options.Until is not null and not "ready" and not GameRun.UntilLevel)
+        if (options.Until is not null and not "ready" and not GameRun.UntilLevel and not GameRun.UntilTutorial)
         {
-            throw new AppOptionsException($"--until knows \"ready\" and \"level\", not \"{options.Until}\".");
+            throw new AppOptionsException($"--until knows \"ready\", \"level\" and \"tutorial\", not \"{options.Until}\".");
+        }
+
+        if (options.Until == GameRun.UntilTutorial && (options.Autoplay is null || options.Headless || options.ScreenshotPath is null))
+        {
+            throw new AppOptionsException("--until tutorial takes a window's --screenshot of a tutorial step while --autoplay plays.");
         }
 
         if (options.Until == GameRun.UntilLevel && options.Level is null)
@@ -120,9 +125,9 @@ public sealed record AppOptions
             throw new AppOptionsException("--until level needs --level ID.");
         }
 
-        if (options.Autoplay is not null && !options.Headless)
+        if (options.Autoplay is not null && !options.Headless && options.ScreenshotPath is null)
         {
-            throw new AppOptionsException("--autoplay runs headless only; add --headless.");
+            throw new AppOptionsException("--autoplay runs headless only (or in a window for a --screenshot); add --headless.");
         }
 
         if (options.Autoplay is not null && options.Level is not null)

@@ -4,6 +4,7 @@ using Tessamoor.Engine.Logging;
 using Tessamoor.Engine.Loop;
 using Tessamoor.Engine.Platform;
 using Tessamoor.Engine.Raylib.Drawing;
+using Tessamoor.Engine.Rendering;
 using Tessamoor.Engine.Raylib.Hosting;
 using Tessamoor.Game.Core;
 
@@ -20,6 +21,9 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
     public const int ExitBrokenContent = 4;
 
     public const string UntilLevel = "level";
+
+    /// <summary>In a window under the bot: the screenshot is taken once a tutorial step shows its hole and hand.</summary>
+    public const string UntilTutorial = "tutorial";
 
     public string ContentRoot { get; } = contentRoot;
 
@@ -145,12 +149,15 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
         }
 
         Application.UrlOpener = new BrowserUrlOpener();
+        // The bot can play in the window too, so a screenshot can show a moment deep in play.
+        using var bot = options.Autoplay is { } target ? new Autoplayer(AutoplayTarget.Parse(target)) : null;
         var window = new RaylibHostOptions
         {
             ScreenshotPath = options.ScreenshotPath,
-            Frames = options.Frames ?? 0,
+            Frames = options.Frames ?? (options.Until == UntilTutorial ? 1 : 0),
             Profile = options.Profile,
             ContentRoot = ContentRoot,
+            FeedInput = bot is null ? null : bot.BeforeFrame,
         };
         LevelOpening? opening = null;
         ContentError? failure = null;
@@ -165,11 +172,22 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
             GameComposition.Start(host.Loop, ContentRoot, ServerAddress, dataFolder, fonts: fonts);
             failure ??= StartupFailure.Current;
             opening = options.Level is { } level ? new LevelOpening(level) : null;
-            host.AddLayer(new SpriteLayer(host.Loop, host.Textures));
-            host.AddLayer(new UiLayer(host.Textures));
+            if (options.Until == UntilTutorial)
+            {
+                host.HoldFramesUntil(TutorialStepShown);
+            }
+
+            // The world's front layers (the tutorial's overlay) go between the game's UI and the canvases above it.
+            host.AddLayer(new SpriteLayer(host.Loop, host.Textures, SpriteBand.BehindUi));
+            host.AddLayer(new UiLayer(host.Textures, canvas => !SortingLayers.CanvasInFrontOfWorld(canvas.SortingOrder)));
+            host.AddLayer(new SpriteLayer(host.Loop, host.Textures, SpriteBand.InFrontOfUi));
+            host.AddLayer(new UiLayer(host.Textures, canvas => SortingLayers.CanvasInFrontOfWorld(canvas.SortingOrder)));
         });
         return failure is not null ? ExitBrokenContent : code;
     }
+
+    private static bool TutorialStepShown() =>
+        Game.Tutorial.TutorialManager.Instance is { ReceivesInput: true, Circle: not null, Gesture: not null };
 
     private sealed class DisposeLater(Action dispose) : IDisposable
     {

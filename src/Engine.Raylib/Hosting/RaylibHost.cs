@@ -134,7 +134,10 @@ public sealed partial class RaylibHost
             RL.BeginDrawing();
             _drawTicks = 0;
             var stepStart = Stopwatch.GetTimestamp();
-            input.Report(Letterbox);
+            if (_options.FeedInput is { } feed)
+                feed();
+            else
+                input.Report(Letterbox);
             Loop.Step(delta, real);
             _audio.Update();
             var presentStart = Stopwatch.GetTimestamp();

@@ -28,6 +28,9 @@ public sealed record RaylibHostOptions
     /// <summary>Where content/ is; found from the program's folder when not given.</summary>
     public string? ContentRoot { get; init; }
 
+    /// <summary>Reports each frame's input in place of the window's mouse and keys (a bot's hands), before the loop steps.</summary>
+    public Action? FeedInput { get; init; }
+
     /// <summary>Opens the window at this size instead of the remembered one, and does not remember it (a message window).</summary>
     public (int Width, int Height)? WindowSize { get; init; }
 

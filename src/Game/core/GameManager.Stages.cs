@@ -113,7 +113,7 @@ public partial class GameManager
                 throw new InvalidOperationException($"The configuration asset \"{gameConfigReference.key}\" did not load.", error);
             }
 
-            GameConfig = config;
+            UseConfig(config);
 
             // The sound manager's, then the localization's, then the stats', then the remote configuration file.
             var loads = new List<IObservable<Unit>>

@@ -63,6 +63,9 @@ public partial class GameManager : Behaviour
     /// <summary>The loaded configuration asset; none until the remote step has loaded it.</summary>
     public GameConfig? GameConfig { get; private set; }
 
+    /// <summary>Makes <paramref name="config"/> the game's configuration, as the remote step does once it has loaded it.</summary>
+    internal void UseConfig(GameConfig config) => GameConfig = config ?? throw new ArgumentNullException(nameof(config));
+
     /// <summary>The play calendar filled at creation.</summary>
     public HolidayConfig HolidayCalendar => _holidayConfig;
 
