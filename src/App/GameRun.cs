@@ -47,6 +47,7 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
     private int StepHeadless(HeadlessHost host)
     {
         using var opening = options.Level is { } level ? new LevelOpening(level) : null;
+        StartWatch();
         var ready = false;
         using var readiness = GameManager.OnInitFinish.Subscribe(_ => ready = options.Until != UntilLevel || opening is null);
         var frames = options.Frames ?? options.MaxFrames ?? AppOptions.DefaultMaxFrames;
@@ -140,9 +141,18 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
 
             GameComposition.Start(host.Loop, ContentRoot, ServerAddress, dataFolder);
             opening = options.Level is { } level ? new LevelOpening(level) : null;
+            StartWatch();
             host.AddLayer(new SpriteLayer(host.Loop, host.Textures));
             host.AddLayer(new UiLayer(host.Textures));
         });
+    }
+
+    private void StartWatch()
+    {
+        if (options is { Watch: true, Level: { } level })
+        {
+            Authoring.LevelWatch.Start(ContentRoot, level);
+        }
     }
 
     private sealed class DisposeLater(Action dispose) : IDisposable

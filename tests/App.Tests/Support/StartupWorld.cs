@@ -18,6 +18,7 @@ public sealed class StartupWorld : IAsyncDisposable
     private const int PatienceFrames = 3000;
 
     private string? _remoteRoot;
+    private string _gameContent = ContentRoot;
 
     private StartupWorld(RunningServices services, string dataFolder, HttpMessageHandler? contentTransport)
     {
@@ -43,13 +44,13 @@ public sealed class StartupWorld : IAsyncDisposable
     public static string ContentRoot { get; } = AppEnvironment.FindContentRoot();
 
     /// <summary>Starts the services (with <paramref name="remoteRoot"/> as the static file host's folder when given) and the first run.</summary>
-    public static async Task<StartupWorld> StartAsync(string? remoteRoot = null, HttpMessageHandler? contentTransport = null)
+    public static async Task<StartupWorld> StartAsync(string? remoteRoot = null, HttpMessageHandler? contentTransport = null, string? gameContent = null)
     {
         var folder = Path.Combine(Path.GetTempPath(), "tessamoor-startup-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         var options = new ServicesOptions { ContentRoot = ContentRoot, RemoteRoot = remoteRoot, DataFolder = Path.Combine(folder, "services"), ConfigureLogging = _ => { } };
         var services = await GameServices.StartAsync(options, CancellationToken.None);
-        var world = new StartupWorld(services, folder, contentTransport) { _remoteRoot = remoteRoot };
+        var world = new StartupWorld(services, folder, contentTransport) { _remoteRoot = remoteRoot, _gameContent = gameContent ?? ContentRoot };
         world.NewRun();
         return world;
     }
@@ -81,7 +82,7 @@ public sealed class StartupWorld : IAsyncDisposable
         Host = new HeadlessHost();
         Log = new CaptureSink();
         Pointer = new TestPointer(Host);
-        GameComposition.Start(Host.Loop, ContentRoot, Services.BaseAddress, DataFolder, ContentTransport);
+        GameComposition.Start(Host.Loop, _gameContent, Services.BaseAddress, DataFolder, ContentTransport);
     }
 
     /// <summary>The analytics events sent from now on in this run, as back-end bits and name.</summary>
