@@ -11,7 +11,7 @@ namespace Tessamoor.App.Tests.Content;
 /// A content folder of its own holding the small fixture level fx01 (two stages, a close-up, a collectible, an action
 /// point in a tip chain, a finish block), its texts and the UI pictures the import names; a test may edit its sources.
 /// </summary>
-internal sealed class LevelFixture : IDisposable
+public sealed class LevelFixture : IDisposable
 {
     public const string Id = "fx01";
 
