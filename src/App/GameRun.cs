@@ -16,6 +16,9 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
     public const int ExitNotReady = 1;
     public const int ExitBadLevel = 2;
 
+    /// <summary>A content file the game cannot start without is broken; the log and the screen name it.</summary>
+    public const int ExitBrokenContent = 4;
+
     public const string UntilLevel = "level";
 
     public string ContentRoot { get; } = contentRoot;
@@ -25,9 +28,15 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
     /// <summary>Steps frames at about the frame rate, so network answers arrive as they would in the window.</summary>
     public int RunHeadless()
     {
+        var fonts = GameFonts.Load(ContentRoot);
+        if (!fonts.CanDrawText)
+        {
+            return ExitBrokenContent;
+        }
+
         using var host = new HeadlessHost();
         using var quitOnSignal = signals?.QuitOnSignal(host.Loop);
-        GameComposition.Start(host.Loop, ContentRoot, ServerAddress, dataFolder);
+        GameComposition.Start(host.Loop, ContentRoot, ServerAddress, dataFolder, fonts: fonts);
         try
         {
             if (options.Autoplay is { } autoplay)
@@ -60,6 +69,11 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
             if (opening?.Failure is not null)
             {
                 return ExitBadLevel;
+            }
+
+            if (StartupFailure.Current is not null)
+            {
+                return ExitBrokenContent;
             }
 
             if (options.Until == UntilLevel && LevelOpening.LevelShown)
@@ -124,6 +138,13 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
     /// <summary>Opens the window on the game's first scene.</summary>
     public int RunWindow()
     {
+        // Without a font the window could show nothing at all: the log and the console say why instead.
+        var fonts = GameFonts.Load(ContentRoot);
+        if (!fonts.CanDrawText)
+        {
+            return ExitBrokenContent;
+        }
+
         Application.UrlOpener = new BrowserUrlOpener();
         var window = new RaylibHostOptions
         {
@@ -133,18 +154,23 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
             ContentRoot = ContentRoot,
         };
         LevelOpening? opening = null;
+        ContentError? failure = null;
         using var closing = new DisposeLater(() => opening?.Dispose());
-        return RaylibHost.Run(window.WithModeDefaults(), host =>
+        var code = RaylibHost.Run(window.WithModeDefaults(), host =>
         {
             // The handler lives as long as the loop, which the host disposes when the window closes.
             _ = signals?.QuitOnSignal(host.Loop);
 
-            GameComposition.Start(host.Loop, ContentRoot, ServerAddress, dataFolder);
+            // The error screen stays until the player closes it; the exit code still tells a script.
+            StartupFailure.Reported += error => failure = error;
+            GameComposition.Start(host.Loop, ContentRoot, ServerAddress, dataFolder, fonts: fonts);
+            failure ??= StartupFailure.Current;
             opening = options.Level is { } level ? new LevelOpening(level) : null;
             StartWatch();
             host.AddLayer(new SpriteLayer(host.Loop, host.Textures));
             host.AddLayer(new UiLayer(host.Textures));
         });
+        return failure is not null ? ExitBrokenContent : code;
     }
 
     private void StartWatch()

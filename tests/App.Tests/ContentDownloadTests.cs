@@ -14,7 +14,7 @@ public sealed class ContentDownloadTests
     private const string Second = "Assets/Published/second.csv";
 
     [Fact]
-    public async Task HalfOfAThreeMegabyteDownloadShowsItsSizesAndAHalfBar()
+    public async Task Half_of_a_three_megabyte_download_shows_its_sizes_and_a_half_bar()
     {
         var server = new PublishingServer();
         server.Publish(First, Csv('a'));
@@ -37,7 +37,7 @@ public sealed class ContentDownloadTests
     }
 
     [Fact]
-    public async Task AFailedDownloadShowsTheNoticeAndTheRetryFetchesAgain()
+    public async Task A_failed_download_shows_the_notice_and_the_retry_fetches_again()
     {
         var server = new PublishingServer();
         server.Publish(First, Csv('a'));

@@ -15,7 +15,7 @@ public sealed class NoticePanelTests
     private const string Configuration = """{ "default": { "wrong": 3, "wrongfunction": true, "fcm": false, "rewarddelay": 2 } }""";
 
     [Fact]
-    public async Task TheCloseButtonStaysHiddenForTheConfiguredDelayAfterEveryOpening()
+    public async Task The_close_button_stays_hidden_for_the_configured_delay_after_every_opening()
     {
         await using var world = await StartupWorld.StartAsync(StartupWorld.RemoteRootWith(Configuration));
         world.ToReadyStartScreen();
@@ -49,7 +49,7 @@ public sealed class NoticePanelTests
     }
 
     [Fact]
-    public async Task AWatchedStaminaVideoAddsTheRewardEvenWithoutACallerCallbackAndKeepsItAcrossRuns()
+    public async Task A_watched_stamina_video_adds_the_reward_even_without_a_caller_callback_and_keeps_it_across_runs()
     {
         await using var world = await StartupWorld.StartAsync(StartupWorld.RemoteRootWith(Configuration));
         GameSettings.Current = GameSettings.Current with { AdsStandIn = new StandInAdSettings { LoadDelay = TimeSpan.Zero, VideoSeconds = 2f } };
@@ -81,7 +81,7 @@ public sealed class NoticePanelTests
     }
 
     [Fact]
-    public async Task AStaminaVideoRunsTheCallerCallbackOnceAndAVideoClosedEarlyGivesNothing()
+    public async Task A_stamina_video_runs_the_caller_callback_once_and_a_video_closed_early_gives_nothing()
     {
         await using var world = await StartupWorld.StartAsync(StartupWorld.RemoteRootWith(Configuration));
         GameSettings.Current = GameSettings.Current with { AdsStandIn = new StandInAdSettings { LoadDelay = TimeSpan.Zero, VideoSeconds = 2f } };

@@ -8,7 +8,7 @@ public sealed class ProgramExitTests
     private static readonly string ProgramPath = Path.Combine(AppContext.BaseDirectory, "tessamoor.dll");
 
     [Fact]
-    public async Task HeadlessUntilReadyExitsZeroOnceTheReadySignShows()
+    public async Task Headless_until_ready_exits_zero_once_the_ready_sign_shows()
     {
         await using var world = await StartupWorld.StartAsync(StartupWorld.RemoteRootWith(StartupWorld.NoRealNameConfiguration));
         world.AcceptAgreement();
@@ -21,7 +21,7 @@ public sealed class ProgramExitTests
     }
 
     [Fact]
-    public async Task AFreshRunWithTheEmbeddedServicesGetsReadyOnceTheAgreementIsAccepted()
+    public async Task A_fresh_run_with_the_embedded_services_gets_ready_once_the_agreement_is_accepted()
     {
         var folder = Path.Combine(Path.GetTempPath(), "tessamoor-exit-" + Guid.NewGuid().ToString("N"));
         try
@@ -51,7 +51,7 @@ public sealed class ProgramExitTests
 
     [Theory]
     [MemberData(nameof(Stuck))]
-    public async Task HeadlessUntilReadyFailsWithTheReasonWhenStartUpCannotGetThere(string[] extra, string reason)
+    public async Task Headless_until_ready_fails_with_the_reason_when_start_up_cannot_get_there(string[] extra, string reason)
     {
         var folder = Path.Combine(Path.GetTempPath(), "tessamoor-exit-" + Guid.NewGuid().ToString("N"));
         try

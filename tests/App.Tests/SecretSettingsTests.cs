@@ -3,7 +3,7 @@ namespace Tessamoor.App.Tests;
 public sealed class SecretSettingsTests
 {
     [Fact]
-    public void UnsetOrBlankVariablesKeepTheBuiltInValues()
+    public void Unset_or_blank_variables_keep_the_built_in_values()
     {
         var settings = SecretSettings.FromEnvironment(name => name == SecretSettings.RealNameKeyVariable ? "  " : null);
 
@@ -13,7 +13,7 @@ public sealed class SecretSettingsTests
     }
 
     [Fact]
-    public void TheEnvironmentOverridesEachSecretAndNoneIsShown()
+    public void The_environment_overrides_each_secret_and_none_is_shown()
     {
         var values = new Dictionary<string, string>
         {

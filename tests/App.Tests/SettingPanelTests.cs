@@ -20,7 +20,7 @@ public sealed class SettingPanelTests
     }
 
     [Fact]
-    public async Task TheGearWaitsForTheStartScreenToBeReady()
+    public async Task The_gear_waits_for_the_start_screen_to_be_ready()
     {
         await using var world = await StartupWorld.StartAsync(StartupWorld.RemoteRootWith(StartupWorld.NoRealNameConfiguration));
         world.Until(() => world.AgreementShown, "the agreement");
@@ -31,7 +31,7 @@ public sealed class SettingPanelTests
     }
 
     [Fact]
-    public async Task TheGearOpensTheSettingsWithoutLeavingTheStartScreenAndTheirCloseButtonClosesThem()
+    public async Task The_gear_opens_the_settings_without_leaving_the_start_screen_and_their_close_button_closes_them()
     {
         await using var world = await StartupWorld.StartAsync(StartupWorld.RemoteRootWith(StartupWorld.NoRealNameConfiguration));
         world.ToReadyStartScreen();
@@ -55,7 +55,7 @@ public sealed class SettingPanelTests
     }
 
     [Fact]
-    public async Task ASwitchShowsCloseWhileItsStatIsOnAndATapTurnsItOffAndShowsOpenAndTheSaveKeepsIt()
+    public async Task A_switch_shows_close_while_its_stat_is_on_and_a_tap_turns_it_off_and_shows_open_and_the_save_keeps_it()
     {
         await using var world = await StartupWorld.StartAsync(StartupWorld.RemoteRootWith(StartupWorld.NoRealNameConfiguration));
         world.ToReadyStartScreen();
@@ -87,7 +87,7 @@ public sealed class SettingPanelTests
     }
 
     [Fact]
-    public async Task TheLegalEntriesOpenTheUserAgreementAndThePrivacyPolicyPages()
+    public async Task The_legal_entries_open_the_user_agreement_and_the_privacy_policy_pages()
     {
         await using var world = await StartupWorld.StartAsync(StartupWorld.RemoteRootWith(StartupWorld.NoRealNameConfiguration));
         world.ToReadyStartScreen();

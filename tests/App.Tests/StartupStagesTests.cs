@@ -11,7 +11,7 @@ namespace Tessamoor.App.Tests;
 public sealed class StartupStagesTests
 {
     [Fact]
-    public async Task TheFirstRunAsksForTheAgreementAndTheNextRunDoesNot()
+    public async Task The_first_run_asks_for_the_agreement_and_the_next_run_does_not()
     {
         await using var world = await StartupWorld.StartAsync();
         world.Until(() => world.AgreementShown, "the user agreement");
@@ -39,7 +39,7 @@ public sealed class StartupStagesTests
     }
 
     [Fact]
-    public async Task TheFirstTimeEventsAreSentOnTheFirstRunOnly()
+    public async Task The_first_time_events_are_sent_on_the_first_run_only()
     {
         await using var world = await StartupWorld.StartAsync(StartupWorld.RemoteRootWith(StartupWorld.NoRealNameConfiguration));
         var events = world.RecordEvents();
@@ -58,7 +58,7 @@ public sealed class StartupStagesTests
     }
 
     [Fact]
-    public async Task RejectingTheAgreementQuitsAndLeavesItUnaccepted()
+    public async Task Rejecting_the_agreement_quits_and_leaves_it_unaccepted()
     {
         await using var world = await StartupWorld.StartAsync();
         world.Until(() => world.AgreementShown, "the user agreement");
@@ -70,7 +70,7 @@ public sealed class StartupStagesTests
     }
 
     [Fact]
-    public async Task TheAgreementsDocumentButtonsOpenTheStaticFileHostsPages()
+    public async Task The_agreements_document_buttons_open_the_static_file_hosts_pages()
     {
         await using var world = await StartupWorld.StartAsync();
         world.Until(() => world.AgreementShown, "the user agreement");
@@ -85,7 +85,7 @@ public sealed class StartupStagesTests
     }
 
     [Fact]
-    public async Task ATapOnTheReadyStartPanelGoesToTheLevelSelectionBehindABlackFade()
+    public async Task A_tap_on_the_ready_start_panel_goes_to_the_level_selection_behind_a_black_fade()
     {
         await using var world = await StartupWorld.StartAsync(StartupWorld.RemoteRootWith(StartupWorld.NoRealNameConfiguration));
         world.AcceptAgreement();
@@ -113,7 +113,7 @@ public sealed class StartupStagesTests
     }
 
     [Fact]
-    public async Task AFirstTapOnTheReadyStartPanelEntersTheTutorialLevelAndBuildsItsScene()
+    public async Task A_first_tap_on_the_ready_start_panel_enters_the_tutorial_level_and_builds_its_scene()
     {
         await using var world = await StartupWorld.StartAsync(StartupWorld.RemoteRootWith(StartupWorld.NoRealNameConfiguration));
         world.AcceptAgreement();
@@ -128,7 +128,7 @@ public sealed class StartupStagesTests
     }
 
     [Fact]
-    public async Task WithoutTheServerTimeTheNoticeOffersARetryThatContinuesOnceTheServiceIsBack()
+    public async Task Without_the_server_time_the_notice_offers_a_retry_that_continues_once_the_service_is_back()
     {
         await using var world = await StartupWorld.StartAsync();
         world.Services.Faults[ServiceEndpoint.LocalTime] = FaultMode.Fail;
@@ -149,7 +149,7 @@ public sealed class StartupStagesTests
     }
 
     [Fact]
-    public async Task AFailingRemoteConfigurationShowsTheNoticeAndTheRetryRepeatsTheRemoteStep()
+    public async Task A_failing_remote_configuration_shows_the_notice_and_the_retry_repeats_the_remote_step()
     {
         await using var world = await StartupWorld.StartAsync();
         world.Services.Faults[ServiceEndpoint.RemoteFiles] = FaultMode.Fail;
@@ -177,7 +177,7 @@ public sealed class StartupStagesTests
 
     [Theory]
     [MemberData(nameof(Configurations))]
-    public async Task TheRemoteConfigurationDecidesTheRealNameCheckAndItsPanelShowsOverTheReadyStartPanel(string configuration, bool realName, int errorCount)
+    public async Task The_remote_configuration_decides_the_real_name_check_and_its_panel_shows_over_the_ready_start_panel(string configuration, bool realName, int errorCount)
     {
         await using var world = await StartupWorld.StartAsync(StartupWorld.RemoteRootWith(configuration));
         world.AcceptAgreement();

@@ -28,6 +28,9 @@ public sealed record RaylibHostOptions
     /// <summary>Where content/ is; found from the program's folder when not given.</summary>
     public string? ContentRoot { get; init; }
 
+    /// <summary>Opens the window at this size instead of the remembered one, and does not remember it (a message window).</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
+
     /// <summary>Ignores and does not write the remembered window size (screenshots want a known size).</summary>
     public bool UseDefaultWindow { get; init; }
 

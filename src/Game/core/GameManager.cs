@@ -75,6 +75,9 @@ public partial class GameManager : Behaviour
     /// <summary>Held locks, for diagnostics and tests.</summary>
     public IReadOnlyCollection<int> EventLocks => eventLockSet;
 
+    /// <summary>False for a manager made without any of its managers, which starts nothing.</summary>
+    public bool HasManagers => statsManager is not null || soundManager is not null || mlsController is not null;
+
     private bool IsGone => IsDestroyed || _stageCancellation.IsCancellationRequested;
 
     public void AddEventLock(int key)
@@ -103,8 +106,9 @@ public partial class GameManager : Behaviour
     {
         Instance = this;
 
-        // A manager made without any of its managers (a bare one in a test) only holds the input locks.
-        if (statsManager is null && soundManager is null && mlsController is null)
+        // A manager made in code without its managers (a bare one in a test) only holds the input locks; the first
+        // scene reports one that comes without them as broken content.
+        if (!HasManagers)
         {
             return;
         }

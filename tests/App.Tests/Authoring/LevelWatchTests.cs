@@ -36,7 +36,7 @@ public sealed class LevelWatchTests : IDisposable
     [Fact]
     public async Task A_changed_level_file_is_imported_and_reloaded_in_place_keeping_the_view_and_a_broken_one_is_shown_not_loaded()
     {
-        await using var world = await StartupWorld.StartAsync(StartupWorld.RemoteRootWith(StartupWorld.NoRealNameConfiguration), gameContent: _content);
+        await using var world = await StartupWorld.StartAsync(StartupWorld.RemoteRootWith(StartupWorld.NoRealNameConfiguration), contentRoot: _content);
         using var opening = new LevelOpening(Id);
         var watch = LevelWatch.Start(_content, Id);
         world.ToReadyStartScreen();

@@ -55,7 +55,10 @@ public sealed class AutoplayInGameTests
 
         world.Until(() => opening.Failure is not null, "the failure");
 
-        Assert.Equal("--level lv77: there is no such level; the levels are lv01, lv02, lv03, lv04.", opening.Failure);
+        // The list grows with the content, so it is read from the shipped levels rather than written out.
+        var shipped = LevelManager.Levels.Select(l => l.ID).ToList();
+        Assert.Contains("lv01", shipped);
+        Assert.Equal($"--level lv77: there is no such level; the levels are {string.Join(", ", shipped)}.", opening.Failure);
         Assert.Null(LevelManager.CurrentLevel);
     }
 }

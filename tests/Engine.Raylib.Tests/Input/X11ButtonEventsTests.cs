@@ -31,7 +31,8 @@ public sealed class X11ButtonEventsTests
             XSync(display, 0);
 
             var edges = new List<bool>();
-            for (var i = 0; i < 200 && edges.Count < 2; i++)
+            // A loaded machine can be slow to hand the second event on; waiting longer only costs time on failure.
+            for (var i = 0; i < 1000 && edges.Count < 2; i++)
             {
                 events.Drain(edges);
                 Thread.Sleep(5);

@@ -38,7 +38,7 @@ public sealed class ClipPlayerTests : IDisposable
     [Theory]
     [InlineData(0f, 1f, 4f, 1f)]
     [InlineData(1f, -1f, 0f, 0f)]
-    public void PlayingOnceReachesTheEndItRunsTowardsAtTheClipLengthAndStopsThere(float startNormalized, float speed, float endScale, float endNormalized)
+    public void Playing_once_reaches_the_end_it_runs_towards_at_the_clip_length_and_stops_there(float startNormalized, float speed, float endScale, float endNormalized)
     {
         var player = NewPlayer(GrowClip());
         var state = player["grow"]!;
@@ -63,7 +63,7 @@ public sealed class ClipPlayerTests : IDisposable
     }
 
     [Fact]
-    public void TimeMovesFromTheFrameAfterPlayEvenWhenPlayIsCalledInsideAnUpdate()
+    public void Time_moves_from_the_frame_after_play_even_when_play_is_called_inside_an_update()
     {
         var player = NewPlayer(GrowClip());
         player.SceneObject.AddComponent<PlayOnFirstUpdate>();
@@ -77,7 +77,7 @@ public sealed class ClipPlayerTests : IDisposable
     }
 
     [Fact]
-    public void ReplayingAClipThatRanOutStartsItOverButPlayingItWhilePlayingDoesNot()
+    public void Replaying_a_clip_that_ran_out_starts_it_over_but_playing_it_while_playing_does_not()
     {
         var player = NewPlayer(GrowClip());
         player.Play();
@@ -94,7 +94,7 @@ public sealed class ClipPlayerTests : IDisposable
     }
 
     [Fact]
-    public void StopRewindsEveryStateAndKeepsThePose()
+    public void Stop_rewinds_every_state_and_keeps_the_pose()
     {
         var player = NewPlayer(GrowClip());
         player.Play();
@@ -109,7 +109,7 @@ public sealed class ClipPlayerTests : IDisposable
     }
 
     [Fact]
-    public void PlayingOneClipStopsAndRewindsTheOther()
+    public void Playing_one_clip_stops_and_rewinds_the_other()
     {
         var player = NewPlayer(GrowClip());
         var shrink = new AnimationClip("shrink");
@@ -133,7 +133,7 @@ public sealed class ClipPlayerTests : IDisposable
     [InlineData(AnimationWrapMode.PingPong, 5, 3f, true)]
     [InlineData(AnimationWrapMode.PingPong, 9, 1f, true)]
     [InlineData(AnimationWrapMode.ClampForever, 9, 4f, true)]
-    public void WrapModesPoseByWhereTheirTimeFallsInTheClip(AnimationWrapMode wrap, int quarters, float expectedScale, bool stillPlaying)
+    public void Wrap_modes_pose_by_where_their_time_falls_in_the_clip(AnimationWrapMode wrap, int quarters, float expectedScale, bool stillPlaying)
     {
         var player = NewPlayer(GrowClip(wrap));
         player.Play();
@@ -145,7 +145,7 @@ public sealed class ClipPlayerTests : IDisposable
     }
 
     [Fact]
-    public void AClipPlaysBackwardsFromItsStartWhenLoopingWithNegativeSpeed()
+    public void A_clip_plays_backwards_from_its_start_when_looping_with_negative_speed()
     {
         var player = NewPlayer(GrowClip(AnimationWrapMode.Loop));
         player["grow"]!.speed = -1f;
@@ -157,7 +157,7 @@ public sealed class ClipPlayerTests : IDisposable
     }
 
     [Fact]
-    public void TimeIsGameTime()
+    public void Time_is_game_time()
     {
         var player = NewPlayer(GrowClip());
         player.Play();
@@ -169,7 +169,7 @@ public sealed class ClipPlayerTests : IDisposable
     }
 
     [Fact]
-    public void CurvesReachChildrenByPathAndComponentFloats()
+    public void Curves_reach_children_by_path_and_component_floats()
     {
         var clip = new AnimationClip("fade");
         clip.SetCurve<SpriteRenderer>("body/face", FloatProperties.ColorAlpha, FloatCurve.Linear(0f, 1f, 1f, 0f));
@@ -190,7 +190,7 @@ public sealed class ClipPlayerTests : IDisposable
     }
 
     [Fact]
-    public void UiAlphasAreAnimatableOnGraphicsAndCanvasGroups()
+    public void Ui_alphas_are_animatable_on_graphics_and_canvas_groups()
     {
         var clip = new AnimationClip("fade");
         clip.SetCurve<Image>(string.Empty, FloatProperties.ColorAlpha, FloatCurve.Linear(0f, 0f, 1f, 1f));
@@ -209,7 +209,7 @@ public sealed class ClipPlayerTests : IDisposable
     }
 
     [Fact]
-    public void NamingAPropertyTheComponentDoesNotHaveFailsAtOnce()
+    public void Naming_a_property_the_component_does_not_have_fails_at_once()
     {
         var clip = new AnimationClip();
 
@@ -220,7 +220,7 @@ public sealed class ClipPlayerTests : IDisposable
     }
 
     [Fact]
-    public void PlayingOnAnInactiveObjectWarnsAndDoesNothing()
+    public void Playing_on_an_inactive_object_warns_and_does_nothing()
     {
         using var log = new CaptureSink();
         var player = NewPlayer(GrowClip());
@@ -234,7 +234,7 @@ public sealed class ClipPlayerTests : IDisposable
     }
 
     [Fact]
-    public void PlayingAutomaticallyStartsTheDefaultClipWhenEnabled()
+    public void Playing_automatically_starts_the_default_clip_when_enabled()
     {
         var holder = new SceneObject("animated");
         holder.SetActive(false);
@@ -249,7 +249,7 @@ public sealed class ClipPlayerTests : IDisposable
     }
 
     [Fact]
-    public void ADisabledPlayerHoldsItsTimeUntilEnabledAgain()
+    public void A_disabled_player_holds_its_time_until_enabled_again()
     {
         var player = NewPlayer(GrowClip());
         player.Play();
@@ -264,7 +264,7 @@ public sealed class ClipPlayerTests : IDisposable
     }
 
     [Fact]
-    public void ASteadilyPlayingClipAllocatesNothingPerFrame()
+    public void A_steadily_playing_clip_allocates_nothing_per_frame()
     {
         var clip = GrowClip(AnimationWrapMode.PingPong);
         clip.SetCurve<SpriteRenderer>(string.Empty, FloatProperties.ColorAlpha, FloatCurve.Linear(0f, 1f, 1f, 0f));

@@ -21,7 +21,7 @@ public sealed class CurveTests
 
     [Theory]
     [MemberData(nameof(TwoKeyCases))]
-    public void TwoKeysRunStraightOrEaseInAndOutAndHoldBeyondTheirEnds(KeyInterpolation interpolation, float time, float expected)
+    public void Two_keys_run_straight_or_ease_in_and_out_and_hold_beyond_their_ends(KeyInterpolation interpolation, float time, float expected)
     {
         var curve = new FloatCurve();
         curve.AddKey(0f, 0f, interpolation);
@@ -31,7 +31,7 @@ public sealed class CurveTests
     }
 
     [Fact]
-    public void AnInnerSmoothKeyIsPassedAlongTheSlopeBetweenItsNeighbours()
+    public void An_inner_smooth_key_is_passed_along_the_slope_between_its_neighbours()
     {
         var curve = new FloatCurve();
         curve.AddKey(0f, 0f, KeyInterpolation.Smooth);
@@ -46,7 +46,7 @@ public sealed class CurveTests
     }
 
     [Fact]
-    public void EachSegmentTakesTheInterpolationOfTheKeyItLeaves()
+    public void Each_segment_takes_the_interpolation_of_the_key_it_leaves()
     {
         var curve = new VectorCurve();
         curve.AddKey(0f, Vector3.Zero, KeyInterpolation.Smooth);
@@ -58,7 +58,7 @@ public sealed class CurveTests
     }
 
     [Fact]
-    public void AKeyAddedAtAnExistingTimeReplacesItAndKeysStayInOrder()
+    public void A_key_added_at_an_existing_time_replaces_it_and_keys_stay_in_order()
     {
         var curve = new FloatCurve();
         curve.AddKey(1f, 5f);
@@ -73,7 +73,7 @@ public sealed class CurveTests
     }
 
     [Fact]
-    public void AClipIsAsLongAsItsLatestKeyUnlessItsLengthIsSet()
+    public void A_clip_is_as_long_as_its_latest_key_unless_its_length_is_set()
     {
         var clip = new AnimationClip();
         Assert.Equal(0f, clip.length);
@@ -92,7 +92,7 @@ public sealed class CurveTests
     [InlineData(0.25f, 1f)]
     [InlineData(5f, 4f)]
     [InlineData(-2f, 0f)]
-    public void SamplingAClipPosesAnObjectAtAClampedTime(float time, float expectedScale)
+    public void Sampling_a_clip_poses_an_object_at_a_clamped_time(float time, float expectedScale)
     {
         using var host = new HeadlessHost();
         var clip = new AnimationClip();

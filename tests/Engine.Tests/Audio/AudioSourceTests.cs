@@ -31,7 +31,7 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void ANonLoopingClipPlaysUntilItsLengthHasPassedAndNotLonger()
+    public void A_non_looping_clip_plays_until_its_length_has_passed_and_not_longer()
     {
         var source = NewSource(Clip("one", 1.0));
         source.Play();
@@ -48,7 +48,7 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void ALoopingClipKeepsPlayingAndWrapsItsTime()
+    public void A_looping_clip_keeps_playing_and_wraps_its_time()
     {
         var source = NewSource(Clip("bed", 1.0), loop: true);
         source.Play();
@@ -61,7 +61,7 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void PauseKeepsThePositionAndUnPauseContinuesFromIt()
+    public void Pause_keeps_the_position_and_un_pause_continues_from_it()
     {
         var source = NewSource(Clip("line", 1.0));
         source.Play();
@@ -85,7 +85,7 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void PlayOneShotSoundsForItsOwnLengthBesideTheMainClipAndStopReachesIt()
+    public void Play_one_shot_sounds_for_its_own_length_beside_the_main_clip_and_stop_reaches_it()
     {
         var source = NewSource();
         source.Volume = 0.5f;
@@ -111,7 +111,7 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void SoundFollowsUnscaledTimeSoAStoppedGameClockDoesNotHoldItBack()
+    public void Sound_follows_unscaled_time_so_a_stopped_game_clock_does_not_hold_it_back()
     {
         var source = NewSource(Clip("one", 1.0));
         source.Play();
@@ -123,7 +123,7 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void MuteSilencesTheVoiceWhileTimeStillMoves()
+    public void Mute_silences_the_voice_while_time_still_moves()
     {
         var source = NewSource(Clip("one", 1.0));
         source.Play();
@@ -139,7 +139,7 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void AnEnabledListenerSetsTheOverallVolumeAndGivesItBackWhenDisabled()
+    public void An_enabled_listener_sets_the_overall_volume_and_gives_it_back_when_disabled()
     {
         var source = NewSource(Clip("one", 1.0));
         source.Volume = 0.8f;
@@ -154,7 +154,7 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void AnInactiveSourceCannotPlayAndDeactivatingOneStopsIt()
+    public void An_inactive_source_cannot_play_and_deactivating_one_stops_it()
     {
         var source = NewSource(Clip("one", 1.0));
         source.SceneObject.SetActive(false);
@@ -170,7 +170,7 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void PlayOnAwakeStartsATemplateCopyButNotTheTemplate()
+    public void Play_on_awake_starts_a_template_copy_but_not_the_template()
     {
         var template = SceneObject.CreateDetached("template");
         var original = template.AddComponent<AudioSource>();
@@ -184,7 +184,7 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void APositionSetWhileStoppedIsWherePlayBegins()
+    public void A_position_set_while_stopped_is_where_play_begins()
     {
         var source = NewSource(Clip("one", 1.0));
         source.Time = 0.5;
@@ -195,7 +195,7 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void AFailingBackendDoesNotChangeWhatTheGameSees()
+    public void A_failing_backend_does_not_change_what_the_game_sees()
     {
         AudioSystem.Of(_host.Loop).Backend = new ThrowingBackend();
         var source = NewSource(Clip("one", 0.5));

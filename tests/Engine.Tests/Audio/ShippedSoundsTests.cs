@@ -9,7 +9,7 @@ public sealed class ShippedSoundsTests
         ContentRoot.Find(AppContext.BaseDirectory) ?? throw new InvalidOperationException("content folder not found"), "Assets", "Sound", "Clips");
 
     [Fact]
-    public void EveryShippedSoundIsMono16BitAt44kAndListedInTheReadme()
+    public void Every_shipped_sound_is_mono_16_bit_at_44_k_and_listed_in_the_readme()
     {
         var files = Directory.GetFiles(Folder, "*.wav");
         var readme = File.ReadAllText(Path.Combine(Folder, "README.md"));

@@ -13,7 +13,7 @@ public sealed class WavReaderTests
     }
 
     [Fact]
-    public void AWrittenFileReadsBackWithItsLengthFormatAndSamples()
+    public void A_written_file_reads_back_with_its_length_format_and_samples()
     {
         short[] samples = [0, 1000, -1000, short.MaxValue, short.MinValue, 7];
         var clip = WavReader.ReadClip(new MemoryStream(Wav(samples, channels: 2, frequency: 3)), "pair");
@@ -26,7 +26,7 @@ public sealed class WavReaderTests
     }
 
     [Fact]
-    public void ReadingTheFormatStopsAtTheFirstSampleAndSkipsUnknownChunks()
+    public void Reading_the_format_stops_at_the_first_sample_and_skips_unknown_chunks()
     {
         var plain = Wav(new short[8000]);
         // A "LIST" chunk of odd size (padded) between the format and the data, as editors write.
@@ -59,7 +59,7 @@ public sealed class WavReaderTests
 
     [Theory]
     [MemberData(nameof(Malformed))]
-    public void AMalformedFileIsRejectedWithAMessageNamingIt(string fault, string expected)
+    public void A_malformed_file_is_rejected_with_a_message_naming_it(string fault, string expected)
     {
         var bytes = Break(Wav(new short[16], channels: 2), fault);
 
@@ -106,7 +106,7 @@ public sealed class WavReaderTests
     }
 
     [Fact]
-    public void LoadingForLengthOnlyKeepsNoSamples()
+    public void Loading_for_length_only_keeps_no_samples()
     {
         var path = Path.Combine(Path.GetTempPath(), $"wav-{Guid.NewGuid():N}.wav");
         File.WriteAllBytes(path, Wav(new short[4000]));

@@ -33,7 +33,7 @@ public sealed class AssetLoaderTests : IDisposable
     }
 
     [Fact]
-    public void TemplateCompletesOnALaterFrameWithItsTreeFieldsAndReferences()
+    public void Template_completes_on_a_later_frame_with_its_tree_fields_and_references()
     {
         using var loader = _folder.Loader();
         var calledAt = _host.Clock.FrameCount;
@@ -83,7 +83,7 @@ public sealed class AssetLoaderTests : IDisposable
     }
 
     [Fact]
-    public void InstantiatedCloneWakesAndItsInnerReferencesPointIntoTheClone()
+    public void Instantiated_clone_wakes_and_its_inner_references_point_into_the_clone()
     {
         using var loader = _folder.Loader();
         var handle = LoadAndWait<SceneObject>(loader, PanelKey);
@@ -105,7 +105,7 @@ public sealed class AssetLoaderTests : IDisposable
     }
 
     [Fact]
-    public void AssetReferencesLoadTheirDependenciesWhichUnloadWithTheTemplate()
+    public void Asset_references_load_their_dependencies_which_unload_with_the_template()
     {
         using var loader = _folder.Loader();
         var handle = LoadAndWait<SceneObject>(loader, PanelKey);
@@ -125,7 +125,7 @@ public sealed class AssetLoaderTests : IDisposable
     }
 
     [Fact]
-    public void LoadingTwiceSharesOneLoadAndTheSecondReleaseUnloads()
+    public void Loading_twice_shares_one_load_and_the_second_release_unloads()
     {
         using var loader = _folder.Loader();
         var first = loader.LoadAssetAsync<TestConfig>(ConfigKey);
@@ -151,7 +151,7 @@ public sealed class AssetLoaderTests : IDisposable
     }
 
     [Fact]
-    public void AHandleAskedForAnAlreadyLoadedKeyStillCompletesOnALaterFrame()
+    public void A_handle_asked_for_an_already_loaded_key_still_completes_on_a_later_frame()
     {
         using var loader = _folder.Loader();
         LoadAndWait<TestConfig>(loader, ConfigKey);
@@ -163,7 +163,7 @@ public sealed class AssetLoaderTests : IDisposable
     }
 
     [Fact]
-    public void ReleasingBeforeCompletionDiscardsTheLoadAndTheHandleNeverCompletes()
+    public void Releasing_before_completion_discards_the_load_and_the_handle_never_completes()
     {
         using var loader = _folder.Loader();
         var handle = loader.LoadAssetAsync<SceneObject>(PanelKey);
@@ -179,7 +179,7 @@ public sealed class AssetLoaderTests : IDisposable
     }
 
     [Fact]
-    public void PicturesSoundsAndTablesLoadAsDataAndPicturesCanBeConverted()
+    public void Pictures_sounds_and_tables_load_as_data_and_pictures_can_be_converted()
     {
         using var loader = _folder.Loader(converter: new FakeSpriteConverter());
         var svg = LoadAndWait<ImageAsset>(loader, "Assets/Art/frame.svg").Result!;
@@ -200,7 +200,7 @@ public sealed class AssetLoaderTests : IDisposable
     }
 
     [Fact]
-    public void InstantiateAsyncPlacesACloneUnderTheParentAndReleaseDestroysIt()
+    public void Instantiate_async_places_a_clone_under_the_parent_and_release_destroys_it()
     {
         using var loader = _folder.Loader();
         var parent = new SceneObject("Parent");
@@ -218,7 +218,7 @@ public sealed class AssetLoaderTests : IDisposable
     }
 
     [Fact]
-    public async Task CompletionReachesTheEventTheStreamAndAwaiters()
+    public async Task Completion_reaches_the_event_the_stream_and_awaiters()
     {
         using var loader = _folder.Loader();
         var handle = loader.LoadAssetAsync<TestConfig>(ConfigKey);

@@ -6,7 +6,7 @@ namespace Tessamoor.Engine.Tests.Content;
 public sealed class ContentCatalogTests
 {
     [Fact]
-    public void BuildingListsEachFileWithSizeHashDependenciesAndLabelsAndRoundTrips()
+    public void Building_lists_each_file_with_size_hash_dependencies_and_labels_and_round_trips()
     {
         using var folder = new ContentFolder();
         var catalog = ContentCatalog.Build(folder.Root);
@@ -46,7 +46,7 @@ public sealed class ContentCatalogTests
 
     [Theory]
     [MemberData(nameof(HostileEntries))]
-    public void AnUnsafeOrMalformedEntryRejectsTheWholeCatalogue(string entry, string cause)
+    public void An_unsafe_or_malformed_entry_rejects_the_whole_catalogue(string entry, string cause)
     {
         var json = Encoding.UTF8.GetBytes($$"""{"version":1,"entries":[{{entry}}]}""");
 
@@ -62,7 +62,7 @@ public sealed class ContentCatalogTests
     [InlineData("/Assets/b.png", false)]
     [InlineData("Assets/b\u0000.png", false)]
     [InlineData("Assets/b.png.", false)]
-    public void PathsResolveOnlyInsideTheirFolder(string path, bool resolves)
+    public void Paths_resolve_only_inside_their_folder(string path, bool resolves)
     {
         var root = Path.Combine(Path.GetTempPath(), "content-root");
         Assert.Equal(resolves, ContentPaths.TryResolve(root, path, out var full));

@@ -11,7 +11,7 @@ public sealed class ContentValidatorTests : IDisposable
     public void Dispose() => _folder.Dispose();
 
     [Fact]
-    public void TheGoodFixturePasses()
+    public void The_good_fixture_passes()
     {
         Assert.Empty(new ContentValidator(TestRegistry.Create()).Validate(_folder.Root));
     }
@@ -28,7 +28,7 @@ public sealed class ContentValidatorTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Breakages))]
-    public void ABrokenFileIsReportedWithItsFilePlaceAndCause(string file, string from, string to, string place, string cause)
+    public void A_broken_file_is_reported_with_its_file_place_and_cause(string file, string from, string to, string place, string cause)
     {
         _folder.Edit(file, from, to);
 
@@ -40,7 +40,7 @@ public sealed class ContentValidatorTests : IDisposable
     }
 
     [Fact]
-    public void ABrokenDependencyIsReportedInItsOwnFileAndWhereItIsUsed()
+    public void A_broken_dependency_is_reported_in_its_own_file_and_where_it_is_used()
     {
         _folder.Edit("Assets/Data/Config.asset.json", "\"TestConfig\"", "\"Unregistered\"");
 
@@ -51,7 +51,7 @@ public sealed class ContentValidatorTests : IDisposable
     }
 
     [Fact]
-    public void AStaleCatalogueIsReported()
+    public void A_stale_catalogue_is_reported()
     {
         File.WriteAllBytes(_folder.PathOf(ContentCatalog.FileName), ContentCatalog.Build(_folder.Root).ToJson());
         _folder.Edit("Assets/Text/ui.table.json", "开始游戏", "继续");

@@ -44,7 +44,7 @@ public sealed class FieldValueReaderTests
 
     [Theory]
     [MemberData(nameof(Readable))]
-    public void ValuesReadIntoTheirFieldTypes(string json, Type type, object? expected)
+    public void Values_read_into_their_field_types(string json, Type type, object? expected)
     {
         var (value, problems) = Read(json, type);
         Assert.Empty(problems);
@@ -71,7 +71,7 @@ public sealed class FieldValueReaderTests
 
     [Theory]
     [MemberData(nameof(Refused))]
-    public void MismatchesAreReportedAtTheirPlace(string json, Type type, string cause)
+    public void Mismatches_are_reported_at_their_place(string json, Type type, string cause)
     {
         var (_, problems) = Read(json, type);
         var problem = Assert.Single(problems);
@@ -80,7 +80,7 @@ public sealed class FieldValueReaderTests
     }
 
     [Fact]
-    public void CollectionsAndRegisteredRecordsReadWithEachProblemAtItsIndex()
+    public void Collections_and_registered_records_read_with_each_problem_at_its_index()
     {
         var (list, _) = Read("[1, 2, 3]", typeof(List<int>));
         Assert.Equal([1, 2, 3], (List<int>)list!);

@@ -81,7 +81,7 @@ public sealed class LoadFailureTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void ABrokenLoadGivesAFailedHandleNamingTheKeyAndTheCauseLoggedOnce(string name, string key, string cause)
+    public void A_broken_load_gives_a_failed_handle_naming_the_key_and_the_cause_logged_once(string name, string key, string cause)
     {
         Break(name);
         using var loader = _folder.Loader();
@@ -109,7 +109,7 @@ public sealed class LoadFailureTests : IDisposable
     }
 
     [Fact]
-    public void LoadingAsTheWrongTypeFailsThatHandleOnly()
+    public void Loading_as_the_wrong_type_fails_that_handle_only()
     {
         using var loader = _folder.Loader();
         var wrong = loader.LoadAssetAsync<TextTable>(Config);
@@ -122,7 +122,7 @@ public sealed class LoadFailureTests : IDisposable
     }
 
     [Fact]
-    public void AFailedLoadIsForgottenSoARetryLoadsAfresh()
+    public void A_failed_load_is_forgotten_so_a_retry_loads_afresh()
     {
         var registry = new ContentTypeRegistry();
         using var loader = _folder.Loader(registry);
@@ -137,7 +137,7 @@ public sealed class LoadFailureTests : IDisposable
     }
 
     [Fact]
-    public void ADependencyCycleFailsInsteadOfWaitingForever()
+    public void A_dependency_cycle_fails_instead_of_waiting_forever()
     {
         _folder.Write("Assets/Data/A.asset.json", """{ "type": "Loop", "fields": { "Next": { "asset": "Assets/Data/B.asset.json" } } }""");
         _folder.Write("Assets/Data/B.asset.json", """{ "type": "Loop", "fields": { "Next": { "asset": "Assets/Data/A.asset.json" } } }""");

@@ -66,7 +66,7 @@ public sealed class RemoteContentTests : IDisposable
     private string CachePath(string key) => Path.Combine(_folder.Cache, key);
 
     [Fact]
-    public void TheServerCatalogueNamesTheNewKeysAndTheirBytesDownloadWithProgress()
+    public void The_server_catalogue_names_the_new_keys_and_their_bytes_download_with_progress()
     {
         using var loader = Loader();
         Assert.Equal(0L, Wait(loader.GetDownloadSizeAsync(["Assets/Prefab/Panel.template.json"])));
@@ -111,7 +111,7 @@ public sealed class RemoteContentTests : IDisposable
     }
 
     [Fact]
-    public void AFileThatDoesNotMatchItsHashIsRejectedAndNotCached()
+    public void A_file_that_does_not_match_its_hash_is_rejected_and_not_cached()
     {
         using var loader = Loader();
         Wait(loader.UpdateCatalogsAsync());
@@ -134,7 +134,7 @@ public sealed class RemoteContentTests : IDisposable
     }
 
     [Fact]
-    public void ALevelKeyNotFetchedAheadDownloadsWhenItIsLoaded()
+    public void A_level_key_not_fetched_ahead_downloads_when_it_is_loaded()
     {
         using var loader = Loader();
         Wait(loader.UpdateCatalogsAsync());
@@ -147,7 +147,7 @@ public sealed class RemoteContentTests : IDisposable
     }
 
     [Fact]
-    public void AServerCatalogueWithAnEscapingPathIsRefusedAndNothingIsWritten()
+    public void A_server_catalogue_with_an_escaping_path_is_refused_and_nothing_is_written()
     {
         var hostile = Encoding.UTF8.GetString(_server.Files[ContentCatalog.FileName])
             .Replace($"\"path\": \"{First}\"", "\"path\": \"../../escaped.table.json\"", StringComparison.Ordinal);
@@ -164,7 +164,7 @@ public sealed class RemoteContentTests : IDisposable
     }
 
     [Fact]
-    public void AnUnreachableServerFailsTheDownloadWithTheCause()
+    public void An_unreachable_server_fails_the_download_with_the_cause()
     {
         _server.Files.Remove(Second);
         using var loader = Loader();

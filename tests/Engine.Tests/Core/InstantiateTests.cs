@@ -69,7 +69,7 @@ public sealed class InstantiateTests : IDisposable
     }
 
     [Fact]
-    public void ReferencesInsideTheTreeAreRemappedAndTheRestKept()
+    public void References_inside_the_tree_are_remapped_and_the_rest_kept()
     {
         var (root, child, outside, original) = BuildTemplate();
 
@@ -99,7 +99,7 @@ public sealed class InstantiateTests : IDisposable
     }
 
     [Fact]
-    public void ACloneWakesInTheSceneWhileTheTemplateStaysAsleep()
+    public void A_clone_wakes_in_the_scene_while_the_template_stays_asleep()
     {
         var (root, _, _, original) = BuildTemplate();
         var parent = new SceneObject("parent");
@@ -114,7 +114,7 @@ public sealed class InstantiateTests : IDisposable
     }
 
     [Fact]
-    public void WithoutAParentTheCloneBecomesARootOfTheActiveScene()
+    public void Without_a_parent_the_clone_becomes_a_root_of_the_active_scene()
     {
         var source = new SceneObject("source");
         source.SetActive(false);
@@ -127,7 +127,7 @@ public sealed class InstantiateTests : IDisposable
     }
 
     [Fact]
-    public void CyclesInNestedRecordsAreClonedOnce()
+    public void Cycles_in_nested_records_are_cloned_once()
     {
         var obj = SceneObject.CreateDetached("cyclic");
         var wiring = obj.AddComponent<Wiring>();

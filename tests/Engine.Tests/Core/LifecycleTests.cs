@@ -17,7 +17,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void AwakeAndEnableRunAtOnceThenStartPrecedesTheFirstUpdate()
+    public void Awake_and_enable_run_at_once_then_start_precedes_the_first_update()
     {
         AddProbe(new SceneObject("a"), "p");
         Assert.Equal(["p.Awake", "p.OnEnable"], _journal);
@@ -28,7 +28,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void ABehaviourAddedDuringUpdateStartsNextFrameBeforeItsFirstUpdate()
+    public void A_behaviour_added_during_update_starts_next_frame_before_its_first_update()
     {
         var host = new SceneObject("host");
         var spawner = AddProbe(host, "spawner");
@@ -51,7 +51,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void DisablingBeforeStartDefersStartUntilEnabledAgain()
+    public void Disabling_before_start_defers_start_until_enabled_again()
     {
         var probe = AddProbe(new SceneObject("a"), "p");
         probe.Enabled = false;
@@ -64,7 +64,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void DestroyTakesEffectAtTheEndOfTheFrame()
+    public void Destroy_takes_effect_at_the_end_of_the_frame()
     {
         var obj = new SceneObject("doomed");
         var probe = AddProbe(obj, "p");
@@ -91,7 +91,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void DestroyImmediateTearsDownChildrenFirstAndDetachesFromTheParent()
+    public void Destroy_immediate_tears_down_children_first_and_detaches_from_the_parent()
     {
         var parent = new SceneObject("parent");
         var child = new SceneObject("child");
@@ -109,7 +109,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void ObjectsOutsideALoadedSceneNeverWakeUntilTheyEnterOne()
+    public void Objects_outside_a_loaded_scene_never_wake_until_they_enter_one()
     {
         var template = SceneObject.CreateDetached("template");
         var probe = AddProbe(template, "t");
@@ -124,7 +124,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void AnInactiveParentKeepsItsChildrenAsleepAndActivationWakesThem()
+    public void An_inactive_parent_keeps_its_children_asleep_and_activation_wakes_them()
     {
         var parent = new SceneObject("parent");
         parent.SetActive(false);
@@ -143,7 +143,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void AThrowingBehaviourIsLoggedAndTheFrameGoesOn()
+    public void A_throwing_behaviour_is_logged_and_the_frame_goes_on()
     {
         using var log = new Logging.CaptureSink();
         var bad = AddProbe(new SceneObject("bad"), "bad");

@@ -10,7 +10,7 @@ public sealed class SceneTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     [Fact]
-    public void LoadingASceneDestroysItsObjectsButNotTheSurvivors()
+    public void Loading_a_scene_destroys_its_objects_but_not_the_survivors()
     {
         var keeper = new SceneObject("keeper");
         var child = new SceneObject("kept child");
@@ -29,7 +29,7 @@ public sealed class SceneTests : IDisposable
     }
 
     [Fact]
-    public void FindReturnsOnlyActiveObjectsAcrossLoadedScenes()
+    public void Find_returns_only_active_objects_across_loaded_scenes()
     {
         var hidden = new SceneObject("target");
         hidden.SetActive(false);

@@ -14,7 +14,7 @@ public sealed class TransformTests : IDisposable
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 
     [Fact]
-    public void WorldPositionCombinesParentTranslationRotationAndScale()
+    public void World_position_combines_parent_translation_rotation_and_scale()
     {
         var parent = new SceneObject("parent");
         parent.Transform.LocalPosition = new(10, 0, 0);
@@ -33,7 +33,7 @@ public sealed class TransformTests : IDisposable
     }
 
     [Fact]
-    public void ReparentingKeepsTheWorldPoseWhenAsked()
+    public void Reparenting_keeps_the_world_pose_when_asked()
     {
         var a = new SceneObject("a");
         a.Transform.LocalPosition = new(5, 5, 0);
@@ -51,7 +51,7 @@ public sealed class TransformTests : IDisposable
     }
 
     [Fact]
-    public void SiblingOrderCanBeChangedAndRootsAreCounted()
+    public void Sibling_order_can_be_changed_and_roots_are_counted()
     {
         var parent = new SceneObject("parent");
         var children = Enumerable.Range(0, 3).Select(i => new SceneObject($"c{i}")).ToArray();
@@ -70,7 +70,7 @@ public sealed class TransformTests : IDisposable
     }
 
     [Fact]
-    public void ParentingUnderADescendantIsRefused()
+    public void Parenting_under_a_descendant_is_refused()
     {
         var a = new SceneObject("a");
         var b = new SceneObject("b");
@@ -79,7 +79,7 @@ public sealed class TransformTests : IDisposable
     }
 
     [Fact]
-    public void ComponentLookupCoversChildrenAndParentsAndSkipsInactiveUnlessAsked()
+    public void Component_lookup_covers_children_and_parents_and_skips_inactive_unless_asked()
     {
         var root = new SceneObject("root");
         var mid = new SceneObject("mid");

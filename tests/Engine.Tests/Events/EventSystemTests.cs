@@ -41,7 +41,7 @@ public sealed class EventSystemTests : IDisposable
     }
 
     [Fact]
-    public void ATapOnUiAboveASpriteReachesOnlyTheUiElement()
+    public void A_tap_on_ui_above_a_sprite_reaches_only_the_ui_element()
     {
         var sprite = _world.Box("sprite", Vector3.Zero, new Vector2(4, 4), order: 500);
         _world.Record<PressRecorder>(sprite);
@@ -60,7 +60,7 @@ public sealed class EventSystemTests : IDisposable
     }
 
     [Fact]
-    public void TheClickCarriesTheHitUnderThePointer()
+    public void The_click_carries_the_hit_under_the_pointer()
     {
         var target = _world.Box("target", new Vector3(1, 2, 3));
         var recorder = _world.Record<ClickRecorder>(target);
@@ -78,7 +78,7 @@ public sealed class EventSystemTests : IDisposable
     }
 
     [Fact]
-    public void ADeclinedTapIsHandedToTheObjectBehindOnly()
+    public void A_declined_tap_is_handed_to_the_object_behind_only()
     {
         var front = _world.Box("front", new Vector3(0, 0, 0), order: 3);
         var behindParent = _world.Box("behindParent", new Vector3(0, 0, 0), order: 1);
@@ -121,7 +121,7 @@ public sealed class EventSystemTests : IDisposable
     [InlineData(10f, 10, false)]
     [InlineData(30f, 10, false)]
     [InlineData(30f, 40, true)]
-    public void APressThatMovesPastTheThresholdDragsInsteadOfClicking(float distance, int threshold, bool clicks)
+    public void A_press_that_moves_past_the_threshold_drags_instead_of_clicking(float distance, int threshold, bool clicks)
     {
         _world.EventSystem.PixelDragThreshold = threshold;
         var view = _world.Box("view", Vector3.Zero, new Vector2(5, 5));
@@ -141,7 +141,7 @@ public sealed class EventSystemTests : IDisposable
     }
 
     [Fact]
-    public void DragEventsFollowThePointerUntilRelease()
+    public void Drag_events_follow_the_pointer_until_release()
     {
         var view = _world.Box("view", Vector3.Zero, new Vector2(5, 5));
         var drag = _world.Record<DragRecorder>(view);
@@ -160,7 +160,7 @@ public sealed class EventSystemTests : IDisposable
     }
 
     [Fact]
-    public void AClickNeedsTheDownAndTheUpOnTheSameObject()
+    public void A_click_needs_the_down_and_the_up_on_the_same_object()
     {
         var a = _world.Box("a", new Vector3(-1.5f, 0, 0), new Vector2(1, 1));
         var b = _world.Box("b", new Vector3(1.5f, 0, 0), new Vector2(1, 1));
@@ -188,7 +188,7 @@ public sealed class EventSystemTests : IDisposable
     }
 
     [Fact]
-    public void ADisabledEventSystemDeliversNothing()
+    public void A_disabled_event_system_delivers_nothing()
     {
         var target = _world.Box("target", Vector3.Zero);
         _world.Record<PressRecorder>(target);
@@ -204,7 +204,7 @@ public sealed class EventSystemTests : IDisposable
     }
 
     [Fact]
-    public void DisablingDuringAPressEndsItWithoutAClick()
+    public void Disabling_during_a_press_ends_it_without_a_click()
     {
         var view = _world.Box("view", Vector3.Zero, new Vector2(5, 5));
         _world.Record<DragRecorder>(view);
@@ -225,7 +225,7 @@ public sealed class EventSystemTests : IDisposable
     }
 
     [Fact]
-    public void AHandlerThatLocksInputStopsTheRestOfThePress()
+    public void A_handler_that_locks_input_stops_the_rest_of_the_press()
     {
         var target = _world.Box("target", Vector3.Zero);
         _world.Record<DragRecorder>(target);
@@ -238,7 +238,7 @@ public sealed class EventSystemTests : IDisposable
     }
 
     [Fact]
-    public void ScrollGoesToTheScrollHandlerUnderThePointer()
+    public void Scroll_goes_to_the_scroll_handler_under_the_pointer()
     {
         var list = _world.Box("list", Vector3.Zero, new Vector2(3, 3));
         _world.Record<HoverRecorder>(list);
@@ -254,7 +254,7 @@ public sealed class EventSystemTests : IDisposable
     }
 
     [Fact]
-    public void EnterAndExitSkipTheAncestorsThePointerStaysIn()
+    public void Enter_and_exit_skip_the_ancestors_the_pointer_stays_in()
     {
         var panel = _world.Box("panel", Vector3.Zero, new Vector2(5, 5));
         _world.Record<HoverRecorder>(panel);
@@ -271,7 +271,7 @@ public sealed class EventSystemTests : IDisposable
     }
 
     [Fact]
-    public void TwoFingersPressTwoObjectsAndAThirdIsIgnored()
+    public void Two_fingers_press_two_objects_and_a_third_is_ignored()
     {
         var a = _world.Box("a", new Vector3(-1.5f, 0, 0), new Vector2(1, 1));
         var b = _world.Box("b", new Vector3(1.5f, 0, 0), new Vector2(1, 1));
@@ -294,7 +294,7 @@ public sealed class EventSystemTests : IDisposable
     }
 
     [Fact]
-    public void AFingerTheHostStopsReportingIsCancelled()
+    public void A_finger_the_host_stops_reporting_is_cancelled()
     {
         var a = _world.Box("a", Vector3.Zero);
         _world.Record<PressRecorder>(a);
@@ -306,7 +306,7 @@ public sealed class EventSystemTests : IDisposable
     }
 
     [Fact]
-    public void AnUnreportedFrameNeverRepeatsAPress()
+    public void An_unreported_frame_never_repeats_a_press()
     {
         var a = _world.Box("a", Vector3.Zero);
         _world.Record<PressRecorder>(a);
@@ -319,7 +319,7 @@ public sealed class EventSystemTests : IDisposable
     }
 
     [Fact]
-    public void SteadyFramesOfPressingAndDraggingAllocateNothing()
+    public void Steady_frames_of_pressing_and_dragging_allocate_nothing()
     {
         var view = _world.Box("view", Vector3.Zero, new Vector2(5, 5));
         var viewCounter = view.AddComponent<DragCounter>();

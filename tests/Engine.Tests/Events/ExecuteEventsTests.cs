@@ -28,7 +28,7 @@ public sealed class ExecuteEventsTests : IDisposable
     [InlineData("parent-disabled,grandparent", "grandparent")]
     [InlineData("parent-inactive-sibling", "")]
     [InlineData("", "")]
-    public void TheClickGoesToTheFirstLiveHandlerUpTheAncestors(string handlers, string receiver)
+    public void The_click_goes_to_the_first_live_handler_up_the_ancestors(string handlers, string receiver)
     {
         var (grandparent, parent, child) = Chain();
         var named = new Dictionary<string, SceneObject> { ["child"] = child, ["parent"] = parent, ["grandparent"] = grandparent };
@@ -56,7 +56,7 @@ public sealed class ExecuteEventsTests : IDisposable
     }
 
     [Fact]
-    public void ExecuteReachesEveryHandlerOnTheObjectButNotItsParent()
+    public void Execute_reaches_every_handler_on_the_object_but_not_its_parent()
     {
         var (_, parent, child) = Chain();
         _world.Record<ClickRecorder>(parent);
@@ -70,7 +70,7 @@ public sealed class ExecuteEventsTests : IDisposable
     }
 
     [Fact]
-    public void AFailingHandlerIsLoggedAndTheNextStillRuns()
+    public void A_failing_handler_is_logged_and_the_next_still_runs()
     {
         using var capture = new CaptureSink();
         var (_, _, child) = Chain();
@@ -85,7 +85,7 @@ public sealed class ExecuteEventsTests : IDisposable
     }
 
     [Fact]
-    public void DownGoesUpTheAncestorsAndTheClickNeedsThatSameObject()
+    public void Down_goes_up_the_ancestors_and_the_click_needs_that_same_object()
     {
         var (grandparent, parent, child) = Chain();
         _world.Record<DownRecorder>(grandparent);

@@ -38,7 +38,7 @@ public sealed class RaycastOrderTests : IDisposable
     [InlineData("Default", 2, -1f, "Default", 2, 1f, "a")]
     [InlineData("Default", 0, 0f, "Default", 0, 0f, "a")]
     [InlineData("Unknown", 1, 0f, "Default", 0, 0f, "a")]
-    public void WorldHitsComeFrontMostFirstByLayerOrderThenDistance(string layerA, int orderA, float zA, string layerB, int orderB, float zB, string front)
+    public void World_hits_come_front_most_first_by_layer_order_then_distance(string layerA, int orderA, float zA, string layerB, int orderB, float zB, string front)
     {
         _world.Box("a", new Vector3(0, 0, zA), layer: layerA, order: orderA);
         _world.Box("b", new Vector3(0, 0, zB), layer: layerB, order: orderB);
@@ -50,7 +50,7 @@ public sealed class RaycastOrderTests : IDisposable
     }
 
     [Fact]
-    public void AnObjectInASortingGroupSortsAtTheGroupsPlace()
+    public void An_object_in_a_sorting_group_sorts_at_the_groups_place()
     {
         var group = new SceneObject("group");
         var sorting = group.AddComponent<SortingGroup>();
@@ -65,7 +65,7 @@ public sealed class RaycastOrderTests : IDisposable
     }
 
     [Fact]
-    public void UiHitsComeBeforeWorldHitsThenByCasterPriorityAndDepth()
+    public void Ui_hits_come_before_world_hits_then_by_caster_priority_and_depth()
     {
         _world.Box("world", Vector3.Zero, layer: "Front", order: 30000);
         var everywhere = new ScreenRect(0, 0, Screen.Width, Screen.Height);
@@ -80,7 +80,7 @@ public sealed class RaycastOrderTests : IDisposable
     }
 
     [Fact]
-    public void DisabledAndInactiveCollidersAreNotHit()
+    public void Disabled_and_inactive_colliders_are_not_hit()
     {
         var off = _world.Box("off", Vector3.Zero);
         off.GetComponent<BoxCollider2D>()!.Enabled = false;

@@ -32,7 +32,7 @@ public sealed class InputSourceTests : IDisposable
     private static (bool Held, bool Down, bool Up) Keys(InputSource s, Key key) => (s.GetKey(key), s.GetKeyDown(key), s.GetKeyUp(key));
 
     [Fact]
-    public void PressesAndReleasesAreDerivedFromHeldLevels()
+    public void Presses_and_releases_are_derived_from_held_levels()
     {
         Key[] enter = [Key.Enter];
         Assert.Equal((true, true, false), Frame(new InputState { KeysHeld = enter }, s => Keys(s, Key.Enter)));
@@ -53,7 +53,7 @@ public sealed class InputSourceTests : IDisposable
     }
 
     [Fact]
-    public void AFrameTheHostDidNotReportKeepsLevelsButDropsEdges()
+    public void A_frame_the_host_did_not_report_keeps_levels_but_drops_edges()
     {
         Key[] ctrl = [Key.LeftControl];
         Touch[] touches = [new(1, new Vector2(10, 10), TouchPhase.Began), new(2, new Vector2(50, 50), TouchPhase.Ended)];
@@ -67,7 +67,7 @@ public sealed class InputSourceTests : IDisposable
     }
 
     [Fact]
-    public void TouchesBeyondTheLimitAreDroppedAndReadingPastTheCountFails()
+    public void Touches_beyond_the_limit_are_dropped_and_reading_past_the_count_fails()
     {
         var many = new Touch[InputSource.MaxTouches + 3];
         for (var i = 0; i < many.Length; i++)
@@ -80,7 +80,7 @@ public sealed class InputSourceTests : IDisposable
     }
 
     [Fact]
-    public void CopyingWritesTheClipboardAndTellsTheBackend()
+    public void Copying_writes_the_clipboard_and_tells_the_backend()
     {
         var written = new List<string>();
         _input.ClipboardWritten += written.Add;

@@ -13,7 +13,7 @@ public sealed class FrameLoopTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     [Fact]
-    public void WorkPostedWhileTheQueueDrainsWaitsForTheNextFrame()
+    public void Work_posted_while_the_queue_drains_waits_for_the_next_frame()
     {
         var ran = new List<(string, long)>();
         _host.Loop.MainQueue.Post(() =>
@@ -28,7 +28,7 @@ public sealed class FrameLoopTests : IDisposable
     }
 
     [Fact]
-    public void TimersFireOnGameTimeAndFollowTheTimeScale()
+    public void Timers_fire_on_game_time_and_follow_the_time_scale()
     {
         var fired = new List<(string, long)>();
         FrameStreams.Timer(1.0).Subscribe(_ => fired.Add(("scaled", _host.Clock.FrameCount)));
@@ -43,7 +43,7 @@ public sealed class FrameLoopTests : IDisposable
     }
 
     [Fact]
-    public void ADisposedTimerNeverFires()
+    public void A_disposed_timer_never_fires()
     {
         var fired = false;
         var subscription = FrameStreams.Timer(0.5).Subscribe(_ => fired = true);
@@ -54,7 +54,7 @@ public sealed class FrameLoopTests : IDisposable
     }
 
     [Fact]
-    public void NextFrameFiresExactlyOneFrameLaterFromAnyPhase()
+    public void Next_frame_fires_exactly_one_frame_later_from_any_phase()
     {
         long subscribedIn = -1;
         long firedIn = -1;
@@ -74,7 +74,7 @@ public sealed class FrameLoopTests : IDisposable
     }
 
     [Fact]
-    public void PhasesRunInTheDocumentedOrder()
+    public void Phases_run_in_the_documented_order()
     {
         var order = new List<string>();
         foreach (var phase in Enum.GetValues<FramePhase>())
@@ -91,7 +91,7 @@ public sealed class FrameLoopTests : IDisposable
     }
 
     [Fact]
-    public void TheAfterFirstSceneHookRunsOnceOnTheFirstFrame()
+    public void The_after_first_scene_hook_runs_once_on_the_first_frame()
     {
         var calls = 0;
         _host.Loop.AddAfterFirstSceneLoad(() => calls++);
@@ -101,7 +101,23 @@ public sealed class FrameLoopTests : IDisposable
     }
 
     [Fact]
-    public void TheClockClampsLongFramesAndRejectsBadDeltas()
+    public void A_first_scene_placed_later_holds_the_hooks_until_the_frame_after_it_is_placed()
+    {
+        var calls = 0;
+        _host.Loop.WaitForFirstScene();
+        _host.Loop.AddAfterFirstSceneLoad(() => calls++);
+        _host.StepFrames(5);
+        Assert.Equal(0, calls);
+
+        _host.Loop.FirstSceneLoaded();
+        Assert.Equal(0, calls);
+        _host.StepFrames(3);
+        Assert.Equal(1, calls);
+        Assert.Throws<InvalidOperationException>(() => _host.Loop.AddAfterFirstSceneLoad(() => { }));
+    }
+
+    [Fact]
+    public void The_clock_clamps_long_frames_and_rejects_bad_deltas()
     {
         _host.Step(5f);
         Assert.Equal(_host.Clock.MaximumDeltaTime, _host.Clock.DeltaTime);
@@ -111,7 +127,7 @@ public sealed class FrameLoopTests : IDisposable
     }
 
     [Fact]
-    public void ANewHostStartsFromCleanClassWideState()
+    public void A_new_host_starts_from_clean_class_wide_state()
     {
         var received = 0;
         MessageBroker.Default.Receive<int>().Subscribe(_ => received++);
@@ -125,7 +141,7 @@ public sealed class FrameLoopTests : IDisposable
     }
 
     [Fact]
-    public void TweensAdvanceWithTheLoopOnScaledOrUnscaledTime()
+    public void Tweens_advance_with_the_loop_on_scaled_or_unscaled_time()
     {
         float scaled = 0, unscaled = 0;
         Tween.To(() => scaled, v => scaled = v, 1f, 1f).SetEase(Ease.Linear);

@@ -76,7 +76,7 @@ public sealed class ColliderTests : IDisposable
     [InlineData("ring", 0, 0, 0, 1, 1, 0.5f, 0f, false)]
     [InlineData("ring", 0, 0, 45, 1, 1, 1.6f, 1.6f, false)]
     [InlineData("ring", 0, 0, 45, 1, 1, 0f, 2.5f, true)]
-    public void PointQueriesFollowTheTransform(string kind, float x, float y, float rotation, float sx, float sy, float px, float py, bool inside)
+    public void Point_queries_follow_the_transform(string kind, float x, float y, float rotation, float sx, float sy, float px, float py, bool inside)
     {
         var collider = Shape(kind, Placed(new Vector3(x, y, 0), rotation, new Vector3(sx, sy, 1)));
 
@@ -85,7 +85,7 @@ public sealed class ColliderTests : IDisposable
     }
 
     [Fact]
-    public void OffsetAndParentTransformsCombine()
+    public void Offset_and_parent_transforms_combine()
     {
         var parent = Placed(new Vector3(10, 0, 0), 90, new Vector3(2, 2, 1));
         var child = new SceneObject("child");
@@ -102,7 +102,7 @@ public sealed class ColliderTests : IDisposable
     }
 
     [Fact]
-    public void AFlatZScaleStillAnswersButAZeroXScaleHitsNothing()
+    public void A_flat_z_scale_still_answers_but_a_zero_x_scale_hits_nothing()
     {
         var flat = Shape("box", Placed(Vector3.Zero, 0, new Vector3(1, 1, 0)));
         Assert.True(flat.OverlapPoint(new Vector2(0.5f, 0.2f)));
@@ -112,7 +112,7 @@ public sealed class ColliderTests : IDisposable
     }
 
     [Fact]
-    public void DisabledInactiveAndTriggerFilteredCollidersAreNotFound()
+    public void Disabled_inactive_and_trigger_filtered_colliders_are_not_found()
     {
         var a = Shape("box", Placed(Vector3.Zero, 0, Vector3.One));
         var b = Shape("box", Placed(Vector3.Zero, 0, Vector3.One));
@@ -136,7 +136,7 @@ public sealed class ColliderTests : IDisposable
     }
 
     [Fact]
-    public void AClonedPolygonKeepsItsPaths()
+    public void A_cloned_polygon_keeps_its_paths()
     {
         var ring = (PolygonCollider2D)Shape("ring", Placed(Vector3.Zero, 0, Vector3.One));
         var clone = EngineObject.Instantiate(ring);

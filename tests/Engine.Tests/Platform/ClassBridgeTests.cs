@@ -12,7 +12,7 @@ public sealed class ClassBridgeTests : IDisposable
     public void Dispose() => StaticState.ResetAll();
 
     [Fact]
-    public void RegisteredMembersAreReadAndCalledByName()
+    public void Registered_members_are_read_and_called_by_name()
     {
         var width = 320;
         var calls = 0;
@@ -44,7 +44,7 @@ public sealed class ClassBridgeTests : IDisposable
 
     [Theory]
     [MemberData(nameof(RefusedAccesses))]
-    public void OnlyRegisteredMembersWithTheirTypeExist(string _, Action<ClassBridgeObject> access)
+    public void Only_registered_members_with_their_type_exist(string _, Action<ClassBridgeObject> access)
     {
         var instance = new ClassBridgeObject(ClassName)
             .WithField("bannerWidth", () => 320)
@@ -54,7 +54,7 @@ public sealed class ClassBridgeTests : IDisposable
     }
 
     [Fact]
-    public void AnUnregisteredClassIsRefusedAndAResetForgetsRegistrations()
+    public void An_unregistered_class_is_refused_and_a_reset_forgets_registrations()
     {
         ClassBridge.Register(new ClassBridgeObject(ClassName));
         Assert.Throws<ClassBridgeException>(() => ClassBridge.FindClass("com.example.Other"));

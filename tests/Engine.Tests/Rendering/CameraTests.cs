@@ -29,7 +29,7 @@ public sealed class CameraTests : IDisposable
     [InlineData(1920, 1080, 7.5f)]
     [InlineData(800, 600, 3f)]
     [InlineData(1000, 1000, 0.25f)]
-    public void ScreenAndWorldPointsRoundTrip(int width, int height, float size)
+    public void Screen_and_world_points_round_trip(int width, int height, float size)
     {
         Screen.SetSize(width, height);
         var camera = CameraAt(new Vector3(3, -2, -10), size);
@@ -51,7 +51,7 @@ public sealed class CameraTests : IDisposable
     }
 
     [Fact]
-    public void TheRayThroughAScreenPointStartsOnTheCameraPlaneAndLooksAhead()
+    public void The_ray_through_a_screen_point_starts_on_the_camera_plane_and_looks_ahead()
     {
         var camera = CameraAt(new Vector3(0, 0, -10), 5);
         var ray = camera.ScreenPointToRay(new Vector2(Screen.Width, Screen.Height / 2f));
@@ -61,7 +61,7 @@ public sealed class CameraTests : IDisposable
     }
 
     [Fact]
-    public void MainIsTheMarkedEnabledCameraOrElseTheFirstEnabled()
+    public void Main_is_the_marked_enabled_camera_or_else_the_first_enabled()
     {
         Assert.Null(Camera.Main);
         var first = CameraAt(Vector3.Zero, 5, "first");
@@ -79,7 +79,7 @@ public sealed class CameraTests : IDisposable
     }
 
     [Fact]
-    public void CamerasDrawInDepthOrder()
+    public void Cameras_draw_in_depth_order()
     {
         var ui = CameraAt(Vector3.Zero, 5, "ui");
         ui.Depth = 10;

@@ -47,7 +47,7 @@ public sealed class RenderQueueTests : IDisposable
     }
 
     [Fact]
-    public void SpritesDrawBackToFrontByLayerOrderDepthThenHierarchy()
+    public void Sprites_draw_back_to_front_by_layer_order_depth_then_hierarchy()
     {
         Renderer("overlay", layer: "Mask", order: -100);
         Renderer("front", order: 5);
@@ -60,7 +60,7 @@ public sealed class RenderQueueTests : IDisposable
     }
 
     [Fact]
-    public void AGroupSortsAsOneUnitAndItsChildrenSortInsideIt()
+    public void A_group_sorts_as_one_unit_and_its_children_sort_inside_it()
     {
         var group = new SceneObject("group");
         var sorting = group.AddComponent<SortingGroup>();
@@ -83,7 +83,7 @@ public sealed class RenderQueueTests : IDisposable
     }
 
     [Fact]
-    public void OnlyEnabledRenderersOfActiveObjectsWithASpriteAreDrawn()
+    public void Only_enabled_renderers_of_active_objects_with_a_sprite_are_drawn()
     {
         Renderer("shown");
         Renderer("disabled").Enabled = false;
@@ -98,7 +98,7 @@ public sealed class RenderQueueTests : IDisposable
     }
 
     [Fact]
-    public void RebuildingAStableSceneAllocatesNothing()
+    public void Rebuilding_a_stable_scene_allocates_nothing()
     {
         var group = new SceneObject("group");
         group.AddComponent<SortingGroup>();

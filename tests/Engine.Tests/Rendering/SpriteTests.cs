@@ -19,7 +19,7 @@ public sealed class SpriteTests : IDisposable
     [InlineData(200, 100, 50f, 0.5f, 0.5f, 4f, 2f, 0f, 0f)]
     [InlineData(64, 64, 32f, 0f, 0f, 2f, 2f, 1f, 1f)]
     [InlineData(300, 150, 100f, 1f, 0.5f, 3f, 1.5f, -1.5f, 0f)]
-    public void WorldSizeAndBoundsComeFromPixelsPerUnitAndPivot(int width, int height, float ppu, float pivotX, float pivotY, float sizeX, float sizeY, float centerX, float centerY)
+    public void World_size_and_bounds_come_from_pixels_per_unit_and_pivot(int width, int height, float ppu, float pivotX, float pivotY, float sizeX, float sizeY, float centerX, float centerY)
     {
         var texture = new Texture("tex", 512, 512);
         var sprite = new Sprite(texture, new PixelRect(10, 20, width, height), new Vector2(pivotX, pivotY), ppu);
@@ -30,7 +30,7 @@ public sealed class SpriteTests : IDisposable
     }
 
     [Fact]
-    public void TheRendererBoundsFollowTheTransformDrawModeAndFlip()
+    public void The_renderer_bounds_follow_the_transform_draw_mode_and_flip()
     {
         var sprite = new Sprite(new Texture("tex", 200, 100), new PixelRect(0, 0, 200, 100), new Vector2(0, 0.5f));
         var renderer = new SceneObject("r").AddComponent<SpriteRenderer>();
@@ -58,7 +58,7 @@ public sealed class SpriteTests : IDisposable
     }
 
     [Fact]
-    public void AlphaIsReadFromPixelDataAtLocalPoints()
+    public void Alpha_is_read_from_pixel_data_at_local_points()
     {
         // 2 x 1 texels: left transparent, right opaque.
         var texture = new Texture("tex", 2, 1, [0, 0, 0, 0, 255, 255, 255, 255]);
@@ -76,7 +76,7 @@ public sealed class SpriteTests : IDisposable
     }
 
     [Fact]
-    public void TheRendererMaterialIsItsOwnCopyWhileTheSharedOneIsShared()
+    public void The_renderer_material_is_its_own_copy_while_the_shared_one_is_shared()
     {
         var shared = new Material("Custom/Dissolve");
         shared.SetFloat("_FadeAmount", 0.25f);
@@ -104,7 +104,7 @@ public sealed class SpriteTests : IDisposable
     }
 
     [Fact]
-    public void MasksWithACustomRangeAffectOnlyRenderersInsideIt()
+    public void Masks_with_a_custom_range_affect_only_renderers_inside_it()
     {
         SortingLayers.DefineInOrder(SortingLayers.Default, "Mask");
         var mask = new SceneObject("hole").AddComponent<SpriteMask>();

@@ -32,7 +32,7 @@ public sealed class RoutineTests : IDisposable
     }
 
     [Fact]
-    public void RoutinesResumeOnTheLoopAtTheFramesTheyWaitFor()
+    public void Routines_resume_on_the_loop_at_the_frames_they_wait_for()
     {
         var walker = new SceneObject("walker").AddComponent<Walker>();
 
@@ -42,7 +42,7 @@ public sealed class RoutineTests : IDisposable
     }
 
     [Fact]
-    public void DestroyingTheOwnerCancelsItsRoutine()
+    public void Destroying_the_owner_cancels_its_routine()
     {
         var walker = new SceneObject("walker").AddComponent<Walker>();
         _host.StepFrames(5, 0.25f);
@@ -55,7 +55,7 @@ public sealed class RoutineTests : IDisposable
     }
 
     [Fact]
-    public void AwaitingATaskCompletedElsewhereResumesOnTheLoop()
+    public void Awaiting_a_task_completed_elsewhere_resumes_on_the_loop()
     {
         int? resumedOn = null;
         var gate = new TaskCompletionSource();

@@ -15,7 +15,7 @@ public sealed class StreamTests : IDisposable
     private sealed record Ping(int N);
 
     [Fact]
-    public void TheBrokerDeliversInSubscriptionOrderWithoutReplayAndSurvivesAFailingSubscriber()
+    public void The_broker_delivers_in_subscription_order_without_replay_and_survives_a_failing_subscriber()
     {
         using var log = new CaptureSink();
         var seen = new List<string>();
@@ -32,7 +32,7 @@ public sealed class StreamTests : IDisposable
     }
 
     [Fact]
-    public void ObserveOnMainThreadMovesDeliveryOutOfThePublishersCall()
+    public void Observe_on_main_thread_moves_delivery_out_of_the_publishers_call()
     {
         var delivered = new List<long>();
         MessageBroker.Default.Receive<Ping>().ObserveOnMainThread().Subscribe(_ => delivered.Add(_host.Clock.FrameCount));
@@ -46,7 +46,7 @@ public sealed class StreamTests : IDisposable
     }
 
     [Fact]
-    public void SubscriptionsAddedToAnObjectEndWhenItIsDestroyed()
+    public void Subscriptions_added_to_an_object_end_when_it_is_destroyed()
     {
         var obj = new SceneObject("owner");
         var count = 0;
@@ -68,7 +68,7 @@ public sealed class StreamTests : IDisposable
     }
 
     [Fact]
-    public void AReactivePropertyReplaysItsValueAndSkipsEqualWrites()
+    public void A_reactive_property_replays_its_value_and_skips_equal_writes()
     {
         var property = new ReactiveProperty<int>(1);
         var seen = new List<int>();
@@ -84,7 +84,7 @@ public sealed class StreamTests : IDisposable
     }
 
     [Fact]
-    public void AReactiveCollectionReportsAdditionsInsertionsRemovalsAndClears()
+    public void A_reactive_collection_reports_additions_insertions_removals_and_clears()
     {
         var list = new ReactiveCollection<string>();
         var events = new List<string>();

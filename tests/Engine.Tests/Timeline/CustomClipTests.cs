@@ -8,7 +8,7 @@ public sealed class CustomClipTests : TimelineTestBase
 
     [Theory]
     [MemberData(nameof(FrameLengths))]
-    public void EachClipPlaysOnceAndEndsOnceInTimeOrderWhateverTheFrameLength(float delta)
+    public void Each_clip_plays_once_and_ends_once_in_time_order_whatever_the_frame_length(float delta)
     {
         var asset = new TimelineAsset { FixedDuration = 4 };
         var track = asset.AddTrack(new PlayableTrack());
@@ -32,7 +32,7 @@ public sealed class CustomClipTests : TimelineTestBase
     }
 
     [Fact]
-    public void OneStepAcrossTwoClipsPlaysProcessesAndEndsEachInOrder()
+    public void One_step_across_two_clips_plays_processes_and_ends_each_in_order()
     {
         var asset = new TimelineAsset { FixedDuration = 2 };
         var track = asset.AddTrack(new PlayableTrack());
@@ -48,7 +48,7 @@ public sealed class CustomClipTests : TimelineTestBase
     }
 
     [Fact]
-    public void AClipStartedOnceIsNotStartedAgainByLaterFramesInsideIt()
+    public void A_clip_started_once_is_not_started_again_by_later_frames_inside_it()
     {
         var glide = new GlideClip();
         var asset = new TimelineAsset { FixedDuration = 3 };
@@ -64,7 +64,7 @@ public sealed class CustomClipTests : TimelineTestBase
     }
 
     [Fact]
-    public void LoopWrapEndsTheClipsAndStartsThemAgain()
+    public void Loop_wrap_ends_the_clips_and_starts_them_again()
     {
         var glide = new GlideClip();
         var asset = new TimelineAsset { FixedDuration = 1 };
@@ -86,7 +86,7 @@ public sealed class CustomClipTests : TimelineTestBase
     }
 
     [Fact]
-    public void ATimelineShorterThanAFrameRestartsEveryClipThatPassed()
+    public void A_timeline_shorter_than_a_frame_restarts_every_clip_that_passed()
     {
         var asset = new TimelineAsset { FixedDuration = 0.5 };
         var track = asset.AddTrack(new PlayableTrack());
@@ -102,7 +102,7 @@ public sealed class CustomClipTests : TimelineTestBase
     }
 
     [Fact]
-    public void AFaultyClipIsLoggedAndTheOthersStillRun()
+    public void A_faulty_clip_is_logged_and_the_others_still_run()
     {
         var asset = new TimelineAsset { FixedDuration = 1 };
         var track = asset.AddTrack(new PlayableTrack());
@@ -119,7 +119,7 @@ public sealed class CustomClipTests : TimelineTestBase
     }
 
     [Fact]
-    public void AMutedTrackStaysSilent()
+    public void A_muted_track_stays_silent()
     {
         var asset = new TimelineAsset { FixedDuration = 1 };
         var track = asset.AddTrack(new PlayableTrack());

@@ -15,7 +15,7 @@ public sealed class PlaybackTests : TimelineTestBase
     }
 
     [Fact]
-    public void ReachingTheEndWithoutWrapStopsOnceAndReportsIt()
+    public void Reaching_the_end_without_wrap_stops_once_and_reports_it()
     {
         var player = PlayerWithOneClip(TimelineWrapMode.None);
         var events = new List<string>();
@@ -36,7 +36,7 @@ public sealed class PlaybackTests : TimelineTestBase
     }
 
     [Fact]
-    public void StopReportsOnlyWhenSomethingWasPlaying()
+    public void Stop_reports_only_when_something_was_playing()
     {
         var player = PlayerWithOneClip(TimelineWrapMode.Hold);
         var stops = 0;
@@ -56,7 +56,7 @@ public sealed class PlaybackTests : TimelineTestBase
     }
 
     [Fact]
-    public void HoldStaysOnTheLastMomentStillPlayingWithItsLastClipRunning()
+    public void Hold_stays_on_the_last_moment_still_playing_with_its_last_clip_running()
     {
         var player = PlayerWithOneClip(TimelineWrapMode.Hold, clipStart: 0.5, clipLength: 0.5);
         var stops = 0;
@@ -73,7 +73,7 @@ public sealed class PlaybackTests : TimelineTestBase
     }
 
     [Fact]
-    public void PauseKeepsTheTimeAndResumeGoesOnFromItWithoutRestartingClips()
+    public void Pause_keeps_the_time_and_resume_goes_on_from_it_without_restarting_clips()
     {
         var player = PlayerWithOneClip(TimelineWrapMode.None);
         player.Play();
@@ -92,7 +92,7 @@ public sealed class PlaybackTests : TimelineTestBase
     }
 
     [Fact]
-    public void TimeMovesFromTheFrameAfterPlayWithScaledGameTime()
+    public void Time_moves_from_the_frame_after_play_with_scaled_game_time()
     {
         var player = PlayerWithOneClip(TimelineWrapMode.None);
         var driver = new SceneObject("starter").AddComponent<StartOnUpdate>();
@@ -109,7 +109,7 @@ public sealed class PlaybackTests : TimelineTestBase
     }
 
     [Fact]
-    public void PlayOnAwakeStartsACopyOfATemplateBoundToItsOwnObjects()
+    public void Play_on_awake_starts_a_copy_of_a_template_bound_to_its_own_objects()
     {
         var asset = new TimelineAsset { FixedDuration = 2 };
         var activation = asset.AddTrack(new ActivationTrack());
@@ -132,7 +132,7 @@ public sealed class PlaybackTests : TimelineTestBase
     }
 
     [Fact]
-    public void DestroyingAPlayingPlayerReportsTheStopAndEndsTheStream()
+    public void Destroying_a_playing_player_reports_the_stop_and_ends_the_stream()
     {
         var player = PlayerWithOneClip(TimelineWrapMode.Hold);
         var seen = new List<string>();
@@ -147,7 +147,7 @@ public sealed class PlaybackTests : TimelineTestBase
     }
 
     [Fact]
-    public void SettingTheTimeJumpsWithoutCrossingTheClipsBetween()
+    public void Setting_the_time_jumps_without_crossing_the_clips_between()
     {
         var asset = new TimelineAsset { FixedDuration = 3 };
         var track = asset.AddTrack(new PlayableTrack());
@@ -164,7 +164,7 @@ public sealed class PlaybackTests : TimelineTestBase
     }
 
     [Fact]
-    public void AStoppedNotificationCanBeAwaitedAsAStream()
+    public void A_stopped_notification_can_be_awaited_as_a_stream()
     {
         var player = PlayerWithOneClip(TimelineWrapMode.None);
         var done = player.StoppedAsObservable().FirstAsync().ToTask();
@@ -176,7 +176,7 @@ public sealed class PlaybackTests : TimelineTestBase
     }
 
     [Fact]
-    public void EvaluateAppliesTheCurrentMomentWithoutPlaying()
+    public void Evaluate_applies_the_current_moment_without_playing()
     {
         var asset = new TimelineAsset { FixedDuration = 2 };
         var track = asset.AddTrack(new ActivationTrack());

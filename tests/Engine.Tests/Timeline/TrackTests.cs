@@ -8,7 +8,7 @@ namespace Tessamoor.Engine.Tests.Timeline;
 public sealed class TrackTests : TimelineTestBase
 {
     [Fact]
-    public void AnActivationTrackShowsItsObjectExactlyInsideItsClips()
+    public void An_activation_track_shows_its_object_exactly_inside_its_clips()
     {
         var asset = new TimelineAsset { FixedDuration = 3 };
         var track = asset.AddTrack(new ActivationTrack());
@@ -43,7 +43,7 @@ public sealed class TrackTests : TimelineTestBase
 
     [Theory]
     [MemberData(nameof(AfterStop))]
-    public void StoppingLeavesTheObjectAsThePostPlaybackStateSays(PostPlaybackState post, bool activeBefore, bool activeAfter)
+    public void Stopping_leaves_the_object_as_the_post_playback_state_says(PostPlaybackState post, bool activeBefore, bool activeAfter)
     {
         var asset = new TimelineAsset { FixedDuration = 2 };
         var track = asset.AddTrack(new ActivationTrack { PostPlaybackState = post });
@@ -62,7 +62,7 @@ public sealed class TrackTests : TimelineTestBase
     }
 
     [Fact]
-    public void ATransformTrackInterpolatesBetweenKeysAndHoldsBeyondThem()
+    public void A_transform_track_interpolates_between_keys_and_holds_beyond_them()
     {
         var asset = new TimelineAsset();
         var track = asset.AddTrack(new TransformTrack());
@@ -91,7 +91,7 @@ public sealed class TrackTests : TimelineTestBase
     }
 
     [Fact]
-    public void AnAudioTrackPlaysItsSoundAtTheClipStartAndStopsItAtTheEnd()
+    public void An_audio_track_plays_its_sound_at_the_clip_start_and_stops_it_at_the_end()
     {
         var asset = new TimelineAsset { FixedDuration = 3 };
         var track = asset.AddTrack(new AudioTrack());
@@ -117,7 +117,7 @@ public sealed class TrackTests : TimelineTestBase
     }
 
     [Fact]
-    public void StartingPartWayIntoASoundStartsTheSoundPartWay()
+    public void Starting_part_way_into_a_sound_starts_the_sound_part_way()
     {
         var asset = new TimelineAsset { FixedDuration = 3 };
         var track = asset.AddTrack(new AudioTrack());
@@ -134,7 +134,7 @@ public sealed class TrackTests : TimelineTestBase
     }
 
     [Fact]
-    public void ABindingOfTheWrongKindIsResolvedToTheWantedComponentOrDropped()
+    public void A_binding_of_the_wrong_kind_is_resolved_to_the_wanted_component_or_dropped()
     {
         var asset = new TimelineAsset { FixedDuration = 1 };
         var seen = new List<object?>();

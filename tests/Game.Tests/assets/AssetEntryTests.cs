@@ -31,7 +31,7 @@ public sealed class AssetEntryTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void AnEntryNeededByTwoScenesIsReleasedOnlyAfterBothLetGoInTheFrameAfterTheLast(string key, bool template)
+    public void An_entry_needed_by_two_scenes_is_released_only_after_both_let_go_in_the_frame_after_the_last(string key, bool template)
     {
         var entry = NewEntry(key, template);
         entry.AddRequireScene(_sceneA);
@@ -63,7 +63,7 @@ public sealed class AssetEntryTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void LettingGoWhileLoadingReleasesAtOnceAndTheLoadIsNeverAnnounced(string key, bool template)
+    public void Letting_go_while_loading_releases_at_once_and_the_load_is_never_announced(string key, bool template)
     {
         var entry = NewEntry(key, template);
         entry.AddRequireScene(_sceneA);
@@ -84,7 +84,7 @@ public sealed class AssetEntryTests : IDisposable
     }
 
     [Fact]
-    public void APersistentEntryLoadsWithoutAnySceneAndIsNeverReleased()
+    public void A_persistent_entry_loads_without_any_scene_and_is_never_released()
     {
         var entry = NewEntry(Levels, template: false, persistent: true);
 
@@ -102,7 +102,7 @@ public sealed class AssetEntryTests : IDisposable
     }
 
     [Fact]
-    public void AReleasedEntryLoadsAgainWhenASceneNeedsItAgain()
+    public void A_released_entry_loads_again_when_a_scene_needs_it_again()
     {
         var entry = (ScriptableAssetData)NewEntry(Levels, template: false);
         entry.AddRequireScene(_sceneA);
@@ -123,7 +123,7 @@ public sealed class AssetEntryTests : IDisposable
     }
 
     [Fact]
-    public void ASecondEntryWithTheSameKeyFailsToInitialize()
+    public void A_second_entry_with_the_same_key_fails_to_initialize()
     {
         NewEntry(Levels, template: false);
 
@@ -140,7 +140,7 @@ public sealed class AssetEntryTests : IDisposable
 
     [Theory]
     [MemberData(nameof(WrongKinds))]
-    public void AnEntryWhoseLoadCannotServeStaysOutOfLoadedAndSaysWhy(string key, string cause)
+    public void An_entry_whose_load_cannot_serve_stays_out_of_loaded_and_says_why(string key, string cause)
     {
         var entry = NewEntry(key, template: true);
         entry.AddRequireScene(_sceneA);

@@ -27,7 +27,7 @@ public sealed class AssetGroupTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Groups))]
-    public void AGroupListsItsRegisteredEntriesThenItsChildGroupsEachOnceAtItsFirstPlace(string[] own, string[] child, string[] expected)
+    public void A_group_lists_its_registered_entries_then_its_child_groups_each_once_at_its_first_place(string[] own, string[] child, string[] expected)
     {
         Register("a", "b", "c");
         var group = new AddressableAssetGroup
@@ -40,7 +40,7 @@ public sealed class AssetGroupTests : IDisposable
     }
 
     [Fact]
-    public void AGroupAskedBeforeAllEntriesWereRegisteredKeepsItsFirstAnswer()
+    public void A_group_asked_before_all_entries_were_registered_keeps_its_first_answer()
     {
         Register("a");
         var group = new AddressableAssetGroup { childAssetsKey = ["a", "b"] };

@@ -48,7 +48,7 @@ public sealed class AssetReferenceTests : IDisposable
 
     [Theory]
     [MemberData(nameof(References))]
-    public void TwoLoadsBeforeTheFirstFinishesShareOneLoadAndYieldTheSameAsset(Reference reference, string key)
+    public void Two_loads_before_the_first_finishes_share_one_load_and_yield_the_same_asset(Reference reference, string key)
     {
         var (load, _) = reference.Make(key);
 
@@ -68,7 +68,7 @@ public sealed class AssetReferenceTests : IDisposable
 
     [Theory]
     [MemberData(nameof(References))]
-    public void ALoadAfterReleaseLoadsAgain(Reference reference, string key)
+    public void A_load_after_release_loads_again(Reference reference, string key)
     {
         var (load, release) = reference.Make(key);
         var first = Collect(load(), out var firstDone);
@@ -86,7 +86,7 @@ public sealed class AssetReferenceTests : IDisposable
 
     [Theory]
     [MemberData(nameof(References))]
-    public void ABlankKeyYieldsNoneAtOnceAndReleasingWhatNeverLoadedDoesNothing(Reference reference, string key)
+    public void A_blank_key_yields_none_at_once_and_releasing_what_never_loaded_does_nothing(Reference reference, string key)
     {
         _ = key;
         foreach (var blank in new[] { string.Empty, "   " })
@@ -107,7 +107,7 @@ public sealed class AssetReferenceTests : IDisposable
 
     [Theory]
     [MemberData(nameof(References))]
-    public void AFailedLoadYieldsNone(Reference reference, string key)
+    public void A_failed_load_yields_none(Reference reference, string key)
     {
         _ = key;
         var (load, _) = reference.Make("Assets/Missing/none.png");
@@ -118,7 +118,7 @@ public sealed class AssetReferenceTests : IDisposable
     }
 
     [Fact]
-    public void TheHandlerHandsTheResultOverAndReleasesAtTheFirstReleaseSignal()
+    public void The_handler_hands_the_result_over_and_releases_at_the_first_release_signal()
     {
         var results = new List<Sprite?>();
         using var release = new Subject<Unit>();

@@ -30,7 +30,7 @@ public sealed class BackSceneTests : IDisposable
     }
 
     [Fact]
-    public void BackCoversTheScreenInBlackThenEntersTheBackSceneAndHidesTheBanner()
+    public void Back_covers_the_screen_in_black_then_enters_the_back_scene_and_hides_the_banner()
     {
         _world.Enter(_world.Gallery);
 
@@ -48,7 +48,7 @@ public sealed class BackSceneTests : IDisposable
     }
 
     [Fact]
-    public void BackFromASceneWithoutABackSceneDoesNothing()
+    public void Back_from_a_scene_without_a_back_scene_does_nothing()
     {
         _world.Enter(_world.Selection);
         _world.Messages.Clear();

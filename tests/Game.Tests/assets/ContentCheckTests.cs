@@ -28,7 +28,7 @@ public sealed class ContentCheckTests : IDisposable
         """;
 
     [Fact]
-    public void TheShippedContentPasses()
+    public void The_shipped_content_passes()
     {
         var (code, output) = Check(FixtureContent.RepositoryFolder("content"));
 
@@ -37,7 +37,7 @@ public sealed class ContentCheckTests : IDisposable
     }
 
     [Fact]
-    public void ASoundTemplatePassesAndABrokenReferenceFailsWithItsFilePlaceAndCause()
+    public void A_sound_template_passes_and_a_broken_reference_fails_with_its_file_place_and_cause()
     {
         _content.Write(Root, Template);
         Assert.Equal(0, Check(_content.Root).Code);
@@ -53,7 +53,7 @@ public sealed class ContentCheckTests : IDisposable
     }
 
     [Fact]
-    public void ATypeOutsideTheGamesRegistryIsRefused()
+    public void A_type_outside_the_games_registry_is_refused()
     {
         _content.Write(Root, Template.Replace("SceneReferenceController", "FixtureTemplate", StringComparison.Ordinal));
 

@@ -10,7 +10,7 @@ public sealed class ExcelDataTests : IDisposable
     public void Dispose() => _world.Dispose();
 
     [Fact]
-    public void AWorkbookLoadsItsSheetsFromTheContentsTextTables()
+    public void A_workbook_loads_its_sheets_from_the_contents_text_tables()
     {
         var handle = GameAssets.Loader.LoadAssetAsync<ExcelFileData>("Assets/Text/Workbook.asset.json");
         Assert.True(_world.Until(() => handle.IsDone));
@@ -23,7 +23,7 @@ public sealed class ExcelDataTests : IDisposable
     }
 
     [Fact]
-    public void ARowIsAListOfItsCellsThatCallsItselfReadOnlyYetChanges()
+    public void A_row_is_a_list_of_its_cells_that_calls_itself_read_only_yet_changes()
     {
         var row = new ExcelSheetData.ColData("id_1", 2);
         Assert.Equal(["", ""], row);

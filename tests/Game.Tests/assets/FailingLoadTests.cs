@@ -18,7 +18,7 @@ public sealed class FailingLoadTests : IDisposable
     private int Failures => _world.Log.Messages(LogLevel.Error).Count(m => m.StartsWith($"Asset \"{SelectionRoot}\" did not load", StringComparison.Ordinal));
 
     [Fact]
-    public void AFailingTemplateKeepsItsSceneFromBeingPlacedAndLoadsOnceTheFileIsFixed()
+    public void A_failing_template_keeps_its_scene_from_being_placed_and_loads_once_the_file_is_fixed()
     {
         SceneInfoManager.EnterScene(_world.Selection);
         Assert.True(_world.Until(() => Failures >= 2));

@@ -19,7 +19,7 @@ public sealed class SceneChangeTests : IDisposable
     }
 
     [Fact]
-    public void TheManagerIsReadyOnceThePersistentTemplateHasLoadedAndPlacedItsInstance()
+    public void The_manager_is_ready_once_the_persistent_template_has_loaded_and_placed_its_instance()
     {
         Assert.True(_world.Log.Contains(LogLevel.Info, "SceneInfoManager initialize done"));
         Assert.Same(_world.Manager, SceneInfoManager.Instance);
@@ -37,7 +37,7 @@ public sealed class SceneChangeTests : IDisposable
     }
 
     [Fact]
-    public void WithoutPersistentEntriesTheManagerIsReadyDuringInitialize()
+    public void Without_persistent_entries_the_manager_is_ready_during_initialize()
     {
         var manager = new SceneInfoManager { TemplateAssets = [new TemplateAssetData { Key = "Assets/Prefab/Other.template.json" }] };
         var values = new List<bool>();
@@ -52,7 +52,7 @@ public sealed class SceneChangeTests : IDisposable
     }
 
     [Fact]
-    public void TheFirstSceneLocksInputWhileItLoadsAndUnlocksOnceItIsPlaced()
+    public void The_first_scene_locks_input_while_it_loads_and_unlocks_once_it_is_placed()
     {
         WaitUntilReady();
 
@@ -81,7 +81,7 @@ public sealed class SceneChangeTests : IDisposable
     }
 
     [Fact]
-    public void APersistentTemplateWithALowerOrderEndsUpBehindTheSceneTemplatesOfItsRoot()
+    public void A_persistent_template_with_a_lower_order_ends_up_behind_the_scene_templates_of_its_root()
     {
         WaitUntilReady();
         _world.Enter(_world.Selection);
@@ -90,7 +90,7 @@ public sealed class SceneChangeTests : IDisposable
     }
 
     [Fact]
-    public void ChangingToASceneThatKeepsTheOldOneRelatedKeepsSharedInstancesAndTheOldAssetsInMemory()
+    public void Changing_to_a_scene_that_keeps_the_old_one_related_keeps_shared_instances_and_the_old_assets_in_memory()
     {
         WaitUntilReady();
         _world.Enter(_world.Selection);
@@ -130,7 +130,7 @@ public sealed class SceneChangeTests : IDisposable
     }
 
     [Fact]
-    public void ChangingToAnUnrelatedSceneReleasesEveryAssetOnlyTheOldScenesNeededAndTheyReloadOnReturn()
+    public void Changing_to_an_unrelated_scene_releases_every_asset_only_the_old_scenes_needed_and_they_reload_on_return()
     {
         WaitUntilReady();
         _world.Enter(_world.Selection);
@@ -157,7 +157,7 @@ public sealed class SceneChangeTests : IDisposable
     }
 
     [Fact]
-    public void APanelTemplateStartsShownOrHiddenAsAuthored()
+    public void A_panel_template_starts_shown_or_hidden_as_authored()
     {
         WaitUntilReady();
         _world.Enter(_world.Gallery);
@@ -168,7 +168,7 @@ public sealed class SceneChangeTests : IDisposable
     }
 
     [Fact]
-    public void EnteringTheCurrentSceneAgainRebuildsForceResetTemplatesAndBringsTheOthersToTheFront()
+    public void Entering_the_current_scene_again_rebuilds_force_reset_templates_and_brings_the_others_to_the_front()
     {
         WaitUntilReady();
         _world.Enter(_world.Level);
@@ -192,7 +192,7 @@ public sealed class SceneChangeTests : IDisposable
     }
 
     [Fact]
-    public void AReleaseLockKeepsTheOldSceneShownAndInputLockedUntilItIsRemoved()
+    public void A_release_lock_keeps_the_old_scene_shown_and_input_locked_until_it_is_removed()
     {
         WaitUntilReady();
         _world.Enter(_world.Selection);
@@ -218,7 +218,7 @@ public sealed class SceneChangeTests : IDisposable
     }
 
     [Fact]
-    public void AnInstantiateLockHoldsALoadedSceneBackUntilItIsRemoved()
+    public void An_instantiate_lock_holds_a_loaded_scene_back_until_it_is_removed()
     {
         WaitUntilReady();
         _world.Enter(_world.Selection);

@@ -27,7 +27,7 @@ public sealed class BehaviourInitTests : IDisposable
     }
 
     [Fact]
-    public void SetUpRunsOneFrameAfterCreationInASceneWithSeveralRoots()
+    public void Set_up_runs_one_frame_after_creation_in_a_scene_with_several_roots()
     {
         _game.Step();
         _ = new SceneObject("other root");
@@ -39,7 +39,7 @@ public sealed class BehaviourInitTests : IDisposable
     }
 
     [Fact]
-    public void AnObjectThatIsItsScenesOnlyRootIsNeverSetUp()
+    public void An_object_that_is_its_scenes_only_root_is_never_set_up()
     {
         var scene = _game.Host.Scenes.CreateScene("Lonely");
         _game.Host.Scenes.SetActiveScene(scene);
@@ -52,7 +52,7 @@ public sealed class BehaviourInitTests : IDisposable
     }
 
     [Fact]
-    public void ABehaviourHeldInATemplateIsNeverSetUpButItsCloneIs()
+    public void A_behaviour_held_in_a_template_is_never_set_up_but_its_clone_is()
     {
         _ = new SceneObject("another root");
         var template = SceneObject.CreateDetached("template");
@@ -67,7 +67,7 @@ public sealed class BehaviourInitTests : IDisposable
     }
 
     [Fact]
-    public void AThrowingSetUpGoesToStandardOutputAndNotToTheDispatcher()
+    public void A_throwing_set_up_goes_to_standard_output_and_not_to_the_dispatcher()
     {
         using var log = new Engine.Logging.CaptureSink();
         var output = new StringWriter();

@@ -22,7 +22,7 @@ public sealed class DataAssetInitTests
     }
 
     [Fact]
-    public void LoadingIntoMemoryRunsInitAndReleaseDoesNothing()
+    public void Loading_into_memory_runs_init_and_release_does_nothing()
     {
         var registry = new Registry { Name = "Levels" };
         registry.OnLoadToMemory();
@@ -31,7 +31,7 @@ public sealed class DataAssetInitTests
     }
 
     [Fact]
-    public void AFailingInitLogsTheNameAndTheExceptionAndReachesTheCaller()
+    public void A_failing_init_logs_the_name_and_the_exception_and_reaches_the_caller()
     {
         using var log = new CaptureSink();
         var registry = new Registry { Name = "Collections", Fail = true };

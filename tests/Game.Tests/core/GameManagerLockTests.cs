@@ -24,7 +24,7 @@ public sealed class GameManagerLockTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Sequences))]
-    public void InputIsEnabledExactlyWhileNoLockIsHeld(string steps, bool enabled)
+    public void Input_is_enabled_exactly_while_no_lock_is_held(string steps, bool enabled)
     {
         foreach (var step in steps.Split(' '))
         {
@@ -44,7 +44,7 @@ public sealed class GameManagerLockTests : IDisposable
     }
 
     [Fact]
-    public void TheManagerIsTheInstanceWhileItLives()
+    public void The_manager_is_the_instance_while_it_lives()
     {
         Assert.Same(_manager, GameManager.Instance);
 

@@ -16,7 +16,7 @@ public sealed class MainThreadDispatcherTests : IDisposable
     }
 
     [Fact]
-    public void TasksPostedBeforeTheDispatcherExistsRunAtItsFirstFrame()
+    public void Tasks_posted_before_the_dispatcher_exists_run_at_its_first_frame()
     {
         var ran = new List<long>();
         MainThreadDispatcher.PostTask(() => ran.Add(_game.Clock.FrameCount));
@@ -30,7 +30,7 @@ public sealed class MainThreadDispatcherTests : IDisposable
     }
 
     [Fact]
-    public void AThrowingTaskIsLoggedInTwoLinesAndTheOthersRunInOrder()
+    public void A_throwing_task_is_logged_in_two_lines_and_the_others_run_in_order()
     {
         var ran = new List<string>();
         var target = new ThrowingTarget();
@@ -49,7 +49,7 @@ public sealed class MainThreadDispatcherTests : IDisposable
     }
 
     [Fact]
-    public void ATaskPostedByARunningTaskWaitsForTheNextFrame()
+    public void A_task_posted_by_a_running_task_waits_for_the_next_frame()
     {
         var ran = new List<(string, long)>();
         _game.Step();
@@ -65,7 +65,7 @@ public sealed class MainThreadDispatcherTests : IDisposable
     }
 
     [Fact]
-    public void DestroyingTheDispatcherDropsPendingTasksUntilItIsCreatedAgain()
+    public void Destroying_the_dispatcher_drops_pending_tasks_until_it_is_created_again()
     {
         _game.Step();
         var ran = 0;

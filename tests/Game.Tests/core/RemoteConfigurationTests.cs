@@ -15,7 +15,7 @@ public sealed class RemoteConfigurationTests
     };
 
     [Fact]
-    public void TheChannelsMemberWinsOverDefault()
+    public void The_channels_member_wins_over_default()
     {
         var config = Config();
         Assert.True(RemoteConfiguration.Apply(config, """{"default":{"wrong":1,"fcm":true},"douyin":{"wrong":4,"wrongfunction":true,"fcm":true,"rewarddelay":2.5}}"""));
@@ -23,7 +23,7 @@ public sealed class RemoteConfigurationTests
     }
 
     [Fact]
-    public void DefaultIsTheFallbackAndMissingFieldsReadAsZeroOrFalse()
+    public void Default_is_the_fallback_and_missing_fields_read_as_zero_or_false()
     {
         var config = Config("unknown-channel");
         Assert.True(RemoteConfiguration.Apply(config, """{"default":{"wrong":2}}"""));
@@ -35,7 +35,7 @@ public sealed class RemoteConfigurationTests
     [InlineData("""{"other":{"wrong":1}}""")]
     [InlineData("[1,2]")]
     [InlineData("""{"default":null}""")]
-    public void AnUnusableBodyIsLoggedAndLeavesTheAssetsValues(string body)
+    public void An_unusable_body_is_logged_and_leaves_the_assets_values(string body)
     {
         using var log = new CaptureSink();
         var config = Config();
@@ -54,5 +54,5 @@ public sealed class RemoteConfigurationTests
     [InlineData(1234567, "1.18 MB")]
     [InlineData(3 * 1048576, "3 MB")]
     [InlineData(1024d * 1024 * 1024 * 1024 * 2048, "2048 TB")]
-    public void SizesAreShownInTheLargestFittingUnit(double bytes, string expected) => Assert.Equal(expected, SizeText.GetSizeString(bytes));
+    public void Sizes_are_shown_in_the_largest_fitting_unit(double bytes, string expected) => Assert.Equal(expected, SizeText.GetSizeString(bytes));
 }

@@ -20,7 +20,7 @@ public sealed class ColliderClickStreamTests : IDisposable
     }
 
     [Fact]
-    public void RequestingTwiceGivesTheSameStreamAndAClickBeforeTheFirstRequestReachesNobody()
+    public void Requesting_twice_gives_the_same_stream_and_a_click_before_the_first_request_reaches_nobody()
     {
         var (obj, collider) = Spot();
         var trigger = obj.AddComponent<OnPointerClickAsObservable_2DCollider>();
@@ -41,7 +41,7 @@ public sealed class ColliderClickStreamTests : IDisposable
     }
 
     [Fact]
-    public void EachStreamCarriesItsOwnEvent()
+    public void Each_stream_carries_its_own_event()
     {
         var (obj, collider) = Spot();
         var journal = new List<string>();
@@ -57,7 +57,7 @@ public sealed class ColliderClickStreamTests : IDisposable
     }
 
     [Fact]
-    public void DestroyingTheObjectCompletesTheStreamsClickThenUpThenDown()
+    public void Destroying_the_object_completes_the_streams_click_then_up_then_down()
     {
         var (obj, collider) = Spot();
         var ended = new List<string>();
@@ -73,7 +73,7 @@ public sealed class ColliderClickStreamTests : IDisposable
     }
 
     [Fact]
-    public void AStreamOfAnObjectThatNeverWokeStillEndsWithIt()
+    public void A_stream_of_an_object_that_never_woke_still_ends_with_it()
     {
         var (obj, collider) = Spot();
         obj.SetActive(false);
@@ -91,7 +91,7 @@ public sealed class ColliderClickStreamTests : IDisposable
     }
 
     [Fact]
-    public void AMissingColliderGivesAStreamThatEndsAtOnceAndAddsNothing()
+    public void A_missing_collider_gives_a_stream_that_ends_at_once_and_adds_nothing()
     {
         var (obj, collider) = Spot();
         EngineObject.DestroyImmediate(collider);
@@ -109,7 +109,7 @@ public sealed class ColliderClickStreamTests : IDisposable
     }
 
     [Fact]
-    public void GetOrAddComponentAddsOnlyWhenAbsent()
+    public void Get_or_add_component_adds_only_when_absent()
     {
         var obj = new SceneObject("holder");
         var added = obj.GetOrAddComponent<OnPointerClickAsObservable_2DCollider>();

@@ -30,7 +30,7 @@ public sealed class CommandHandlerTests : IDisposable
     private List<string> Starts => _log.Where(e => e.StartsWith("start", StringComparison.Ordinal)).ToList();
 
     [Fact]
-    public void AddToQueueRunsOneAfterAnotherEachStartingInsideThePreviousEnd()
+    public void Add_to_queue_runs_one_after_another_each_starting_inside_the_previous_end()
     {
         ExecuteCommand(Command("A"), ExecuteType.AddToQueue, "A", 0);
         ExecuteCommand(Command("B"), ExecuteType.AddToQueue, "B", 0);
@@ -46,7 +46,7 @@ public sealed class CommandHandlerTests : IDisposable
     }
 
     [Fact]
-    public void CutInQueueJumpsBehindTheRunningCommandTheLatestFirst()
+    public void Cut_in_queue_jumps_behind_the_running_command_the_latest_first()
     {
         ExecuteCommand(Command("A"), ExecuteType.AddToQueue, "A", 1);
         ExecuteCommand(Command("B"), ExecuteType.AddToQueue, "B", 1);
@@ -62,14 +62,14 @@ public sealed class CommandHandlerTests : IDisposable
     }
 
     [Fact]
-    public void CutInOnAnIdleLineRunsAtOnce()
+    public void Cut_in_on_an_idle_line_runs_at_once()
     {
         ExecuteCommand(Command("A"), ExecuteType.CutInQueue, "A", 2);
         Assert.Equal(["start A"], _log);
     }
 
     [Fact]
-    public void NotExecuteWhenActionExistDropsWhileBusyAndRunsOnceIdle()
+    public void Not_execute_when_action_exist_drops_while_busy_and_runs_once_idle()
     {
         Assert.True(ExecuteCommand(Command("A"), ExecuteType.AddToQueue, "A", 0));
         Assert.False(CheckExecutable(ExecuteType.NotExecuteWhenActionExist, 0));
@@ -82,7 +82,7 @@ public sealed class CommandHandlerTests : IDisposable
     }
 
     [Fact]
-    public void FreeActionsRunAtOnceInParallelAndLeaveTheLineEmpty()
+    public void Free_actions_run_at_once_in_parallel_and_leave_the_line_empty()
     {
         ExecuteCommand(Command("A"), ExecuteType.FreeAction, "same", 5);
         ExecuteCommand(Command("A2"), ExecuteType.FreeAction, "same", 5);
@@ -92,7 +92,7 @@ public sealed class CommandHandlerTests : IDisposable
     }
 
     [Fact]
-    public void ACommandThatEndsDuringItsOwnStartLetsTheNextRunInTheSameCall()
+    public void A_command_that_ends_during_its_own_start_lets_the_next_run_in_the_same_call()
     {
         ExecuteCommand(Command("A"), ExecuteType.AddToQueue, "A", 0);
         ExecuteCommand(Command("B"), ExecuteType.AddToQueue, "B", 0);
@@ -106,7 +106,7 @@ public sealed class CommandHandlerTests : IDisposable
     }
 
     [Fact]
-    public void AFailingCommandIsRemovedAndTheNextStarts()
+    public void A_failing_command_is_removed_and_the_next_starts()
     {
         ExecuteCommand(Observable.Throw<Unit>(new InvalidOperationException("broken")), ExecuteType.AddToQueue, "bad", 3);
         ExecuteCommand(Command("B"), ExecuteType.AddToQueue, "B", 3);
@@ -115,7 +115,7 @@ public sealed class CommandHandlerTests : IDisposable
     }
 
     [Fact]
-    public void SuspendCancelsTheRunningCommandStartsTheNextAndResumeStartsItAgain()
+    public void Suspend_cancels_the_running_command_starts_the_next_and_resume_starts_it_again()
     {
         ExecuteCommand(Command("A"), ExecuteType.AddToQueue, "A", 0);
         ExecuteCommand(Command("B"), ExecuteType.AddToQueue, "B", 0);
@@ -134,7 +134,7 @@ public sealed class CommandHandlerTests : IDisposable
     }
 
     [Fact]
-    public void SuspendingAnIdleLineOnlyMarksIt()
+    public void Suspending_an_idle_line_only_marks_it()
     {
         Suspend(7);
         ExecuteCommand(Command("A"), ExecuteType.AddToQueue, "A", 7);
@@ -144,7 +144,7 @@ public sealed class CommandHandlerTests : IDisposable
     }
 
     [Fact]
-    public void AReplacementRunsInsteadOfTheGivenCommandUntilDropped()
+    public void A_replacement_runs_instead_of_the_given_command_until_dropped()
     {
         AddReplacementCommand("NA-door", Command("replacement"));
         ExecuteCommand(Command("original"), ExecuteType.FreeAction, "NA-door", 0);
@@ -155,7 +155,7 @@ public sealed class CommandHandlerTests : IDisposable
     }
 
     [Fact]
-    public void TwoReplacementsRunTogetherAsAPair()
+    public void Two_replacements_run_together_as_a_pair()
     {
         AddReplacementCommand("NA-pair", Command("left"));
         AddReplacementCommand("NA-pair", Command("right"));
@@ -168,7 +168,7 @@ public sealed class CommandHandlerTests : IDisposable
     }
 
     [Fact]
-    public void TheFreeQueueIsTheFirstIdleLineElseANewOneAfterTheLargest()
+    public void The_free_queue_is_the_first_idle_line_else_a_new_one_after_the_largest()
     {
         ExecuteCommand(Command("busy"), ExecuteType.AddToQueue, "busy", 4);
         CreateQueue(9);
@@ -180,7 +180,7 @@ public sealed class CommandHandlerTests : IDisposable
     }
 
     [Fact]
-    public void CheckExecutableOnAnUnknownLineIsTheCallersError()
+    public void Check_executable_on_an_unknown_line_is_the_callers_error()
     {
         Assert.Throws<KeyNotFoundException>(() => CheckExecutable(ExecuteType.NotExecuteWhenActionExist, 404));
     }

@@ -10,7 +10,7 @@ public sealed class EventBusTests : IDisposable
     public void Dispose() => _game.Dispose();
 
     [Fact]
-    public void AMessageWithoutSubscribersIsGoneAndLaterSubscribersNeverSeeIt()
+    public void A_message_without_subscribers_is_gone_and_later_subscribers_never_see_it()
     {
         EventBus.Publish(new EventMessage(EventMessageType.BaseEventType, BaseEventType.SceneLoaded));
         var seen = new List<EventMessage>();
@@ -24,7 +24,7 @@ public sealed class EventBusTests : IDisposable
     }
 
     [Fact]
-    public void ObjectEventSenderAnnouncesEachPointOfItsObjectsLife()
+    public void Object_event_sender_announces_each_point_of_its_objects_life()
     {
         var seen = new List<(BaseEventType Kind, long Frame)>();
         var owner = new SceneObject("door");

@@ -7,7 +7,7 @@ public sealed class EventMessageTests
     private static EventMessage Message(EventMessageType family, EventKind kind, string? text = null) => new(family, kind) { passingString = text };
 
     [Fact]
-    public void TheEnumerationOverloadComparesTheEventsEnumerationAndTheNumberOverloadDoesNot()
+    public void The_enumeration_overload_compares_the_events_enumeration_and_the_number_overload_does_not()
     {
         var loaded = Message(EventMessageType.BaseEventType, BaseEventType.AssetsLoaded);
         var mixed = Message(EventMessageType.PointerEventType, BaseEventType.AssetsLoaded);
@@ -27,7 +27,7 @@ public sealed class EventMessageTests
     [InlineData("Button", "button", false)]
     [InlineData("Button", "ButtonA", false)]
     [InlineData("Button", null, false)]
-    public void CheckMatchTreatsABlankPatternTextAsAWildcard(string? pattern, string? text, bool expected)
+    public void Check_match_treats_a_blank_pattern_text_as_a_wildcard(string? pattern, string? text, bool expected)
     {
         var patternMessage = Message(EventMessageType.PointerEventType, PointerEventType.PointerClick, pattern);
         var other = Message(EventMessageType.PointerEventType, PointerEventType.PointerClick, text);
@@ -35,7 +35,7 @@ public sealed class EventMessageTests
     }
 
     [Fact]
-    public void CheckMatchNeedsTheSameFamilyAndEvent()
+    public void Check_match_needs_the_same_family_and_event()
     {
         var pattern = Message(EventMessageType.PointerEventType, PointerEventType.PointerClick);
         Assert.False(pattern.CheckMatch(Message(EventMessageType.PointerEventType, PointerEventType.PointerDown)));
@@ -46,7 +46,7 @@ public sealed class EventMessageTests
     [Theory]
     [InlineData(EventMessageType.BaseEventType, BaseEventType.SceneLoaded, "Level1", "<color=yellow>BaseEventType</color> - SceneLoaded:Level1")]
     [InlineData(EventMessageType.PanelMessageType, PanelMessageType.NoticePanel, null, "<color=yellow>PanelMessageType</color> - NoticePanel:")]
-    public void ToStringNamesTheFamilyTheEventAndTheText(EventMessageType family, object kind, string? text, string expected)
+    public void To_string_names_the_family_the_event_and_the_text(EventMessageType family, object kind, string? text, string expected)
     {
         var eventKind = kind switch
         {
@@ -58,7 +58,7 @@ public sealed class EventMessageTests
     }
 
     [Fact]
-    public void TheUnusedPanelValuesAreNotNamed()
+    public void The_unused_panel_values_are_not_named()
     {
         Assert.Equal(4, (int)PanelMessageType.SettingPanel);
         Assert.Equal(5, (int)PanelMessageType.NoticePanel);

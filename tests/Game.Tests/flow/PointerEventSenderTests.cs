@@ -34,7 +34,7 @@ public sealed class PointerEventSenderTests : IDisposable
     }
 
     [Fact]
-    public void ATapPublishesDownUpAndClickWithTheSenderAndTheEvent()
+    public void A_tap_publishes_down_up_and_click_with_the_sender_and_the_event()
     {
         _element.AddComponent<PointerEventSender>();
 
@@ -57,7 +57,7 @@ public sealed class PointerEventSenderTests : IDisposable
     [Theory]
     [InlineData(true, 3)]
     [InlineData(false, 0)]
-    public void AButtonThatIsNotInteractableSilencesTheSender(bool interactable, int messages)
+    public void A_button_that_is_not_interactable_silences_the_sender(bool interactable, int messages)
     {
         _element.AddComponent<FakeButton>().Interactable = interactable;
         var sender = _element.AddComponent<PointerEventSender>();
@@ -69,7 +69,7 @@ public sealed class PointerEventSenderTests : IDisposable
     }
 
     [Fact]
-    public void TheButtonIsTheOneFoundWhenTheSenderWasCreated()
+    public void The_button_is_the_one_found_when_the_sender_was_created()
     {
         var sender = _element.AddComponent<PointerEventSender>();
         Assert.Null(sender.button);

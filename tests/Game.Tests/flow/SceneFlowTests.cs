@@ -26,7 +26,7 @@ public sealed class SceneFlowTests : IDisposable
     }
 
     [Fact]
-    public void LastSceneCheckPassesForTheSceneLeftAndWithoutATargetOnlyBeforeAnySceneWasLeft()
+    public void Last_scene_check_passes_for_the_scene_left_and_without_a_target_only_before_any_scene_was_left()
     {
         WaitUntilReady();
         _world.Enter(_world.Selection);
@@ -41,7 +41,7 @@ public sealed class SceneFlowTests : IDisposable
     }
 
     [Fact]
-    public void EnterSceneActionAndBackSceneActionChangeTheSceneAndFinishAtOnce()
+    public void Enter_scene_action_and_back_scene_action_change_the_scene_and_finish_at_once()
     {
         WaitUntilReady();
         _world.Enter(_world.Selection);

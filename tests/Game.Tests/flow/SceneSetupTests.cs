@@ -18,7 +18,7 @@ public sealed class SceneSetupTests
     private static int Released(SceneWorld world, string scene) => world.Names(BaseEventType.SceneReleased).Count(n => n == scene);
 
     [Fact]
-    public void EnteringTheLevelFromTheSelectionRunsTheIntroWhichHoldsInputUntilItEnds()
+    public void Entering_the_level_from_the_selection_runs_the_intro_which_holds_input_until_it_ends()
     {
         using var flow = new SceneFlowWorld(NoSceneLocks);
         var world = flow.World;
@@ -41,7 +41,7 @@ public sealed class SceneSetupTests
 
     [Theory]
     [MemberData(nameof(SceneLocks))]
-    public void LeavingTheSelectionRunsTheOutroWhichHoldsBackPlacingAndReleasingUntilItEnds(bool instantiateLock, bool releaseLock)
+    public void Leaving_the_selection_runs_the_outro_which_holds_back_placing_and_releasing_until_it_ends(bool instantiateLock, bool releaseLock)
     {
         using var flow = new SceneFlowWorld(content =>
         {
@@ -71,7 +71,7 @@ public sealed class SceneSetupTests
     }
 
     [Fact]
-    public void SceneSetupRunsDroppedByABusyLineGiveTheirLocksBackSoTheSceneChangeCompletesAndInputReturns()
+    public void Scene_setup_runs_dropped_by_a_busy_line_give_their_locks_back_so_the_scene_change_completes_and_input_returns()
     {
         using var flow = new SceneFlowWorld(content =>
         {
@@ -94,7 +94,7 @@ public sealed class SceneSetupTests
     }
 
     [Fact]
-    public void SetupsFireOnlyForTheirOwnWayBetweenScenes()
+    public void Setups_fire_only_for_their_own_way_between_scenes()
     {
         using var flow = new SceneFlowWorld(content =>
         {

@@ -14,7 +14,7 @@ public sealed class TweenAsObserverbleTests : IDisposable
     private Tweener<float> MakeTween() => Tween.To(() => _value, v => _value = v, 10f, 1f).SetEase(Ease.Linear).SetDelay(0.5f).SetLoops(2);
 
     [Fact]
-    public void TheTweenWaitsForASubscriberAndTheStreamEndsAfterDelayAndAllLoops()
+    public void The_tween_waits_for_a_subscriber_and_the_stream_ends_after_delay_and_all_loops()
     {
         var stream = MakeTween().AsObservable();
         _game.StepFrames(10, 0.1f);
@@ -35,7 +35,7 @@ public sealed class TweenAsObserverbleTests : IDisposable
     }
 
     [Fact]
-    public void DisposingEarlyStopsTheTweenWhereItIs()
+    public void Disposing_early_stops_the_tween_where_it_is()
     {
         var tween = MakeTween();
         var subscription = tween.AsObservable().Subscribe();
@@ -51,7 +51,7 @@ public sealed class TweenAsObserverbleTests : IDisposable
     }
 
     [Fact]
-    public void ASequenceIsWrappedTheSameWay()
+    public void A_sequence_is_wrapped_the_same_way()
     {
         var sequence = Tween.Sequence().AppendInterval(0.3f).Append(Tween.To(() => _value, v => _value = v, 1f, 0.2f));
         var seen = new List<Unit>();

@@ -52,7 +52,7 @@ public sealed class UnfinishedActionTimeoutTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Unanswered))]
-    public void AnUnreportedFinishComesAfterTheTimeoutWithAWarning(string kind)
+    public void An_unreported_finish_comes_after_the_timeout_with_a_warning(string kind)
     {
         var action = Make(kind);
         var done = false;
@@ -68,7 +68,7 @@ public sealed class UnfinishedActionTimeoutTests : IDisposable
     }
 
     [Fact]
-    public void AFinishReportedInTimeCancelsTheTimeoutSoItCannotCutTheNextRunShort()
+    public void A_finish_reported_in_time_cancels_the_timeout_so_it_cannot_cut_the_next_run_short()
     {
         var action = new SceneObject("panel").AddComponent<SendPanelMessageAction>();
         Action? answer = null;
@@ -90,7 +90,7 @@ public sealed class UnfinishedActionTimeoutTests : IDisposable
     }
 
     [Fact]
-    public void AListenedCustomActionIsNeverCutShort()
+    public void A_listened_custom_action_is_never_cut_short()
     {
         var action = new SceneObject("custom").AddComponent<CustomAction>();
         var script = action.SceneObject.AddComponent<DoorScript>();
@@ -104,7 +104,7 @@ public sealed class UnfinishedActionTimeoutTests : IDisposable
     }
 
     [Fact]
-    public void APlayingTimelineGetsItsOwnLengthBeforeTheTimeoutStarts()
+    public void A_playing_timeline_gets_its_own_length_before_the_timeout_starts()
     {
         var action = new SceneObject("long").AddComponent<PlayTimelineAction>();
         action.target = action.SceneObject.AddComponent<TimelinePlayer>();

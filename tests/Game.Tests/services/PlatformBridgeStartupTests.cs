@@ -11,7 +11,7 @@ public sealed class PlatformBridgeStartupTests : IDisposable
     public void Dispose() => _game.Dispose();
 
     [Fact]
-    public void TheFirstFrameBringsUpTheStandInActivityWithTheProgramsSettings()
+    public void The_first_frame_brings_up_the_stand_in_activity_with_the_programs_settings()
     {
         GameSettings.Current = GameSettings.Current with { DesktopActivity = new DesktopActivitySettings { BannerWidth = 468, BannerHeight = 60, SmartBannerSize = true } };
 
@@ -22,7 +22,7 @@ public sealed class PlatformBridgeStartupTests : IDisposable
     }
 
     [Fact]
-    public void AnActivityTheHostRegisteredIsKept()
+    public void An_activity_the_host_registered_is_kept()
     {
         DesktopActivity.Register(new DesktopActivitySettings { BannerWidth = 728, BannerHeight = 90 }, GameSettings.Current.PlatformBridge.ActivityClassName);
 

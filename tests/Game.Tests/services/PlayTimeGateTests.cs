@@ -37,7 +37,7 @@ public sealed class PlayTimeGateTests : IDisposable
     [InlineData("2022-10-08", false)] // refused Saturday
     [InlineData("2022-10-09", false)] // refused Sunday
     [InlineData("2022-12-31", true)] // the refresh date is a Saturday like any other
-    public void IsHolidayFollowsTheListsThenTheWeekend(string day, bool expected)
+    public void Is_holiday_follows_the_lists_then_the_weekend(string day, bool expected)
     {
         _run.Start(At(day, "23:59"));
 
@@ -49,7 +49,7 @@ public sealed class PlayTimeGateTests : IDisposable
     [InlineData("2024-05-19", "20:00", 60)] // Sunday, the hour's first minute
     [InlineData("2024-05-18", "20:59", 1)] // Saturday, its last minute
     [InlineData("2022-10-04", "20:30", 30)] // listed Tuesday
-    public void AMinorInsideTheAllowedHourIsRejectedWhenItEnds(string day, string time, int minutesLeft)
+    public void A_minor_inside_the_allowed_hour_is_rejected_when_it_ends(string day, string time, int minutesLeft)
     {
         _run.Start(At(day, time));
         using var check = PlayTimeGate.CheckPlayTime(MinorBirth, () => _rejections++);
@@ -67,7 +67,7 @@ public sealed class PlayTimeGateTests : IDisposable
     [InlineData("2024-05-17", "19:59")] // Friday, a minute early
     [InlineData("2024-05-17", "21:00")] // Friday, the hour is over
     [InlineData("2024-05-17", "08:30")] // Friday morning
-    public void AMinorOutsideTheAllowedHourIsRejectedAtOnceAndOnlyOnce(string day, string time)
+    public void A_minor_outside_the_allowed_hour_is_rejected_at_once_and_only_once(string day, string time)
     {
         _run.Start(At(day, time));
 
@@ -82,7 +82,7 @@ public sealed class PlayTimeGateTests : IDisposable
     [Theory]
     [InlineData("2006-05-21", "2024-05-21", "20:30")] // 18th birthday on a Tuesday
     [InlineData("1980-01-01", "2022-10-08", "22:00")]
-    public void AnAdultIsNeverRejected(string birth, string day, string time)
+    public void An_adult_is_never_rejected(string birth, string day, string time)
     {
         _run.Start(At(day, time));
 
@@ -93,7 +93,7 @@ public sealed class PlayTimeGateTests : IDisposable
     }
 
     [Fact]
-    public void DisposingTheCheckDropsAPendingRejection()
+    public void Disposing_the_check_drops_a_pending_rejection()
     {
         _run.Start(At("2024-05-17", "20:30"));
         var check = PlayTimeGate.CheckPlayTime(MinorBirth, () => _rejections++);
@@ -106,7 +106,7 @@ public sealed class PlayTimeGateTests : IDisposable
     }
 
     [Fact]
-    public void TheAllowedHourDoesNotStretchWithTheGamesTimeScale()
+    public void The_allowed_hour_does_not_stretch_with_the_games_time_scale()
     {
         _run.Start(At("2024-05-17", "20:59"));
         using var check = PlayTimeGate.CheckPlayTime(MinorBirth, () => _rejections++);

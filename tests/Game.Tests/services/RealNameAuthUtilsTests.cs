@@ -34,7 +34,7 @@ public sealed class RealNameAuthUtilsTests
 
     [Theory]
     [MemberData(nameof(IdNumbers))]
-    public void CheckIDCard18AcceptsOnlyWellFormedNumbersAndGivesTheirBirthDate(string _, string id, string? birth)
+    public void Check_ID_card_18_accepts_only_well_formed_numbers_and_gives_their_birth_date(string _, string id, string? birth)
     {
         var passed = RealNameAuthUtils.CheckIDCard18(id, out var result);
 
@@ -54,7 +54,7 @@ public sealed class RealNameAuthUtilsTests
     [InlineData("张\"三", false)]
     [InlineData("李·四", false)]
     [InlineData("\uD840\uDC00", false)]
-    public void IsChineseAdmitsOnlyUnifiedIdeographsUpTo9FA5(string text, bool expected) =>
+    public void Is_chinese_admits_only_unified_ideographs_up_to_9_FA_5(string text, bool expected) =>
         Assert.Equal(expected, RealNameAuthUtils.IsChinese(text));
 
     [Theory]
@@ -69,7 +69,7 @@ public sealed class RealNameAuthUtilsTests
     [InlineData("2006-02-28", "2024-02-28", true)]
     [InlineData("2006-05-15", "2010-05-15", false)]
     [InlineData("1950-01-01", "2024-01-01", true)]
-    public void CheckAdultHoldsFromThe18thBirthdayByTheGamesClock(string birth, string now, bool adult)
+    public void Check_adult_holds_from_the_18_th_birthday_by_the_games_clock(string birth, string now, bool adult)
     {
         var culture = System.Globalization.CultureInfo.InvariantCulture;
         using var folder = new TempSaveFolder();

@@ -26,7 +26,7 @@ public sealed class RealNameGateTests : IDisposable
     }
 
     [Fact]
-    public void AVerificationRecordsTheStatAndOnlyTheBirthDateAtOnceThenChecksPlayTime()
+    public void A_verification_records_the_stat_and_only_the_birth_date_at_once_then_checks_play_time()
     {
         var panel = ShowGate();
         Assert.Equal("main", PanelObjects.VisiblePage(panel));
@@ -51,7 +51,7 @@ public sealed class RealNameGateTests : IDisposable
     }
 
     [Fact]
-    public void AVerifiedAdultPlaysOnWithThePanelHidden()
+    public void A_verified_adult_plays_on_with_the_panel_hidden()
     {
         var panel = ShowGate();
 
@@ -67,7 +67,7 @@ public sealed class RealNameGateTests : IDisposable
     [InlineData("1990-11-12", "none")]
     [InlineData("2010-02-03", "reject")]
     [InlineData(null, "reject")] // no stored date: the largest date, a minor
-    public void ALaterStartChecksTheStoredBirthDateWithoutThePanel(string? storedBirth, string expectedPage)
+    public void A_later_start_checks_the_stored_birth_date_without_the_panel(string? storedBirth, string expectedPage)
     {
         StatsManager.SetBoolStatsValue(StatsType.RealNameVerified, true);
         if (storedBirth is not null)

@@ -43,7 +43,7 @@ public sealed class RealNamePanelTests : IClassFixture<LoopbackServices>, IDispo
     }
 
     [Fact]
-    public void ShowMainShowsOnlyTheInputPageWithItsErrorHidden()
+    public void Show_main_shows_only_the_input_page_with_its_error_hidden()
     {
         _game.TypeAndVerify(_panel, Name, "bad");
         _panel.SceneObject.SetActive(false);
@@ -55,7 +55,7 @@ public sealed class RealNamePanelTests : IClassFixture<LoopbackServices>, IDispo
     }
 
     [Fact]
-    public void TryCloseShowsTheQuitPageBackReturnsToInputAndQuitQuits()
+    public void Try_close_shows_the_quit_page_back_returns_to_input_and_quit_quits()
     {
         _game.Press(_panel.tryCloseButton!);
         Assert.Equal("close", PanelObjects.VisiblePage(_panel));
@@ -70,7 +70,7 @@ public sealed class RealNamePanelTests : IClassFixture<LoopbackServices>, IDispo
     }
 
     [Fact]
-    public void BackKeepsTheCallbackSoALaterVerificationStillReportsTheBirthDate()
+    public void Back_keeps_the_callback_so_a_later_verification_still_reports_the_birth_date()
     {
         _game.Press(_panel.tryCloseButton!);
         _game.Press(_panel.backButton!);
@@ -81,7 +81,7 @@ public sealed class RealNamePanelTests : IClassFixture<LoopbackServices>, IDispo
     }
 
     [Fact]
-    public void ShowRejectShowsOnlyTheRejectionPageWhoseOnlyWayOutIsQuitting()
+    public void Show_reject_shows_only_the_rejection_page_whose_only_way_out_is_quitting()
     {
         _panel.ShowReject();
 
@@ -106,7 +106,7 @@ public sealed class RealNamePanelTests : IClassFixture<LoopbackServices>, IDispo
 
     [Theory]
     [MemberData(nameof(BadEntries))]
-    public void ABadNameOrIdShowsTheErrorForThreeSecondsAndSendsNothing(string name, string id)
+    public void A_bad_name_or_id_shows_the_error_for_three_seconds_and_sends_nothing(string name, string id)
     {
         _game.TypeAndVerify(_panel, name, id);
 
@@ -121,7 +121,7 @@ public sealed class RealNamePanelTests : IClassFixture<LoopbackServices>, IDispo
     }
 
     [Fact]
-    public void AValidNameAndIdHideThePanelAndReportTheBirthDate()
+    public void A_valid_name_and_id_hide_the_panel_and_report_the_birth_date()
     {
         VerifyAndWait(Name, Id);
 
@@ -132,7 +132,7 @@ public sealed class RealNamePanelTests : IClassFixture<LoopbackServices>, IDispo
     }
 
     [Fact]
-    public void TapsDuringARequestAreIgnored()
+    public void Taps_during_a_request_are_ignored()
     {
         var held = new HeldPoster();
         RealNameVerification.Transport = held;
@@ -149,7 +149,7 @@ public sealed class RealNamePanelTests : IClassFixture<LoopbackServices>, IDispo
     }
 
     [Fact]
-    public void AServiceErrorShowsTheErrorAndLetsThePlayerTryAgain()
+    public void A_service_error_shows_the_error_and_lets_the_player_try_again()
     {
         _services.Running.Faults[ServiceEndpoint.RealName] = FaultMode.Fail;
         VerifyAndWait(Name, Id);
@@ -166,7 +166,7 @@ public sealed class RealNamePanelTests : IClassFixture<LoopbackServices>, IDispo
     }
 
     [Fact]
-    public async Task AnUnreachableServiceShowsTheErrorAndClearsVerifying()
+    public async Task An_unreachable_service_shows_the_error_and_clears_verifying()
     {
         GameSettings.Current = GameSettings.Current with { RealName = new RealNameSettings { ServiceAddress = await LoopbackServices.StoppedAddressAsync() } };
 
@@ -178,7 +178,7 @@ public sealed class RealNamePanelTests : IClassFixture<LoopbackServices>, IDispo
     }
 
     [Fact]
-    public void ARefusalCodeShowsTheError()
+    public void A_refusal_code_shows_the_error()
     {
         RealNameVerification.Transport = RecordingPoster.AnsweringJson("""{"code":1003}""");
 
@@ -189,7 +189,7 @@ public sealed class RealNamePanelTests : IClassFixture<LoopbackServices>, IDispo
     }
 
     [Fact]
-    public void AReplyArrivingAfterThePanelIsDestroyedRunsNoCallback()
+    public void A_reply_arriving_after_the_panel_is_destroyed_runs_no_callback()
     {
         var held = new HeldPoster();
         RealNameVerification.Transport = held;
@@ -205,7 +205,7 @@ public sealed class RealNamePanelTests : IClassFixture<LoopbackServices>, IDispo
     }
 
     [Fact]
-    public void ASecondErrorShowsForItsOwnThreeSeconds()
+    public void A_second_error_shows_for_its_own_three_seconds()
     {
         _game.TypeAndVerify(_panel, Name, "bad");
         _game.Host.StepSeconds(2);
@@ -218,7 +218,7 @@ public sealed class RealNamePanelTests : IClassFixture<LoopbackServices>, IDispo
     }
 
     [Fact]
-    public void NeitherTheNameNorTheIdNumberNorTheKeyIsLogged()
+    public void Neither_the_name_nor_the_id_number_nor_the_key_is_logged()
     {
         _services.Running.Faults[ServiceEndpoint.RealName] = FaultMode.Fail;
         VerifyAndWait(Name, Id);

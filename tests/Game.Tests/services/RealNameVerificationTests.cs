@@ -29,7 +29,7 @@ public sealed class RealNameVerificationTests : IClassFixture<LoopbackServices>,
     }
 
     [Fact]
-    public void TheRequestIsTheEncryptedFormWithItsMembersInOrder()
+    public void The_request_is_the_encrypted_form_with_its_members_in_order()
     {
         var poster = RecordingPoster.AnsweringJson("""{"code":0}""");
         RealNameVerification.Transport = poster;
@@ -57,7 +57,7 @@ public sealed class RealNameVerificationTests : IClassFixture<LoopbackServices>,
     [InlineData("""{"msg":"ok"}""", "fail")]
     [InlineData("""[0]""", "fail")]
     [InlineData("""code 0""", "fail")]
-    public void OnlyCode0Or2OfAReadableReplyIsASuccess(string replyJson, string expected)
+    public void Only_code_0_or_2_of_a_readable_reply_is_a_success(string replyJson, string expected)
     {
         RealNameVerification.Transport = RecordingPoster.AnsweringJson(replyJson);
 
@@ -76,7 +76,7 @@ public sealed class RealNameVerificationTests : IClassFixture<LoopbackServices>,
 
     [Theory]
     [MemberData(nameof(UnreadableReplies))]
-    public void AReplyThatCannotBeReadIsAFailure(string _, FormPostResult reply)
+    public void A_reply_that_cannot_be_read_is_a_failure(string _, FormPostResult reply)
     {
         RealNameVerification.Transport = RecordingPoster.Answering(reply);
 
@@ -86,7 +86,7 @@ public sealed class RealNameVerificationTests : IClassFixture<LoopbackServices>,
     }
 
     [Fact]
-    public void TheServiceAcceptsAValidNameAndIdAndTheCallbackRunsOnTheMainLoop()
+    public void The_service_accepts_a_valid_name_and_id_and_the_callback_runs_on_the_main_loop()
     {
 
         Verify();
@@ -96,7 +96,7 @@ public sealed class RealNameVerificationTests : IClassFixture<LoopbackServices>,
     }
 
     [Fact]
-    public void TheServiceRefusingTheApplicationIdIsAFailure()
+    public void The_service_refusing_the_application_id_is_a_failure()
     {
         GameSettings.Current = GameSettings.Current with { RealName = new RealNameSettings { ServiceAddress = _services.BaseAddress, AppId = "0123456789abcdef01234567" } };
 
@@ -106,7 +106,7 @@ public sealed class RealNameVerificationTests : IClassFixture<LoopbackServices>,
     }
 
     [Fact]
-    public void AServiceErrorStatusIsAFailure()
+    public void A_service_error_status_is_a_failure()
     {
         _services.Running.Faults[ServiceEndpoint.RealName] = FaultMode.Fail;
 
@@ -116,7 +116,7 @@ public sealed class RealNameVerificationTests : IClassFixture<LoopbackServices>,
     }
 
     [Fact]
-    public async Task AnUnreachableServiceIsAFailure()
+    public async Task An_unreachable_service_is_a_failure()
     {
         GameSettings.Current = GameSettings.Current with { RealName = new RealNameSettings { ServiceAddress = await LoopbackServices.StoppedAddressAsync() } };
 
@@ -126,7 +126,7 @@ public sealed class RealNameVerificationTests : IClassFixture<LoopbackServices>,
     }
 
     [Fact]
-    public void ACancelledVerificationRunsNeitherCallback()
+    public void A_cancelled_verification_runs_neither_callback()
     {
         _services.Running.Faults[ServiceEndpoint.RealName] = FaultMode.Hang;
         using var cancellation = new CancellationTokenSource();
@@ -147,7 +147,7 @@ public sealed class RealNameVerificationTests : IClassFixture<LoopbackServices>,
     [InlineData("https://verify.example/", RealNameSettings.DefaultAppId, "fifteen-chars15")]
     [InlineData("https://verify.example/", RealNameSettings.DefaultAppId, "sixteen-chars-é1")]
     [InlineData("ftp://verify.example/", RealNameSettings.DefaultAppId, RealNameSettings.DefaultKey)]
-    public void SettingsTheServiceCannotWorkWithAreRefusedWithoutShowingTheKey(string address, string appId, string key)
+    public void Settings_the_service_cannot_work_with_are_refused_without_showing_the_key(string address, string appId, string key)
     {
         var settings = new RealNameSettings { ServiceAddress = new Uri(address), AppId = appId, Key = key };
 

@@ -20,7 +20,7 @@ public sealed class VarnelSDKTests : IDisposable
     }
 
     [Fact]
-    public void InitializeReadsTheBannerSizeOfTheRegisteredActivity()
+    public void Initialize_reads_the_banner_size_of_the_registered_activity()
     {
         DesktopActivity.Register(new DesktopActivitySettings { BannerWidth = 728, BannerHeight = 90, SmartBannerSize = true });
 
@@ -31,7 +31,7 @@ public sealed class VarnelSDKTests : IDisposable
     }
 
     [Fact]
-    public void TheActivityIsFoundUnderTheConfiguredClassNameOnly()
+    public void The_activity_is_found_under_the_configured_class_name_only()
     {
         GameSettings.Current = GameSettings.Current with { PlatformBridge = new PlatformBridgeSettings { ActivityClassName = "org.example.Other" } };
         DesktopActivity.Register(new DesktopActivitySettings());
@@ -44,7 +44,7 @@ public sealed class VarnelSDKTests : IDisposable
     }
 
     [Fact]
-    public void AnActivityMissingAMemberFailsAtStartUp()
+    public void An_activity_missing_a_member_fails_at_start_up()
     {
         var partial = new ClassBridgeObject(PlatformBridgeSettings.DefaultActivityClassName)
             .WithField("bannerHeight", () => 50)
@@ -56,7 +56,7 @@ public sealed class VarnelSDKTests : IDisposable
     }
 
     [Fact]
-    public void JoinQQGroupOpensTheGroupLinkFromTheSettings()
+    public void Join_QQ_group_opens_the_group_link_from_the_settings()
     {
         DesktopActivity.Register(new DesktopActivitySettings { QQGroupUrl = "https://groups.example/tessamoor" });
         VarnelSDK.Initialize();
@@ -70,7 +70,7 @@ public sealed class VarnelSDKTests : IDisposable
     [InlineData("")]
     [InlineData("javascript:alert(1)")]
     [InlineData("file:///etc/passwd")]
-    public void JoinQQGroupOpensNothingWithoutAWebLink(string url)
+    public void Join_QQ_group_opens_nothing_without_a_web_link(string url)
     {
         DesktopActivity.Register(new DesktopActivitySettings { QQGroupUrl = url });
         VarnelSDK.Initialize();
@@ -86,7 +86,7 @@ public sealed class VarnelSDKTests : IDisposable
     [InlineData(1, "https://static.example/useragreement.htm")]
     [InlineData(2, null)]
     [InlineData(-1, null)]
-    public void ShowProtocolOpensTheLegalDocumentOfItsTypeOnTheStaticFileHost(int type, string? expected)
+    public void Show_protocol_opens_the_legal_document_of_its_type_on_the_static_file_host(int type, string? expected)
     {
         GameSettings.Current = GameSettings.Current with { PlatformBridge = new PlatformBridgeSettings { StaticFileHost = new Uri("https://static.example/game/") } };
 

@@ -36,7 +36,7 @@ public sealed class ActivationAnimationWithTweenTests : IDisposable
     }
 
     [Fact]
-    public void WithoutAnOpenTweenShowingActivatesAndReportsAfterAZeroSecondTimer()
+    public void Without_an_open_tween_showing_activates_and_reports_after_a_zero_second_timer()
     {
         var animation = Panel(active: false, body => AddTween(body, ActivationAnimationWithTween.CloseId, 0f, 1f, Vector3.One));
         Assert.Equal(0f, animation.openMaxTime);
@@ -54,7 +54,7 @@ public sealed class ActivationAnimationWithTweenTests : IDisposable
     }
 
     [Fact]
-    public void HidingWaitsForTheLongestCloseTweenNotTheSumAndSwitchesOffAfterReporting()
+    public void Hiding_waits_for_the_longest_close_tween_not_the_sum_and_switches_off_after_reporting()
     {
         var target = new Vector3(0f, 300f, 0f);
         var animation = Panel(active: true, body =>
@@ -82,7 +82,7 @@ public sealed class ActivationAnimationWithTweenTests : IDisposable
     }
 
     [Fact]
-    public void ShowingPlaysTheOpenTweensOnlyAndReportsAfterTheLongestOfThem()
+    public void Showing_plays_the_open_tweens_only_and_reports_after_the_longest_of_them()
     {
         var animation = Panel(active: false, body =>
         {

@@ -54,7 +54,7 @@ public sealed class ActivationTimingTests : IDisposable
     [InlineData("clip", false)]
     [InlineData("canvas", true)]
     [InlineData("fade", false)]
-    public void ShowingWithoutSubscribingActivatesOnlyTheCanvasKind(string kind, bool activated)
+    public void Showing_without_subscribing_activates_only_the_canvas_kind(string kind, bool activated)
     {
         var animation = Make(kind);
 
@@ -68,7 +68,7 @@ public sealed class ActivationTimingTests : IDisposable
     [InlineData("tween")]
     [InlineData("clip")]
     [InlineData("fade")]
-    public void TheStreamActsAtSubscriptionNotAtTheCall(string kind)
+    public void The_stream_acts_at_subscription_not_at_the_call(string kind)
     {
         var animation = Make(kind);
         var stream = animation.SetActive(true);

@@ -43,7 +43,7 @@ public sealed class AdaptationToolTests : IDisposable
     [InlineData(1500, 1000f, 1f)]
     [InlineData(2000, 1000f, 2f)]
     [InlineData(2250, 1000f, 2.5f)]
-    public void TheNearestPresetsAreInterpolatedByTheScreenRatioAndOneAloneStandsForBoth(int height, float width, float value)
+    public void The_nearest_presets_are_interpolated_by_the_screen_ratio_and_one_alone_stands_for_both(int height, float width, float value)
     {
         var rect = Adapted((int)width, height, [At(2.5f, 3f), At(1.5f, 1f)]);
 
@@ -54,7 +54,7 @@ public sealed class AdaptationToolTests : IDisposable
     }
 
     [Fact]
-    public void PaddingIsRoundedHalfToEvenAndEveryLayoutKindGetsItsOwnSpacing()
+    public void Padding_is_rounded_half_to_even_and_every_layout_kind_gets_its_own_spacing()
     {
         var presets = new[] { At(1.5f, 1f, new RectOffset(2, 3, 10, 0)), At(2.5f, 3f, new RectOffset(3, 4, 20, 1)) };
 
@@ -68,7 +68,7 @@ public sealed class AdaptationToolTests : IDisposable
     }
 
     [Fact]
-    public void WithoutPresetsNothingChanges()
+    public void Without_presets_nothing_changes()
     {
         var rect = Adapted(1000, 2000, []);
 

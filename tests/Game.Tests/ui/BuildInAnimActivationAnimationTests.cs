@@ -26,7 +26,7 @@ public sealed class BuildInAnimActivationAnimationTests : IDisposable
     }
 
     [Fact]
-    public void ShowingPlaysTheClipForwardsAndHidingPlaysItBackwardsBeforeSwitchingOff()
+    public void Showing_plays_the_clip_forwards_and_hiding_plays_it_backwards_before_switching_off()
     {
         var animation = Panel(active: false);
         var panel = animation.SceneObject;
@@ -57,7 +57,7 @@ public sealed class BuildInAnimActivationAnimationTests : IDisposable
     }
 
     [Fact]
-    public void TheClipLengthIsTakenWhenSetActiveIsCalled()
+    public void The_clip_length_is_taken_when_set_active_is_called()
     {
         var animation = Panel(active: false);
         var stream = animation.SetActive(true);

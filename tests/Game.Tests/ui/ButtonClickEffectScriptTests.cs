@@ -51,7 +51,7 @@ public sealed class ButtonClickEffectScriptTests : IDisposable
     [Theory]
     [InlineData(3, false)]
     [InlineData(60, true)]
-    public void TheSpringBackStartsAtTheReleaseFromTheScaleReachedSoFar(int framesHeld, bool fullyGrown)
+    public void The_spring_back_starts_at_the_release_from_the_scale_reached_so_far(int framesHeld, bool fullyGrown)
     {
         var effect = Button();
         var scale = () => effect.Transform.LocalScale.X;
@@ -79,7 +79,7 @@ public sealed class ButtonClickEffectScriptTests : IDisposable
     }
 
     [Fact]
-    public void WhileHeldTheElementGrowsToItsPressedScaleAndStaysThere()
+    public void While_held_the_element_grows_to_its_pressed_scale_and_stays_there()
     {
         var effect = Button(configure: e =>
         {
@@ -97,7 +97,7 @@ public sealed class ButtonClickEffectScriptTests : IDisposable
     }
 
     [Fact]
-    public void WithoutTheClickSoundTheElementStillAnimates()
+    public void Without_the_click_sound_the_element_still_animates()
     {
         var effect = Button(configure: e => e.playClickSound = false);
 
@@ -111,7 +111,7 @@ public sealed class ButtonClickEffectScriptTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void ThePivotMovesToTheCentreWithoutMovingTheElement(bool playClickAnim)
+    public void The_pivot_moves_to_the_centre_without_moving_the_element(bool playClickAnim)
     {
         var rect = _ui.Rect("Button", new Vector2(200f, 100f), active: false);
         rect.Pivot = new Vector2(0f, 1f);
@@ -129,7 +129,7 @@ public sealed class ButtonClickEffectScriptTests : IDisposable
     }
 
     [Fact]
-    public void WithoutTheClickAnimationAPressNeitherAnimatesNorSounds()
+    public void Without_the_click_animation_a_press_neither_animates_nor_sounds()
     {
         var effect = Button(configure: e => e.playClickAnim = false);
 
@@ -142,7 +142,7 @@ public sealed class ButtonClickEffectScriptTests : IDisposable
     }
 
     [Fact]
-    public void OnAnObjectWithoutAUiGraphicItDoesNothing()
+    public void On_an_object_without_a_ui_graphic_it_does_nothing()
     {
         var rect = _ui.Rect("Bare", new Vector2(200f, 100f));
         rect.Pivot = Vector2.Zero;
@@ -160,7 +160,7 @@ public sealed class ButtonClickEffectScriptTests : IDisposable
     }
 
     [Fact]
-    public void DestroyingTheElementStopsItsScaleTweens()
+    public void Destroying_the_element_stops_its_scale_tweens()
     {
         var effect = Button();
         _ui.Pointer.Press(Centre);

@@ -21,7 +21,7 @@ public sealed class CanvasActivationAnimationTests : IDisposable
     }
 
     [Fact]
-    public void TheFadeRunsWithoutASubscriberButOnlyASubscribedHideSwitchesTheObjectOff()
+    public void The_fade_runs_without_a_subscriber_but_only_a_subscribed_hide_switches_the_object_off()
     {
         var (animation, group) = Panel();
         var start = _ui.Time;
@@ -52,7 +52,7 @@ public sealed class CanvasActivationAnimationTests : IDisposable
     }
 
     [Fact]
-    public void ShowingAGroupThatWasNeverHiddenKeepsItFullyOpaque()
+    public void Showing_a_group_that_was_never_hidden_keeps_it_fully_opaque()
     {
         var (animation, group) = Panel();
         var alphas = new List<float>();

@@ -51,7 +51,7 @@ public sealed class FadeActivationAnimationTests : IDisposable
     [InlineData(FadeActivationAnimation.FadeType.CanvasGroup, false, 0.2f)]
     [InlineData(FadeActivationAnimation.FadeType.Sprite, false, 0.2f)]
     [InlineData(FadeActivationAnimation.FadeType.Sprite, true, 0.9f)]
-    public void SetUpPutsTheChosenTargetAtTheShownOrHiddenAlphaByWhetherItsObjectIsActive(FadeActivationAnimation.FadeType type, bool active, float alpha)
+    public void Set_up_puts_the_chosen_target_at_the_shown_or_hidden_alpha_by_whether_its_object_is_active(FadeActivationAnimation.FadeType type, bool active, float alpha)
     {
         var fade = Faded(type, active);
 
@@ -59,7 +59,7 @@ public sealed class FadeActivationAnimationTests : IDisposable
     }
 
     [Fact]
-    public void ShowingReportsOnceBeforeTheFadeAndOnceWhenItHasHadItsTime()
+    public void Showing_reports_once_before_the_fade_and_once_when_it_has_had_its_time()
     {
         var fade = Faded(FadeActivationAnimation.FadeType.CanvasGroup);
         var activeAtFirstValue = new List<bool>();
@@ -82,7 +82,7 @@ public sealed class FadeActivationAnimationTests : IDisposable
     }
 
     [Fact]
-    public void UnderAnInactiveParentTheAlphaIsSetAtOnceButTheSecondValueStillWaits()
+    public void Under_an_inactive_parent_the_alpha_is_set_at_once_but_the_second_value_still_waits()
     {
         var parent = _ui.Rect("Parent", new Vector2(300f, 300f), active: false);
         var fade = Faded(parent: parent);
@@ -100,7 +100,7 @@ public sealed class FadeActivationAnimationTests : IDisposable
     [Theory]
     [InlineData(false, 0.4f, 0.2)]
     [InlineData(true, 1.2f, 0.6)]
-    public void HidingUsesTheShowingTimeAndEaseUnlessClosingIsSeparate(bool separate, float expectedOutTime, double halfway)
+    public void Hiding_uses_the_showing_time_and_ease_unless_closing_is_separate(bool separate, float expectedOutTime, double halfway)
     {
         var fade = Faded(active: true, configure: f =>
         {
@@ -125,7 +125,7 @@ public sealed class FadeActivationAnimationTests : IDisposable
     }
 
     [Fact]
-    public void ANewFadeTakesOverFromWhereTheRunningOneStoodWhileAnEarlierHideStillSwitchesOffAtItsTime()
+    public void A_new_fade_takes_over_from_where_the_running_one_stood_while_an_earlier_hide_still_switches_off_at_its_time()
     {
         var fade = Faded(active: true);
         var start = _ui.Time;
@@ -143,7 +143,7 @@ public sealed class FadeActivationAnimationTests : IDisposable
     }
 
     [Fact]
-    public void DestroyingTheObjectEndsItsStreamsEarly()
+    public void Destroying_the_object_ends_its_streams_early()
     {
         var fade = Faded(active: true);
         var log = new StreamLog(fade.SetActive(false), () => _ui.Time);

@@ -14,7 +14,7 @@ public sealed class MyHelperTests : IDisposable
     public void Dispose() => _ui.Dispose();
 
     [Fact]
-    public void IdentifierStringsAreShortBase64WithoutEqualsOrPlusAndNeverRepeat()
+    public void Identifier_strings_are_short_base_64_without_equals_or_plus_and_never_repeat()
     {
         var ids = Enumerable.Range(0, 3000).Select(_ => MyHelper.CreateGUIDString()).ToList();
 
@@ -40,7 +40,7 @@ public sealed class MyHelperTests : IDisposable
     // The label holds two lines of five wide characters.
     [Theory]
     [MemberData(nameof(PagingCases))]
-    public void TextIsCutIntoPagesOfOneMoreCharacterThanTheLabelShows(string origin, int[] pageLengths)
+    public void Text_is_cut_into_pages_of_one_more_character_than_the_label_shows(string origin, int[] pageLengths)
     {
         var label = _ui.Rect("Text", new Vector2(100f, 40f)).SceneObject.AddComponent<Label>();
         label.Layouter = new FixedAdvanceLayouter();
@@ -53,7 +53,7 @@ public sealed class MyHelperTests : IDisposable
     }
 
     [Fact]
-    public void NullAndDestroyedEngineObjectsCountAsGoneOtherValuesDoNot()
+    public void Null_and_destroyed_engine_objects_count_as_gone_other_values_do_not()
     {
         var live = new SceneObject("live");
         var gone = new SceneObject("gone");
@@ -94,7 +94,7 @@ public sealed class MyHelperTests : IDisposable
     [InlineData(MyHelper.Direction.Left)]
     [InlineData(MyHelper.Direction.Right)]
     [InlineData((MyHelper.Direction)7)]
-    public void SettingOutOfTheSceneMovesOneScreenAtOnce(MyHelper.Direction dir)
+    public void Setting_out_of_the_scene_moves_one_screen_at_once(MyHelper.Direction dir)
     {
         var offset = ScreenOffset(dir);
         MainCamera();
@@ -112,7 +112,7 @@ public sealed class MyHelperTests : IDisposable
     [InlineData(MyHelper.Direction.Left, false)]
     [InlineData(MyHelper.Direction.Down, true)]
     [InlineData(MyHelper.Direction.Right, true)]
-    public void MovingOutOfTheSceneTweensOneScreenAwayOrWithSetFromBackIntoView(MyHelper.Direction dir, bool setFrom)
+    public void Moving_out_of_the_scene_tweens_one_screen_away_or_with_set_from_back_into_view(MyHelper.Direction dir, bool setFrom)
     {
         MainCamera();
         var start = new Vector3(1f, 2f, 0f);
@@ -131,7 +131,7 @@ public sealed class MyHelperTests : IDisposable
     }
 
     [Fact]
-    public void MovingInAnyOtherDirectionIsRefused()
+    public void Moving_in_any_other_direction_is_refused()
     {
         MainCamera();
         var target = new SceneObject("Target");
@@ -140,7 +140,7 @@ public sealed class MyHelperTests : IDisposable
     }
 
     [Fact]
-    public void BoundsOfARectangleAreTakenInTheTargetsSpace()
+    public void Bounds_of_a_rectangle_are_taken_in_the_targets_space()
     {
         var source = _ui.Rect("Source", new Vector2(100f, 50f));
         source.AnchoredPosition = new Vector2(200f, 0f);
@@ -185,7 +185,7 @@ public sealed class MyHelperTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void AScrollDistanceIsNormalizedByTheHiddenPartOfTheContent(bool withViewport)
+    public void A_scroll_distance_is_normalized_by_the_hidden_part_of_the_content(bool withViewport)
     {
         var scroll = ScrollView(withViewport);
 
@@ -199,7 +199,7 @@ public sealed class MyHelperTests : IDisposable
     [InlineData(900f, 0.125f)]
     [InlineData(100f, 1f)]
     [InlineData(1150f, 0f)]
-    public void TheNormalizedPositionOfAnItemCentresItInTheWindowWithinTheEnds(float itemDownFromTop, float expected)
+    public void The_normalized_position_of_an_item_centres_it_in_the_window_within_the_ends(float itemDownFromTop, float expected)
     {
         var scroll = ScrollView(withViewport: true);
         var item = _ui.Rect("Item", new Vector2(100f, 100f), scroll.Content);

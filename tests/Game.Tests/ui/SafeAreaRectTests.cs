@@ -33,7 +33,7 @@ public sealed class SafeAreaRectTests : IDisposable
     }
 
     [Fact]
-    public void ARectangleIsAnchoredToTheSafeAreaWhenCreated()
+    public void A_rectangle_is_anchored_to_the_safe_area_when_created()
     {
         var safe = Safe("Safe");
 
@@ -42,7 +42,7 @@ public sealed class SafeAreaRectTests : IDisposable
     }
 
     [Fact]
-    public void TheNearestCanvasAboveGivesThePixelRectangle()
+    public void The_nearest_canvas_above_gives_the_pixel_rectangle()
     {
         var inner = _ui.Rect("Inner", new Vector2(540f, 960f));
         var innerCanvas = inner.SceneObject.AddComponent<Canvas>();
@@ -55,7 +55,7 @@ public sealed class SafeAreaRectTests : IDisposable
     }
 
     [Fact]
-    public void ASafeAreaChangeReanchorsEveryInstanceAndAResolutionChangeIsReportedOnce()
+    public void A_safe_area_change_reanchors_every_instance_and_a_resolution_change_is_reported_once()
     {
         var first = Safe("First");
         var second = Safe("Second");
@@ -70,7 +70,7 @@ public sealed class SafeAreaRectTests : IDisposable
     }
 
     [Fact]
-    public void AResolutionChangeAloneIsReportedButDoesNotReanchor()
+    public void A_resolution_change_alone_is_reported_but_does_not_reanchor()
     {
         var safe = Safe("Safe");
         _ui.Game.Step();
@@ -83,7 +83,7 @@ public sealed class SafeAreaRectTests : IDisposable
     }
 
     [Fact]
-    public void TurningTheDesktopWindowIsReportedOnceAsAResolutionChange()
+    public void Turning_the_desktop_window_is_reported_once_as_a_resolution_change()
     {
         Safe("Safe");
         _ui.Game.Step();
@@ -95,7 +95,7 @@ public sealed class SafeAreaRectTests : IDisposable
     }
 
     [Fact]
-    public void WhenTheWatchingInstanceGoesTheNextOneWatches()
+    public void When_the_watching_instance_goes_the_next_one_watches()
     {
         var first = Safe("First");
         var second = Safe("Second");

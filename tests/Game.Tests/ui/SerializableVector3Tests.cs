@@ -7,7 +7,7 @@ namespace Tessamoor.Game.Tests.UI;
 public sealed class SerializableVector3Tests
 {
     [Fact]
-    public void ItConvertsBothWaysWithTheEngineVectorsAndPrintsItsThreeComponents()
+    public void It_converts_both_ways_with_the_engine_vectors_and_prints_its_three_components()
     {
         SerializableVector3 value = new Vector3(1.5f, -2f, 3f);
         Vector3 back = value;
@@ -21,7 +21,7 @@ public sealed class SerializableVector3Tests
     }
 
     [Fact]
-    public void ItsTextDoesNotDependOnTheCulture()
+    public void Its_text_does_not_depend_on_the_culture()
     {
         var previous = CultureInfo.CurrentCulture;
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE");

@@ -41,7 +41,7 @@ public sealed class TransformWorldPositionLinkerTests : IDisposable
     private int LinkedLogs(string sourceName) => _log.Messages(LogLevel.Info).Count(m => m == sourceName + " Position Linked");
 
     [Fact]
-    public void ATargetMadeBeforeItsSourceAttachesOnThePassAfterTheSourceRegistersAndNotBefore()
+    public void A_target_made_before_its_source_attaches_on_the_pass_after_the_source_registers_and_not_before()
     {
         var target = Target("Marker", "Anchor");
         var anchor = At("Anchor", new Vector3(3f, 4f, 0f));
@@ -58,7 +58,7 @@ public sealed class TransformWorldPositionLinkerTests : IDisposable
     }
 
     [Fact]
-    public void ALinkedTargetFollowsTheSourcesWorldPositionEveryFrameWhateverItsParent()
+    public void A_linked_target_follows_the_sources_world_position_every_frame_whatever_its_parent()
     {
         var source = Source("Anchor", new Vector3(1f, 2f, 0f));
         var parent = At("Parent", new Vector3(10f, 0f, 0f));
@@ -80,7 +80,7 @@ public sealed class TransformWorldPositionLinkerTests : IDisposable
     }
 
     [Fact]
-    public void WithTwoSourcesOfOneNameATargetStaysWithTheOneItFoundFirst()
+    public void With_two_sources_of_one_name_a_target_stays_with_the_one_it_found_first()
     {
         var first = Source("Anchor", new Vector3(1f, 0f, 0f));
         var second = Source("Anchor", new Vector3(2f, 0f, 0f));
@@ -98,7 +98,7 @@ public sealed class TransformWorldPositionLinkerTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void DestroyingASourceSendsItsFollowersBackToWaitForTheNextSourceOfThatName(bool sourceIsALinker)
+    public void Destroying_a_source_sends_its_followers_back_to_wait_for_the_next_source_of_that_name(bool sourceIsALinker)
     {
         var anchor = At("Anchor", new Vector3(1f, 1f, 0f));
         if (sourceIsALinker)
@@ -128,7 +128,7 @@ public sealed class TransformWorldPositionLinkerTests : IDisposable
     }
 
     [Fact]
-    public void AWaitingTargetIsTriedAgainOnlyAfterTheNextRegistration()
+    public void A_waiting_target_is_tried_again_only_after_the_next_registration()
     {
         var target = Target("Marker", "Anchor");
         var other = Source("Other", new Vector3(4f, 4f, 0f));
@@ -147,7 +147,7 @@ public sealed class TransformWorldPositionLinkerTests : IDisposable
     }
 
     [Fact]
-    public void RegisteringATransformAsASourceTwiceIsAnErrorAndKeepsItsFollowers()
+    public void Registering_a_transform_as_a_source_twice_is_an_error_and_keeps_its_followers()
     {
         var anchor = At("Anchor", new Vector3(2f, 2f, 0f));
         TransformWorldPositionLinker.AddLinkSource(anchor.Transform);
@@ -164,7 +164,7 @@ public sealed class TransformWorldPositionLinkerTests : IDisposable
     }
 
     [Fact]
-    public void ADestroyedWaitingTargetIsNeverAttached()
+    public void A_destroyed_waiting_target_is_never_attached()
     {
         var target = Target("Marker", "Anchor");
         _game.Step();
@@ -178,7 +178,7 @@ public sealed class TransformWorldPositionLinkerTests : IDisposable
     }
 
     [Fact]
-    public void FollowingAllocatesNothingPerFrame()
+    public void Following_allocates_nothing_per_frame()
     {
         var source = Source("Anchor", Vector3.Zero);
         Target("A", "Anchor");

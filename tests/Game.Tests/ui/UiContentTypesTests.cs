@@ -9,7 +9,7 @@ public sealed class UiContentTypesTests
     [Theory]
     [InlineData("AdaptionData", ContentTypeKind.Record)]
     [InlineData("SerializableVector3", ContentTypeKind.Record)]
-    public void TemplatesCanNameTheUiTypes(string name, ContentTypeKind kind)
+    public void Templates_can_name_the_ui_types(string name, ContentTypeKind kind)
     {
         var registry = GameAssets.CreateRegistry();
 

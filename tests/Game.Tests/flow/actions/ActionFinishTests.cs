@@ -74,7 +74,7 @@ public sealed class ActionFinishTests : IDisposable
     private static T Action<T>(string name = "actor") where T : NodeCompleteAction, new() => new SceneObject(name).AddComponent<T>();
 
     [Fact]
-    public void AnActionThatFinishesInsideItsWorkEmitsOnceAndCompletesInTheSubscription()
+    public void An_action_that_finishes_inside_its_work_emits_once_and_completes_in_the_subscription()
     {
         var action = Action<ManualAction>();
         action.FinishAtOnce = true;
@@ -86,7 +86,7 @@ public sealed class ActionFinishTests : IDisposable
     }
 
     [Fact]
-    public void ALaterFinishIsSeenOnTheNextFrameAndStartDelayPostponesTheWork()
+    public void A_later_finish_is_seen_on_the_next_frame_and_start_delay_postpones_the_work()
     {
         var action = Action<ManualAction>();
         action.StartDelay = 1f;
@@ -104,7 +104,7 @@ public sealed class ActionFinishTests : IDisposable
     }
 
     [Fact]
-    public void TheRunEndsEarlyWhenTheActionsObjectIsDestroyedAndRunsWhileItIsInactive()
+    public void The_run_ends_early_when_the_actions_object_is_destroyed_and_runs_while_it_is_inactive()
     {
         var action = Action<ManualAction>();
         action.SceneObject.SetActive(false);
@@ -118,7 +118,7 @@ public sealed class ActionFinishTests : IDisposable
     }
 
     [Fact]
-    public void ActivationActionSwitchesPlainObjectsAtOnceAndWaitsForAnimatedOnes()
+    public void Activation_action_switches_plain_objects_at_once_and_waits_for_animated_ones()
     {
         var plain = new SceneObject("plain");
         var both = new SceneObject("both");
@@ -147,7 +147,7 @@ public sealed class ActionFinishTests : IDisposable
     }
 
     [Fact]
-    public void ChangeScaleWithoutAnimationFinishesAtOnceAndWithAnimationWhenTheTweenEnds()
+    public void Change_scale_without_animation_finishes_at_once_and_with_animation_when_the_tween_ends()
     {
         var action = Action<ChangeScaleAction>();
         action.target = action.Transform;
@@ -169,7 +169,7 @@ public sealed class ActionFinishTests : IDisposable
     }
 
     [Fact]
-    public void ChangeLocalPositionFromARelativeOffsetStartsAboveAndSlidesBack()
+    public void Change_local_position_from_a_relative_offset_starts_above_and_slides_back()
     {
         var action = Action<ChangeLocalPositionAction>();
         action.Transform.LocalPosition = new Vector3(5, 10, 0);
@@ -190,7 +190,7 @@ public sealed class ActionFinishTests : IDisposable
     }
 
     [Fact]
-    public void ARelativeChangeIsAnOffsetFromTheStart()
+    public void A_relative_change_is_an_offset_from_the_start()
     {
         var action = Action<ChangeLocalPositionAction>();
         action.Transform.LocalPosition = new Vector3(1, 1, 0);
@@ -218,7 +218,7 @@ public sealed class ActionFinishTests : IDisposable
 
     [Theory]
     [MemberData(nameof(TweenWaits))]
-    public void PlayTweenAnimationWaitsForDelayAndDurationOnlyWhenItPlays(PlayTweenAnimationAction.Type type, double wait)
+    public void Play_tween_animation_waits_for_delay_and_duration_only_when_it_plays(PlayTweenAnimationAction.Type type, double wait)
     {
         var action = Action<PlayTweenAnimationAction>();
         var tween = action.SceneObject.AddComponent<TweenAnimation>();
@@ -241,7 +241,7 @@ public sealed class ActionFinishTests : IDisposable
     }
 
     [Fact]
-    public void PlayTweenAnimationPlaysTheComponentForward()
+    public void Play_tween_animation_plays_the_component_forward()
     {
         var action = Action<PlayTweenAnimationAction>();
         var tween = action.SceneObject.AddComponent<TweenAnimation>();
@@ -257,11 +257,11 @@ public sealed class ActionFinishTests : IDisposable
     }
 
     [Fact]
-    public void PlayTweenAnimationWithoutATargetFinishesAtOnce() =>
+    public void Play_tween_animation_without_a_target_finishes_at_once() =>
         Assert.True(Start(Action<PlayTweenAnimationAction>()).Done);
 
     [Fact]
-    public void PlayTimelineFinishesWhenThePlayerStops()
+    public void Play_timeline_finishes_when_the_player_stops()
     {
         var action = Action<PlayTimelineAction>();
         var player = action.SceneObject.AddComponent<TimelinePlayer>();
@@ -286,7 +286,7 @@ public sealed class ActionFinishTests : IDisposable
     }
 
     [Fact]
-    public void PlayEffectSoundPlaysThroughTheSoundPlayerAndFinishesAtOnce()
+    public void Play_effect_sound_plays_through_the_sound_player_and_finishes_at_once()
     {
         var sounds = new SoundRecorder();
         FlowServices.EffectSounds = sounds;
@@ -299,7 +299,7 @@ public sealed class ActionFinishTests : IDisposable
     }
 
     [Fact]
-    public void SendPanelMessageCarriesItsFieldsAndFinishesWhenThePanelCallsBack()
+    public void Send_panel_message_carries_its_fields_and_finishes_when_the_panel_calls_back()
     {
         var passing = new SceneObject("notice target");
         var action = Action<SendPanelMessageAction>();
@@ -325,7 +325,7 @@ public sealed class ActionFinishTests : IDisposable
     }
 
     [Fact]
-    public void APanelThatAnswersInsideThePublishFinishesTheActionAtOnce()
+    public void A_panel_that_answers_inside_the_publish_finishes_the_action_at_once()
     {
         using var panel = EventBus.Receive().Subscribe(m => m.callback?.Invoke());
 
@@ -336,7 +336,7 @@ public sealed class ActionFinishTests : IDisposable
     [InlineData("https://example.org/yinsi.htm", true)]
     [InlineData("file:///etc/passwd", false)]
     [InlineData("not a url", false)]
-    public void OpenUrlOpensOnlyWebAddressesAndFinishesEitherWay(string url, bool opens)
+    public void Open_url_opens_only_web_addresses_and_finishes_either_way(string url, bool opens)
     {
         var opener = new NullUrlOpener();
         Application.UrlOpener = opener;
@@ -348,7 +348,7 @@ public sealed class ActionFinishTests : IDisposable
     }
 
     [Fact]
-    public void CustomActionHandsItsParametersToTheListenerAndFinishesWhenItCallsBack()
+    public void Custom_action_hands_its_parameters_to_the_listener_and_finishes_when_it_calls_back()
     {
         var action = Action<CustomAction>();
         var script = action.SceneObject.AddComponent<DoorScript>();
@@ -372,7 +372,7 @@ public sealed class ActionFinishTests : IDisposable
     }
 
     [Fact]
-    public void MoveOutScreenFinishesWhenTheMoveEnds()
+    public void Move_out_screen_finishes_when_the_move_ends()
     {
         // Ten world units high.
         var camera = new SceneObject("Camera").AddComponent<Camera>();

@@ -45,7 +45,7 @@ public sealed class NodeCheckTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Activations))]
-    public void ActivationCheckComparesOwnOrEffectiveActivityForAllOrAny((bool Self, bool Parent, bool Active, bool Hierarchy)[] entries, bool any, bool expected)
+    public void Activation_check_compares_own_or_effective_activity_for_all_or_any((bool Self, bool Parent, bool Active, bool Hierarchy)[] entries, bool any, bool expected)
     {
         var check = new SceneObject("checker").AddComponent<ActivationCheck>();
         check.checkAny = any;
@@ -63,7 +63,7 @@ public sealed class NodeCheckTests : IDisposable
     }
 
     [Fact]
-    public void FunctionalCheckReturnsWhatTheListenersLeaveWithEveryListenerAsked()
+    public void Functional_check_returns_what_the_listeners_leave_with_every_listener_asked()
     {
         var sceneObject = new SceneObject("checker");
         var check = sceneObject.AddComponent<FunctionalCheck>();
@@ -79,6 +79,6 @@ public sealed class NodeCheckTests : IDisposable
     }
 
     [Fact]
-    public void TheListenersDataIsOnlyAvailableDuringTheCall() =>
+    public void The_listeners_data_is_only_available_during_the_call() =>
         Assert.Throws<InvalidOperationException>(() => FunctionalCheck.CheckFuncEvent.Current);
 }

@@ -21,7 +21,7 @@ public sealed class EventMessageSetupTests : IDisposable
     };
 
     [Fact]
-    public void AMatchingMessageFiresTheNodeFromTheMainLoopQueueAndIsKeptAsTheLastEvent()
+    public void A_matching_message_fires_the_node_from_the_main_loop_queue_and_is_kept_as_the_last_event()
     {
         var button = new SceneObject("Button");
         var rig = NodeRig.Create("Press", o => o.AddComponent<EventMessageSetupByReference>().target = button);
@@ -36,7 +36,7 @@ public sealed class EventMessageSetupTests : IDisposable
     }
 
     [Fact]
-    public void ByReferenceIgnoresOtherObjectsOtherEventsAndOtherFamilies()
+    public void By_reference_ignores_other_objects_other_events_and_other_families()
     {
         var button = new SceneObject("Button");
         var other = new SceneObject("Button");
@@ -51,7 +51,7 @@ public sealed class EventMessageSetupTests : IDisposable
     }
 
     [Fact]
-    public void ByReferenceWithoutATargetMatchesOnlyMessagesWithoutAnObject()
+    public void By_reference_without_a_target_matches_only_messages_without_an_object()
     {
         NodeRig.Create("Anything", o => o.AddComponent<EventMessageSetupByReference>());
 
@@ -65,7 +65,7 @@ public sealed class EventMessageSetupTests : IDisposable
     }
 
     [Fact]
-    public void ByActionTypeComparesTheEventByNumberAcrossEnumerations()
+    public void By_action_type_compares_the_event_by_number_across_enumerations()
     {
         NodeRig.Create("Loaded", o =>
         {
@@ -95,7 +95,7 @@ public sealed class EventMessageSetupTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Names))]
-    public void ByNameMatchesTheExactNameOrItsBeginning(string targetName, bool startWith, string? senderName, bool fires)
+    public void By_name_matches_the_exact_name_or_its_beginning(string targetName, bool startWith, string? senderName, bool fires)
     {
         NodeRig.Create("Named", o =>
         {
@@ -114,7 +114,7 @@ public sealed class EventMessageSetupTests : IDisposable
     }
 
     [Fact]
-    public void ASetupStopsListeningWhenItsObjectIsDestroyed()
+    public void A_setup_stops_listening_when_its_object_is_destroyed()
     {
         var button = new SceneObject("Button");
         var rig = NodeRig.Create("Gone", o => o.AddComponent<EventMessageSetupByReference>().target = button);

@@ -32,7 +32,7 @@ public sealed class NodeBranchTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Branches))]
-    public void ChecksChooseTheBranchAndStopOnceTheAnswerIsKnown(bool[] answers, bool needAll, bool invert, bool complete, int asked)
+    public void Checks_choose_the_branch_and_stop_once_the_answer_is_known(bool[] answers, bool needAll, bool invert, bool complete, int asked)
     {
         var rig = NodeRig.Create("Door", o =>
         {
@@ -58,7 +58,7 @@ public sealed class NodeBranchTests : IDisposable
     }
 
     [Fact]
-    public void TheCompleteBranchStartsAtOnceAndFinishesOnlyWhenEveryActionHasFinished()
+    public void The_complete_branch_starts_at_once_and_finishes_only_when_every_action_has_finished()
     {
         var rig = NodeRig.Create("Chest", o =>
         {
@@ -83,7 +83,7 @@ public sealed class NodeBranchTests : IDisposable
     }
 
     [Fact]
-    public void TheNotCompleteBranchRunsItsChildrenButNotItsActionsAndItsMessagesCarryTheAsset()
+    public void The_not_complete_branch_runs_its_children_but_not_its_actions_and_its_messages_carry_the_asset()
     {
         var child = NodeRig.Create("Hint", o => o.AddComponent<ManualAction>().FinishAtOnce = true);
         var rig = NodeRig.Create("Lock", o =>
@@ -106,7 +106,7 @@ public sealed class NodeBranchTests : IDisposable
     }
 
     [Fact]
-    public void ChildrenStartAfterTheFirstStageAndARepeatedOrMissingEntryRunsOnce()
+    public void Children_start_after_the_first_stage_and_a_repeated_or_missing_entry_runs_once()
     {
         var child = NodeRig.Create("Next", o => o.AddComponent<ManualAction>().FinishAtOnce = true);
         var rig = NodeRig.Create("First", o => o.AddComponent<ManualAction>(), d =>
@@ -131,7 +131,7 @@ public sealed class NodeBranchTests : IDisposable
     }
 
     [Fact]
-    public void AParallelNodeRunsItsOwnBranchAlongsideWithoutItsDelayOrLockAndOnlyOnTheBranchesItIsFor()
+    public void A_parallel_node_runs_its_own_branch_alongside_without_its_delay_or_lock_and_only_on_the_branches_it_is_for()
     {
         var locks = new InputLocks();
         var helper = NodeRig.Create("Helper", o =>
@@ -171,7 +171,7 @@ public sealed class NodeBranchTests : IDisposable
     }
 
     [Fact]
-    public void AParallelNodeTakesTheBranchItsOwnChecksChoose()
+    public void A_parallel_node_takes_the_branch_its_own_checks_choose()
     {
         var helper = NodeRig.Create("Helper", o =>
         {
@@ -188,7 +188,7 @@ public sealed class NodeBranchTests : IDisposable
     }
 
     [Fact]
-    public void ADynamicNodeCollectsAtEveryFiringAndAStaticOneOnlyAtInitialisation()
+    public void A_dynamic_node_collects_at_every_firing_and_a_static_one_only_at_initialisation()
     {
         var dynamicRig = NodeRig.Create("Dynamic", configure: d => d.Dynamic = true);
         var staticRig = NodeRig.Create("Static");
@@ -204,7 +204,7 @@ public sealed class NodeBranchTests : IDisposable
     }
 
     [Fact]
-    public void ADynamicNodeUsedOnlyAsAParallelNodeNeverCollects()
+    public void A_dynamic_node_used_only_as_a_parallel_node_never_collects()
     {
         var data = new NodeData { Name = "Side", Dynamic = true };
         var sideObject = new SceneObject("side");
@@ -222,7 +222,7 @@ public sealed class NodeBranchTests : IDisposable
     }
 
     [Fact]
-    public void AFailingActionFailsTheRunWithoutAFinishMessage()
+    public void A_failing_action_fails_the_run_without_a_finish_message()
     {
         using var log = new Engine.Logging.CaptureSink();
         var rig = NodeRig.Create("Broken", o => o.AddComponent<ChangeScaleAction>());

@@ -24,7 +24,7 @@ public sealed class NodeFiringTests : IDisposable
     }
 
     [Fact]
-    public void FireDelayWaitsOnGameTimeBeforeTheChecksWhileTheLockIsHeldFromTheFiring()
+    public void Fire_delay_waits_on_game_time_before_the_checks_while_the_lock_is_held_from_the_firing()
     {
         var rig = NodeRig.Create("Delayed", o =>
         {
@@ -51,7 +51,7 @@ public sealed class NodeFiringTests : IDisposable
     }
 
     [Fact]
-    public void FireDelayFollowsScaledGameTime()
+    public void Fire_delay_follows_scaled_game_time()
     {
         var rig = NodeRig.Create("Slow", o => o.AddComponent<ManualAction>().FinishAtOnce = true, d => d.FireDelay = 1f);
         _game.Clock.TimeScale = 0.5f;
@@ -65,7 +65,7 @@ public sealed class NodeFiringTests : IDisposable
     }
 
     [Fact]
-    public void TheEventLockIsReleasedWhenARunIsCancelled()
+    public void The_event_lock_is_released_when_a_run_is_cancelled()
     {
         var rig = NodeRig.Create("Held", o => o.AddComponent<ManualAction>(), d =>
         {
@@ -83,7 +83,7 @@ public sealed class NodeFiringTests : IDisposable
     }
 
     [Fact]
-    public void ANodeFiredOnABusyLineWithNotExecuteWhenActionExistIsDroppedWithoutHoldingItsLock()
+    public void A_node_fired_on_a_busy_line_with_not_execute_when_action_exist_is_dropped_without_holding_its_lock()
     {
         var blocker = NodeRig.Create("Blocker", o => o.AddComponent<ManualAction>(), d =>
         {
@@ -116,7 +116,7 @@ public sealed class NodeFiringTests : IDisposable
     }
 
     [Fact]
-    public void ANodeFiredTwiceAsAFreeActionRunsTwiceOverlapping()
+    public void A_node_fired_twice_as_a_free_action_runs_twice_overlapping()
     {
         var rig = NodeRig.Create("Twice", o => o.AddComponent<FixedCheck>().Result = true);
         var child = NodeRig.Create("Slow child", o => o.AddComponent<ManualAction>());
@@ -131,7 +131,7 @@ public sealed class NodeFiringTests : IDisposable
     }
 
     [Fact]
-    public void ANodesRunsAreQueuedUnderItsTitle()
+    public void A_nodes_runs_are_queued_under_its_title()
     {
         var replaced = 0;
         CommandHandler.AddReplacementCommand("NA-Swapped", System.Reactive.Linq.Observable.Defer(() =>
@@ -148,7 +148,7 @@ public sealed class NodeFiringTests : IDisposable
     }
 
     [Fact]
-    public void FiringWithoutALiveControllerMarksTheNodeWhichFiresOnceAtTheNextInitialisation()
+    public void Firing_without_a_live_controller_marks_the_node_which_fires_once_at_the_next_initialisation()
     {
         var rig = NodeRig.Create("Late", o => o.AddComponent<ManualAction>().FinishAtOnce = true);
         EngineObject.DestroyImmediate(rig.Object);
@@ -167,7 +167,7 @@ public sealed class NodeFiringTests : IDisposable
     }
 
     [Fact]
-    public void AQueuedRunTestsItsControllerAtTheFiringNotWhenItStarts()
+    public void A_queued_run_tests_its_controller_at_the_firing_not_when_it_starts()
     {
         var blocker = NodeRig.Create("Blocker", o => o.AddComponent<ManualAction>(), d =>
         {
@@ -191,7 +191,7 @@ public sealed class NodeFiringTests : IDisposable
     }
 
     [Fact]
-    public void FireOnStartFiresWhenInitialisedEvenIfASetupThrows()
+    public void Fire_on_start_fires_when_initialised_even_if_a_setup_throws()
     {
         var rig = NodeRig.Create("Opening", o =>
         {
@@ -205,7 +205,7 @@ public sealed class NodeFiringTests : IDisposable
     }
 
     [Fact]
-    public void AControllerWithoutDataLogsAndStaysInertUntilALaterInitialisationFindsData()
+    public void A_controller_without_data_logs_and_stays_inert_until_a_later_initialisation_finds_data()
     {
         _ = new SceneObject("another root");
         var sceneObject = new SceneObject("Empty");
@@ -221,7 +221,7 @@ public sealed class NodeFiringTests : IDisposable
     }
 
     [Fact]
-    public void ANodeAsksForThePressEffectWithItsScaleAndModulusOnlyWhenTheObjectHasNone()
+    public void A_node_asks_for_the_press_effect_with_its_scale_and_modulus_only_when_the_object_has_none()
     {
         var rig = NodeRig.Create("Pressable", o => o.Transform.LocalScale = new System.Numerics.Vector3(2, 2, 1), d =>
         {
@@ -239,7 +239,7 @@ public sealed class NodeFiringTests : IDisposable
     }
 
     [Fact]
-    public void AControllerInitialisesOnlyOnce()
+    public void A_controller_initialises_only_once()
     {
         _ = new SceneObject("another root");
         var rig = NodeRig.Create("Single", configure: d => d.FireOnStart = true);

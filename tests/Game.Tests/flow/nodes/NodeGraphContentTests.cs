@@ -35,7 +35,7 @@ public sealed class NodeGraphContentTests : IDisposable
     }
 
     [Fact]
-    public void AGraphFromATemplateRunsItsChecksActionsListenersAndChildWhenItsKnobIsClicked()
+    public void A_graph_from_a_template_runs_its_checks_actions_listeners_and_child_when_its_knob_is_clicked()
     {
         using var loader = _folder.Loader();
         var handle = loader.LoadAssetAsync<SceneObject>(DoorKey);
@@ -68,7 +68,7 @@ public sealed class NodeGraphContentTests : IDisposable
     }
 
     [Fact]
-    public void TheValidatorAcceptsTheGraphAndRefusesAListenerOnAMethodContentMayNotCall()
+    public void The_validator_accepts_the_graph_and_refuses_a_listener_on_a_method_content_may_not_call()
     {
         var validator = new ContentValidator(FlowContentFolder.Registry());
         Assert.Empty(validator.Validate(_folder.Root));
@@ -81,7 +81,7 @@ public sealed class NodeGraphContentTests : IDisposable
     }
 
     [Fact]
-    public void AComponentTypeOutsideTheRegistryIsRefused()
+    public void A_component_type_outside_the_registry_is_refused()
     {
         _folder.Edit("Assets/Flow/Door.template.json", "\"type\": \"DoorScript\"", "\"type\": \"System.Diagnostics.Process\"");
 

@@ -50,7 +50,7 @@ public sealed class CommonPanelTests : IDisposable
         new EventMessage(EventMessageType.PanelMessageType, PanelMessageType.NoticePanel) { passingBool = close, passingInt = variant, callback = callback });
 
     [Fact]
-    public void ANoticeMessageOpensAfterTheShowingAnimationWithItsVariantAndClosesAfterTheHidingOne()
+    public void A_notice_message_opens_after_the_showing_animation_with_its_variant_and_closes_after_the_hiding_one()
     {
         var (panel, variants) = Notice(withAnim: true);
         Assert.False(panel.SceneObject.ActiveSelf);
@@ -71,7 +71,7 @@ public sealed class CommonPanelTests : IDisposable
     }
 
     [Fact]
-    public void APanelWithoutAnimationOpensAndCallsBackWithinTheDelivery()
+    public void A_panel_without_animation_opens_and_calls_back_within_the_delivery()
     {
         var (panel, _) = Notice(withAnim: false);
         var calls = 0;
@@ -86,7 +86,7 @@ public sealed class CommonPanelTests : IDisposable
     }
 
     [Fact]
-    public void ANoticeForAVariantItDoesNotHaveIsReportedAndShowsNoVariant()
+    public void A_notice_for_a_variant_it_does_not_have_is_reported_and_shows_no_variant()
     {
         var (_, variants) = Notice(withAnim: false);
         using var log = new Engine.Logging.CaptureSink();
@@ -119,7 +119,7 @@ public sealed class CommonPanelTests : IDisposable
     }
 
     [Fact]
-    public void AWipeWithoutAnAuthoredMaterialDrawsItsImageWithTheDissolveCoveringMoreAsTheFadeRunsDown()
+    public void A_wipe_without_an_authored_material_draws_its_image_with_the_dissolve_covering_more_as_the_fade_runs_down()
     {
         var wipe = Wipe(withMaterial: false);
         Assert.NotNull(wipe.mat);
@@ -142,7 +142,7 @@ public sealed class CommonPanelTests : IDisposable
     }
 
     [Fact]
-    public void TheDissolveCallsBackWhenItEndsAndThePanelStaysUntilHidden()
+    public void The_dissolve_calls_back_when_it_ends_and_the_panel_stays_until_hidden()
     {
         var wipe = Wipe();
         var calledAt = -1.0;
@@ -166,7 +166,7 @@ public sealed class CommonPanelTests : IDisposable
     }
 
     [Fact]
-    public void TheSceneManagersColourTransitionIsTheWipesFadeToTheColour()
+    public void The_scene_managers_colour_transition_is_the_wipes_fade_to_the_colour()
     {
         var wipe = Wipe();
         var covered = 0;
@@ -181,7 +181,7 @@ public sealed class CommonPanelTests : IDisposable
     }
 
     [Fact]
-    public void TheChapterTransitionSwapsAt1Point3SecondsAndEndsHiddenAfter6Point8()
+    public void The_chapter_transition_swaps_at_1_point_3_seconds_and_ends_hidden_after_6_point_8()
     {
         var root = new SceneObject("Transition", new RectTransform());
         root.SetActive(false);
