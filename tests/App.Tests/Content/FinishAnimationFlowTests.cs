@@ -11,6 +11,11 @@ public sealed class FinishAnimationFlowTests
 {
     private static void ToQuestions(StartupWorld world, int stage) => world.Until(() =>
     {
+        if (world.Log.Entries.FirstOrDefault(e => e.Exception is not null) is { Exception: { } failure })
+        {
+            Assert.Fail(failure.ToString());
+        }
+
         if (LevelManager.CurrentLevelState is LevelManager.LevelState.TalkPending)
         {
             LevelManager.DialogueClick();
