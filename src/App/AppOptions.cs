@@ -18,6 +18,9 @@ public sealed record AppOptions
     /// <summary>Opens this level right after start-up.</summary>
     public string? Level { get; init; }
 
+    /// <summary>With <see cref="Level"/>: import and reload the level whenever its sources change.</summary>
+    public bool Watch { get; init; }
+
     /// <summary>Headless only: the bot plays this level ("all": every level) and reports.</summary>
     public string? Autoplay { get; init; }
 
@@ -52,6 +55,7 @@ public sealed record AppOptions
           --until ready|level      (headless) exit 0 once the start panel is ready, or the --level level is shown
           --max-frames N           (headless) give up after N frames (default 3600; autoplay: per level, default 30000)
           --level ID               open level ID right after start-up
+          --watch                  (with --level) reimport and reload the level when its SVGs or level.json change
           --autoplay ID|all        (headless) play level ID, or every level, as a player would, and report
           --report FILE            (autoplay) also write the report as JSON to FILE
           --accept-agreement       (headless) accept the user agreement when it shows
@@ -95,6 +99,7 @@ public sealed record AppOptions
                 "--until" => options with { Until = Value() },
                 "--max-frames" => options with { MaxFrames = Count() },
                 "--level" => options with { Level = Value() },
+                "--watch" => options with { Watch = true },
                 "--autoplay" => options with { Autoplay = Value() },
                 "--report" => options with { ReportPath = Value() },
                 "--accept-agreement" => options with { AcceptAgreement = true },
@@ -133,6 +138,11 @@ public sealed record AppOptions
         if (options.Autoplay is not null && options.Level is not null)
         {
             throw new AppOptionsException("--autoplay and --level do not go together: the bot enters its levels itself.");
+        }
+
+        if (options.Watch && options.Level is null)
+        {
+            throw new AppOptionsException("--watch reloads the level being authored; it needs --level ID.");
         }
 
         if (options.ReportPath is not null && options.Autoplay is null)

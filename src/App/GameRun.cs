@@ -60,6 +60,7 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
     private int StepHeadless(HeadlessHost host)
     {
         using var opening = options.Level is { } level ? new LevelOpening(level) : null;
+        StartWatch();
         var ready = false;
         using var readiness = GameManager.OnInitFinish.Subscribe(_ => ready = options.Until != UntilLevel || opening is null);
         var frames = options.Frames ?? options.MaxFrames ?? AppOptions.DefaultMaxFrames;
@@ -172,6 +173,7 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
             GameComposition.Start(host.Loop, ContentRoot, ServerAddress, dataFolder, fonts: fonts);
             failure ??= StartupFailure.Current;
             opening = options.Level is { } level ? new LevelOpening(level) : null;
+            StartWatch();
             if (options.Until == UntilTutorial)
             {
                 host.HoldFramesUntil(TutorialStepShown);
@@ -188,6 +190,14 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
 
     private static bool TutorialStepShown() =>
         Game.Tutorial.TutorialManager.Instance is { ReceivesInput: true, Circle: not null, Gesture: not null };
+
+    private void StartWatch()
+    {
+        if (options is { Watch: true, Level: { } level })
+        {
+            Authoring.LevelWatch.Start(ContentRoot, level);
+        }
+    }
 
     private sealed class DisposeLater(Action dispose) : IDisposable
     {

@@ -9,6 +9,7 @@ public sealed class AppOptionsLevelTests
         Assert.Equal(("all", "r.json", 500), (options.Autoplay, options.ReportPath, options.MaxFrames));
 
         Assert.Equal("lv02", AppOptions.Parse(["--level", "lv02"]).Level);
+        Assert.True(AppOptions.Parse(["--level", "lv02", "--watch"]).Watch);
         Assert.Null(AppOptions.Parse([]).MaxFrames);
     }
 
@@ -20,6 +21,7 @@ public sealed class AppOptionsLevelTests
         { ["--level", "../lv01"], "letters and digits" },
         { ["--headless", "--until", "level"], "--until level needs --level" },
         { ["--level"], "--level needs a value" },
+        { ["--watch"], "--watch reloads the level being authored; it needs --level ID" },
     };
 
     [Theory]
