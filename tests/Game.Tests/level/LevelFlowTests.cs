@@ -60,7 +60,7 @@ public sealed class LevelFlowTests : IDisposable
     /// <summary>Asks for a tip and watches the video to its reward.</summary>
     private void Tip()
     {
-        _world.OnLoop(TipButtonClick);
+        TipButtonClick();
         AdvertismentManager.rvRewardCallbackDic[LevelTipPlace]!();
         _world.Until(() => CurrentLevelState == LevelState.TipShowing, "the tip");
     }
@@ -73,7 +73,7 @@ public sealed class LevelFlowTests : IDisposable
 
     private void FinishBySkipping()
     {
-        _world.OnLoop(SkipStage);
+        SkipStage();
         _world.Until(() => CurrentLevelState == LevelState.Finish && Panel.SceneObject.ActiveSelf && CustomLoadingPanelScript.Instance?.SceneObject.ActiveSelf == false, "the finish panel uncovered");
     }
 
@@ -169,7 +169,7 @@ public sealed class LevelFlowTests : IDisposable
         _world.TapUi(NextLevelButtonScript.Instance!.GetComponentInChildren<Engine.UI.Button>()!);
         _world.Until(() => CurrentLevel == _world.Level(4) && CurrentLevelState == LevelState.QuestionPending, "the next level");
         Assert.False(HasNextLevel());
-        _world.OnLoop(ToNextLevel);
+        ToNextLevel();
         Assert.Equal(LevelState.QuestionPending, CurrentLevelState);
     }
 
@@ -203,9 +203,9 @@ public sealed class LevelFlowTests : IDisposable
         _world.Pointer.Tap(_world.ScreenOf(Engine.Rendering.Camera.Main!.Transform.Position));
         _world.Until(() => CurrentLevelState == LevelState.QuestionPending && LevelRootScript.Instance?.main is not null, "the level");
 
-        _world.OnLoop(SkipStage);
+        SkipStage();
         _world.Until(() => CurrentLevelStage == 2 && CurrentLevelState == LevelState.QuestionPending, "stage 2");
-        _world.OnLoop(SkipStage);
+        SkipStage();
         _world.Until(() => CurrentLevelState == LevelState.Finish, "the finish");
         _world.Tap(_world.Root.root!.SceneObject);
         _world.Tap("2/s2-q1-step1");

@@ -145,10 +145,10 @@ public sealed class LevelPlayTests : IDisposable
         _world.Play(1);
         _world.Seconds(90);
 
-        _world.OnLoop(SkipStage);
+        SkipStage();
         _world.Until(() => CurrentLevelStage == 2 && CurrentLevelState == LevelState.QuestionPending, "stage 2 after the skip");
         Assert.Equal(1, Count("KVRM_Level_Question_fx1_1_1"));
-        _world.OnLoop(SkipStage);
+        SkipStage();
         _world.Until(() => CurrentLevelState == LevelState.Finish, "the finish");
 
         Assert.True(_world.Level(1).Completed);
@@ -163,22 +163,22 @@ public sealed class LevelPlayTests : IDisposable
     public void Replaying_a_level_with_nothing_to_collect_starts_it_again_without_a_charge_and_reports_continue_once()
     {
         _world.Play(1);
-        _world.OnLoop(SkipStage);
+        SkipStage();
         _world.Until(() => CurrentLevelStage == 2 && CurrentLevelState == LevelState.QuestionPending, "stage 2");
-        _world.OnLoop(SkipStage);
+        SkipStage();
         _world.Until(() => CurrentLevelState == LevelState.Finish, "the finish");
         var stamina = _world.Stamina;
         var finished = _world.Root;
 
-        _world.OnLoop(ReplayLevel);
+        ReplayLevel();
         Assert.Contains(CurrentLevelState, new[] { LevelState.EnteringScene, LevelState.WaitForInstantiate });
         _world.Until(() => LevelRootScript.Instance is { } again && again != finished, "a new level scene");
         _world.Until(() => CurrentLevelState == LevelState.QuestionPending && CurrentLevelStage == 1, "the level again");
-        _world.OnLoop(SkipStage);
+        SkipStage();
         _world.Until(() => CurrentLevelStage == 2 && CurrentLevelState == LevelState.QuestionPending, "stage 2 again");
-        _world.OnLoop(SkipStage);
+        SkipStage();
         _world.Until(() => CurrentLevelState == LevelState.Finish, "the second finish");
-        _world.OnLoop(ReplayLevel);
+        ReplayLevel();
         _world.Until(() => CurrentLevelState == LevelState.QuestionPending && CurrentLevelStage == 1, "the third start");
 
         Assert.Equal(stamina, _world.Stamina);
@@ -192,18 +192,18 @@ public sealed class LevelPlayTests : IDisposable
         // Played as an ordinary level: the finished tutorial level leads to the level selection instead.
         _world.Config.SkipTutorial = true;
         _world.Play(1);
-        _world.OnLoop(ToNextLevel);
+        ToNextLevel();
         Assert.Equal(_world.Level(1), CurrentLevel);
 
-        _world.OnLoop(SkipStage);
+        SkipStage();
         _world.Until(() => CurrentLevelStage == 2 && CurrentLevelState == LevelState.QuestionPending, "stage 2");
-        _world.OnLoop(SkipStage);
+        SkipStage();
         _world.Until(() => CurrentLevelState == LevelState.Finish, "the finish");
         Assert.True(HasNextLevel());
         Assert.False(NextLevelPlayed());
         var stamina = _world.Stamina;
 
-        _world.OnLoop(ToNextLevel);
+        ToNextLevel();
         _world.Until(() => CurrentLevel == _world.Level(2) && CurrentLevelState == LevelState.QuestionPending && LevelRootScript.Instance?.currentLevel == _world.Level(2), "the next level");
         Assert.Equal(stamina - _world.Config.LevelStaminaCost, _world.Stamina);
         Assert.Equal(1, Count("KVRM-Levelact_Next"));
@@ -223,10 +223,10 @@ public sealed class LevelPlayTests : IDisposable
         try
         {
             _world.Play(1);
-            _world.OnLoop(SkipStage);
+            SkipStage();
             _world.Until(() => CurrentLevelStage == 2 && CurrentLevelState == LevelState.QuestionPending, "stage 2");
 
-            _world.OnLoop(TipButtonClick);
+            TipButtonClick();
             Assert.Equal("LevelTip", place);
             AdvertismentManager.rvRewardCallbackDic[place]!();
             _world.Until(() => CurrentLevelState == LevelState.TipShowing, "the tip");
@@ -238,7 +238,7 @@ public sealed class LevelPlayTests : IDisposable
             Assert.Equal(LevelState.TipShowing, CurrentLevelState);
             Assert.Equal(0, Count("KVRM_Level_ClickWrong"));
 
-            _world.OnLoop(TipButtonClick);
+            TipButtonClick();
             Assert.Single(AdvertismentManager.rvRewardCallbackDic);
         }
         finally
@@ -258,7 +258,7 @@ public sealed class LevelPlayTests : IDisposable
         try
         {
             _world.Play(1);
-            _world.OnLoop(TipButtonClick);
+            TipButtonClick();
             Assert.Equal(LevelState.QuestionPending, CurrentLevelState);
             AdvertismentManager.rvRewardCallbackDic["LevelTip"]!();
             _world.Until(() => CurrentLevelState == LevelState.TipShowing, "the tip");

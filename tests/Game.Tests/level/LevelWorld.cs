@@ -100,25 +100,6 @@ internal sealed class LevelWorld : IDisposable
 
     public static LevelManager.LevelState State => LevelManager.CurrentLevelState;
 
-    /// <summary>
-    /// Calls level code as the loop's own code would (a tap or a button during a frame): its routines resume on the
-    /// loop's frames, not on worker threads racing the frames the test steps.
-    /// </summary>
-    public void OnLoop(Action call)
-    {
-        ArgumentNullException.ThrowIfNull(call);
-        var previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(Stats.Loop.SynchronizationContext);
-        try
-        {
-            call();
-        }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(previous);
-        }
-    }
-
     public LevelInfo Level(int index) => LevelManager.Levels[index - 1];
 
     public int Stamina => StatsManager.GetIntStatsCount(StatsType.Stamina);
