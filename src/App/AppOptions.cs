@@ -32,6 +32,9 @@ public sealed record AppOptions
 
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>Window only: timed taps, drags, wheel notches and typing played in place of the mouse.</summary>
+    public string? ScriptPath { get; init; }
+
     public bool Showcase { get; init; }
 
     public bool Profile { get; init; }
@@ -54,9 +57,10 @@ public sealed record AppOptions
           --level ID               open level ID right after start-up
           --autoplay ID|all        (headless) play level ID, or every level, as a player would, and report
           --report FILE            (autoplay) also write the report as JSON to FILE
-          --accept-agreement       (headless) accept the user agreement when it shows
-          --frames N               run N frames, then exit
+          --accept-agreement       accept the user agreement when it shows
+          --frames N               run N frames, then exit (with --level: counted once the level shows)
           --screenshot FILE        write a PNG of the window after --frames frames
+          --script FILE            (window) play the timed gestures in FILE in place of the mouse
           --showcase               show the engine showcase instead of the game
           --profile                print per-frame CPU time and allocations
           --validate-content       check every template, asset and reference, then exit
@@ -100,6 +104,7 @@ public sealed record AppOptions
                 "--accept-agreement" => options with { AcceptAgreement = true },
                 "--frames" => options with { Frames = Count() },
                 "--screenshot" => options with { ScreenshotPath = Value() },
+                "--script" => options with { ScriptPath = Value() },
                 "--showcase" => options with { Showcase = true },
                 "--profile" => options with { Profile = true },
                 "--validate-content" => options with { ValidateContent = true },
@@ -128,6 +133,11 @@ public sealed record AppOptions
         if (options.Autoplay is not null && options.Level is not null)
         {
             throw new AppOptionsException("--autoplay and --level do not go together: the bot enters its levels itself.");
+        }
+
+        if (options.ScriptPath is not null && options.Headless)
+        {
+            throw new AppOptionsException("--script plays gestures into the window; it does not go with --headless.");
         }
 
         if (options.ReportPath is not null && options.Autoplay is null)

@@ -5,6 +5,7 @@ using Tessamoor.Engine.Loop;
 using Tessamoor.Engine.Platform;
 using Tessamoor.Engine.Raylib.Drawing;
 using Tessamoor.Engine.Raylib.Hosting;
+using Tessamoor.Engine.Raylib.Input;
 using Tessamoor.Game.Core;
 
 namespace Tessamoor.App;
@@ -123,6 +124,20 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
     /// <summary>Opens the window on the game's first scene.</summary>
     public int RunWindow()
     {
+        InputScript? script = null;
+        if (options.ScriptPath is { } path)
+        {
+            try
+            {
+                script = InputScript.Load(path);
+            }
+            catch (FormatException ex)
+            {
+                Console.Error.WriteLine(ex.Message);
+                return ExitBadLevel;
+            }
+        }
+
         Application.UrlOpener = new BrowserUrlOpener();
         var window = new RaylibHostOptions
         {
@@ -130,6 +145,7 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
             Frames = options.Frames ?? 0,
             Profile = options.Profile,
             ContentRoot = ContentRoot,
+            InputScript = script,
         };
         LevelOpening? opening = null;
         using var closing = new DisposeLater(() => opening?.Dispose());
@@ -140,6 +156,18 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
 
             GameComposition.Start(host.Loop, ContentRoot, ServerAddress, dataFolder);
             opening = options.Level is { } level ? new LevelOpening(level) : null;
+            if (opening is not null)
+            {
+                // Frames, screenshots, profiles and scripts count from the level on screen, not from start-up.
+                var shown = opening;
+                host.HoldFramesUntil(() => LevelOpening.LevelShown || shown.Failure is not null);
+            }
+
+            if (options.AcceptAgreement)
+            {
+                _ = host.Loop.AddPhaseHandler(FramePhase.Update, AcceptAgreementIfShown);
+            }
+
             host.AddLayer(new SpriteLayer(host.Loop, host.Textures));
             host.AddLayer(new UiLayer(host.Textures));
         });
