@@ -18,7 +18,7 @@ public sealed record AppOptions
     /// <summary>Opens this level right after start-up.</summary>
     public string? Level { get; init; }
 
-    /// <summary>Headless only: the bot plays this level ("all": every level) and reports.</summary>
+    /// <summary>The bot plays this level ("all": every level) and reports; headless as fast as it can, in the window as it is shown.</summary>
     public string? Autoplay { get; init; }
 
     /// <summary>Where the autoplay report is written as JSON.</summary>
@@ -55,7 +55,7 @@ public sealed record AppOptions
           --until ready|level      (headless) exit 0 once the start panel is ready, or the --level level is shown
           --max-frames N           (headless) give up after N frames (default 3600; autoplay: per level, default 30000)
           --level ID               open level ID right after start-up
-          --autoplay ID|all        (headless) play level ID, or every level, as a player would, and report
+          --autoplay ID|all        play level ID, or every level, as a player would, and report (headless: as fast as it can)
           --report FILE            (autoplay) also write the report as JSON to FILE
           --accept-agreement       accept the user agreement when it shows
           --frames N               run N frames, then exit (with --level: counted once the level shows)
@@ -125,9 +125,9 @@ public sealed record AppOptions
             throw new AppOptionsException("--until level needs --level ID.");
         }
 
-        if (options.Autoplay is not null && !options.Headless)
+        if (options.Autoplay is not null && options.ScriptPath is not null)
         {
-            throw new AppOptionsException("--autoplay runs headless only; add --headless.");
+            throw new AppOptionsException("--autoplay and --script do not go together: both would move the mouse.");
         }
 
         if (options.Autoplay is not null && options.Level is not null)

@@ -139,6 +139,7 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
         }
 
         Application.UrlOpener = new BrowserUrlOpener();
+        using var bot = options.Autoplay is { } target ? new Autoplayer(AutoplayTarget.Parse(target), options.MaxFrames ?? Autoplayer.DefaultLevelFrameBudget) : null;
         var window = new RaylibHostOptions
         {
             ScreenshotPath = options.ScreenshotPath,
@@ -146,10 +147,11 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
             Profile = options.Profile,
             ContentRoot = ContentRoot,
             InputScript = script,
+            InputFeed = bot is null ? null : () => PlayInWindow(bot),
         };
         LevelOpening? opening = null;
         using var closing = new DisposeLater(() => opening?.Dispose());
-        return RaylibHost.Run(window.WithModeDefaults(), host =>
+        var exitCode = RaylibHost.Run(window.WithModeDefaults(), host =>
         {
             // The handler lives as long as the loop, which the host disposes when the window closes.
             _ = signals?.QuitOnSignal(host.Loop);
@@ -171,6 +173,30 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
             host.AddLayer(new SpriteLayer(host.Loop, host.Textures));
             host.AddLayer(new UiLayer(host.Textures));
         });
+        if (bot is null)
+        {
+            return exitCode;
+        }
+
+        bot.Stop("the window closed");
+        var report = bot.Report;
+        report.Print(Console.Out);
+        if (options.ReportPath is { } reportPath)
+        {
+            File.WriteAllText(reportPath, report.ToJson());
+        }
+
+        return exitCode != 0 ? exitCode : report.AllPassed ? AutoplayRun.ExitPassed : AutoplayRun.ExitFailed;
+    }
+
+    // The bot's hands take the mouse's place; once it is done the window closes, unless a frame count says when.
+    private void PlayInWindow(Autoplayer bot)
+    {
+        bot.BeforeFrame();
+        if (bot.Done && options.Frames is null)
+        {
+            Application.Quit();
+        }
     }
 
     private sealed class DisposeLater(Action dispose) : IDisposable

@@ -135,7 +135,10 @@ public sealed partial class RaylibHost
             RL.BeginDrawing();
             _drawTicks = 0;
             var stepStart = Stopwatch.GetTimestamp();
-            input.Report(Letterbox, holding ? 0 : FramesRun + 1);
+            if (_options.InputFeed is { } feed)
+                feed();
+            else
+                input.Report(Letterbox, holding ? 0 : FramesRun + 1);
             Loop.Step(delta, real);
             _audio.Update();
             var presentStart = Stopwatch.GetTimestamp();
