@@ -111,6 +111,18 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
         return ExitReady;
     }
 
+    private bool _hinted;
+
+    // A counted run of a level on a fresh data folder waits at the agreement, which only a tap or the option passes.
+    private void HintAtAgreement()
+    {
+        if (!_hinted && GameManager.Instance?._permissionPanel is { root.ActiveInHierarchy: true })
+        {
+            _hinted = true;
+            Log.Warning("The level waits for the user agreement to be accepted; add --accept-agreement to accept it from the command line.");
+        }
+    }
+
     // Through the panel's own button, so the acceptance is stored exactly as a player's tap stores it.
     private static void AcceptAgreementIfShown()
     {
@@ -168,6 +180,10 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
             if (options.AcceptAgreement)
             {
                 _ = host.Loop.AddPhaseHandler(FramePhase.Update, AcceptAgreementIfShown);
+            }
+            else if (opening is not null && options.Frames is not null)
+            {
+                _ = host.Loop.AddPhaseHandler(FramePhase.Update, HintAtAgreement);
             }
 
             host.AddLayer(new SpriteLayer(host.Loop, host.Textures));
