@@ -51,9 +51,12 @@ public sealed class AppEnvironment : IDisposable
 
     /// <summary>The content folder shipped beside the program (copied at build) or the repository's own.</summary>
     public static string FindContentRoot() =>
-        Engine.Text.ContentRoot.Find(AppContext.BaseDirectory)
-        ?? Engine.Text.ContentRoot.Find(Environment.CurrentDirectory)
+        TryFindContentRoot()
         ?? throw new DirectoryNotFoundException("The game's content folder (with content/fonts) was not found beside the program.");
+
+    /// <summary>The content folder, or null when it is not found.</summary>
+    public static string? TryFindContentRoot() =>
+        Engine.Text.ContentRoot.Find(AppContext.BaseDirectory) ?? Engine.Text.ContentRoot.Find(Environment.CurrentDirectory);
 
     public void Dispose()
     {

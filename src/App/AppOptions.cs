@@ -18,7 +18,7 @@ public sealed record AppOptions
     /// <summary>Opens this level right after start-up.</summary>
     public string? Level { get; init; }
 
-    /// <summary>The bot plays this level ("all": every level) and reports; headless as fast as it can, in the window as it is shown.</summary>
+    /// <summary>Headless (or in a window for a screenshot): the bot plays this level ("all": every level) and reports.</summary>
     public string? Autoplay { get; init; }
 
     /// <summary>Where the autoplay report is written as JSON.</summary>
@@ -55,7 +55,7 @@ public sealed record AppOptions
           --until ready|level      (headless) exit 0 once the start panel is ready, or the --level level is shown
           --max-frames N           (headless) give up after N frames (default 3600; autoplay: per level, default 30000)
           --level ID               open level ID right after start-up
-          --autoplay ID|all        play level ID, or every level, as a player would, and report (headless: as fast as it can)
+          --autoplay ID|all        (headless, or a window's --screenshot) play level ID, or every level, as a player would, and report
           --report FILE            (autoplay) also write the report as JSON to FILE
           --accept-agreement       accept the user agreement when it shows
           --frames N               run N frames, then exit (with --level: counted once the level shows)
@@ -115,14 +115,24 @@ public sealed record AppOptions
             };
         }
 
-        if (options.Until is not null and not "ready" and not GameRun.UntilLevel)
+        if (options.Until is not null and not "ready" and not GameRun.UntilLevel and not GameRun.UntilTutorial)
         {
-            throw new AppOptionsException($"--until knows \"ready\" and \"level\", not \"{options.Until}\".");
+            throw new AppOptionsException($"--until knows \"ready\", \"level\" and \"tutorial\", not \"{options.Until}\".");
+        }
+
+        if (options.Until == GameRun.UntilTutorial && (options.Autoplay is null || options.Headless || options.ScreenshotPath is null))
+        {
+            throw new AppOptionsException("--until tutorial takes a window's --screenshot of a tutorial step while --autoplay plays.");
         }
 
         if (options.Until == GameRun.UntilLevel && options.Level is null)
         {
             throw new AppOptionsException("--until level needs --level ID.");
+        }
+
+        if (options.Autoplay is not null && !options.Headless && options.ScreenshotPath is null)
+        {
+            throw new AppOptionsException("--autoplay runs headless only (or in a window for a --screenshot); add --headless.");
         }
 
         if (options.Autoplay is not null && options.ScriptPath is not null)

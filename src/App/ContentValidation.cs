@@ -5,5 +5,19 @@ namespace Tessamoor.App;
 /// <summary><c>--validate-content</c>: checks the shipped content and exits with the verdict.</summary>
 public static class ContentValidation
 {
-    public static int Run(string contentRoot) => ContentCheck.Run(contentRoot, Console.Out);
+    public static int Run()
+    {
+        string contentRoot;
+        try
+        {
+            contentRoot = AppEnvironment.FindContentRoot();
+        }
+        catch (DirectoryNotFoundException ex)
+        {
+            Console.Error.WriteLine(ex.Message);
+            return 1;
+        }
+
+        return ContentCheck.Run(contentRoot, Console.Out);
+    }
 }

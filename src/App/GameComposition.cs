@@ -1,6 +1,7 @@
 using Tessamoor.Engine.Content;
 using Tessamoor.Engine.Loop;
 using Tessamoor.Engine.Platform;
+using Tessamoor.Engine.Text;
 using Tessamoor.Game.Core;
 using Tessamoor.Game.Save;
 using Tessamoor.Game.Services;
@@ -14,10 +15,17 @@ public static class GameComposition
     public const string CacheFolderName = "content-cache";
 
     /// <param name="contentTransport">Replaces the network of content downloads (tests); none means the real one.</param>
-    public static AssetHandle<StartScene> Start(GameLoop loop, string contentRoot, Uri server, string dataFolder, HttpMessageHandler? contentTransport = null, SecretSettings? secrets = null)
+    /// <param name="fonts">The fonts already checked by the caller; none loads them from the content folder.</param>
+    public static AssetHandle<StartScene> Start(GameLoop loop, string contentRoot, Uri server, string dataFolder, HttpMessageHandler? contentTransport = null, SecretSettings? secrets = null, LoadedFonts? fonts = null)
     {
         ArgumentNullException.ThrowIfNull(loop);
         secrets ??= SecretSettings.FromEnvironment();
+        ContentErrorScreen.Install();
+        if (!GameFonts.Install(fonts ?? GameFonts.Load(contentRoot)))
+        {
+            StartupFailure.Report(new ContentError("fonts", "no font can draw text"));
+        }
+
         Application.PersistentDataPath = dataFolder;
         GameHooks.Install(loop);
         GameSettings.Current = SettingsFor(server, secrets);

@@ -4,6 +4,7 @@ using Tessamoor.Engine.Logging;
 using Tessamoor.Engine.Loop;
 using Tessamoor.Engine.Platform;
 using Tessamoor.Engine.Raylib.Drawing;
+using Tessamoor.Engine.Rendering;
 using Tessamoor.Engine.Raylib.Hosting;
 using Tessamoor.Engine.Raylib.Input;
 using Tessamoor.Game.Core;
@@ -17,7 +18,13 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
     public const int ExitNotReady = 1;
     public const int ExitBadLevel = 2;
 
+    /// <summary>A content file the game cannot start without is broken; the log and the screen name it.</summary>
+    public const int ExitBrokenContent = 4;
+
     public const string UntilLevel = "level";
+
+    /// <summary>In a window under the bot: the screenshot is taken once a tutorial step shows its hole and hand.</summary>
+    public const string UntilTutorial = "tutorial";
 
     public string ContentRoot { get; } = contentRoot;
 
@@ -26,9 +33,15 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
     /// <summary>Steps frames at about the frame rate, so network answers arrive as they would in the window.</summary>
     public int RunHeadless()
     {
+        var fonts = GameFonts.Load(ContentRoot);
+        if (!fonts.CanDrawText)
+        {
+            return ExitBrokenContent;
+        }
+
         using var host = new HeadlessHost();
         using var quitOnSignal = signals?.QuitOnSignal(host.Loop);
-        GameComposition.Start(host.Loop, ContentRoot, ServerAddress, dataFolder);
+        GameComposition.Start(host.Loop, ContentRoot, ServerAddress, dataFolder, fonts: fonts);
         try
         {
             if (options.Autoplay is { } autoplay)
@@ -60,6 +73,11 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
             if (opening?.Failure is not null)
             {
                 return ExitBadLevel;
+            }
+
+            if (StartupFailure.Current is not null)
+            {
+                return ExitBrokenContent;
             }
 
             if (options.Until == UntilLevel && LevelOpening.LevelShown)
@@ -150,27 +168,43 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
             }
         }
 
+        // Without a font the window could show nothing at all: the log and the console say why instead.
+        var fonts = GameFonts.Load(ContentRoot);
+        if (!fonts.CanDrawText)
+        {
+            return ExitBrokenContent;
+        }
+
         Application.UrlOpener = new BrowserUrlOpener();
-        using var bot = options.Autoplay is { } target ? new Autoplayer(AutoplayTarget.Parse(target), options.MaxFrames ?? Autoplayer.DefaultLevelFrameBudget) : null;
+        // The bot can play in the window too, so a screenshot can show a moment deep in play.
+        using var bot = options.Autoplay is { } target ? new Autoplayer(AutoplayTarget.Parse(target)) : null;
         var window = new RaylibHostOptions
         {
             ScreenshotPath = options.ScreenshotPath,
-            Frames = options.Frames ?? 0,
+            Frames = options.Frames ?? (options.Until == UntilTutorial ? 1 : 0),
             Profile = options.Profile,
             ContentRoot = ContentRoot,
             InputScript = script,
-            InputFeed = bot is null ? null : () => PlayInWindow(bot),
+            FeedInput = bot is null ? null : bot.BeforeFrame,
         };
         LevelOpening? opening = null;
+        ContentError? failure = null;
         using var closing = new DisposeLater(() => opening?.Dispose());
-        var exitCode = RaylibHost.Run(window.WithModeDefaults(), host =>
+        var code = RaylibHost.Run(window.WithModeDefaults(), host =>
         {
             // The handler lives as long as the loop, which the host disposes when the window closes.
             _ = signals?.QuitOnSignal(host.Loop);
 
-            GameComposition.Start(host.Loop, ContentRoot, ServerAddress, dataFolder);
+            // The error screen stays until the player closes it; the exit code still tells a script.
+            StartupFailure.Reported += error => failure = error;
+            GameComposition.Start(host.Loop, ContentRoot, ServerAddress, dataFolder, fonts: fonts);
+            failure ??= StartupFailure.Current;
             opening = options.Level is { } level ? new LevelOpening(level) : null;
-            if (opening is not null)
+            if (options.Until == UntilTutorial)
+            {
+                host.HoldFramesUntil(TutorialStepShown);
+            }
+            else if (opening is not null)
             {
                 // Frames, screenshots, profiles and scripts count from the level on screen, not from start-up.
                 var shown = opening;
@@ -186,34 +220,17 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
                 _ = host.Loop.AddPhaseHandler(FramePhase.Update, HintAtAgreement);
             }
 
-            host.AddLayer(new SpriteLayer(host.Loop, host.Textures));
-            host.AddLayer(new UiLayer(host.Textures));
+            // The world's front layers (the tutorial's overlay) go between the game's UI and the canvases above it.
+            host.AddLayer(new SpriteLayer(host.Loop, host.Textures, SpriteBand.BehindUi));
+            host.AddLayer(new UiLayer(host.Textures, canvas => !SortingLayers.CanvasInFrontOfWorld(canvas.SortingOrder)));
+            host.AddLayer(new SpriteLayer(host.Loop, host.Textures, SpriteBand.InFrontOfUi));
+            host.AddLayer(new UiLayer(host.Textures, canvas => SortingLayers.CanvasInFrontOfWorld(canvas.SortingOrder)));
         });
-        if (bot is null)
-        {
-            return exitCode;
-        }
-
-        bot.Stop("the window closed");
-        var report = bot.Report;
-        report.Print(Console.Out);
-        if (options.ReportPath is { } reportPath)
-        {
-            File.WriteAllText(reportPath, report.ToJson());
-        }
-
-        return exitCode != 0 ? exitCode : report.AllPassed ? AutoplayRun.ExitPassed : AutoplayRun.ExitFailed;
+        return failure is not null ? ExitBrokenContent : code;
     }
 
-    // The bot's hands take the mouse's place; once it is done the window closes, unless a frame count says when.
-    private void PlayInWindow(Autoplayer bot)
-    {
-        bot.BeforeFrame();
-        if (bot.Done && options.Frames is null)
-        {
-            Application.Quit();
-        }
-    }
+    private static bool TutorialStepShown() =>
+        Game.Tutorial.TutorialManager.Instance is { ReceivesInput: true, Circle: not null, Gesture: not null };
 
     private sealed class DisposeLater(Action dispose) : IDisposable
     {

@@ -29,6 +29,12 @@ public static class Program
             return 0;
         }
 
+        // The check reads content only: it needs neither the data folder nor its lock.
+        if (options.ValidateContent)
+        {
+            return ContentValidation.Run();
+        }
+
         AppEnvironment environment;
         try
         {
@@ -36,7 +42,9 @@ public static class Program
         }
         catch (GameAlreadyRunningException ex)
         {
+            // The terminal is where a script looks; a player started the game from a menu and sees only windows.
             await Console.Error.WriteLineAsync(ex.Message).ConfigureAwait(false);
+            AlreadyRunningWindow.Show(ex.Message, options);
             return ExitAlreadyRunning;
         }
 
@@ -51,11 +59,6 @@ public static class Program
         {
             Log.Error(ex.Message);
             return 1;
-        }
-
-        if (options.ValidateContent)
-        {
-            return ContentValidation.Run(contentRoot);
         }
 
         if (!options.Headless && options.Showcase)

@@ -71,6 +71,43 @@ public sealed class DataFolderTests
         }
     }
 
+    [Fact]
+    public async Task A_second_game_started_from_a_desktop_shows_the_message_in_a_window_and_still_touches_nothing()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            return;
+        }
+
+        var folder = Path.Combine(Path.GetTempPath(), "tessamoor-twice-" + Guid.NewGuid().ToString("N"));
+        var picture = Path.Combine(Path.GetTempPath(), "tessamoor-twice-" + Guid.NewGuid().ToString("N") + ".png");
+        try
+        {
+            using var first = GameProcess.Start("--headless", "--accept-agreement", "--frames", "100000", "--data-dir", folder);
+            Assert.True(await first.WaitForOutputAsync("SceneInfoManager initialize done", TimeSpan.FromSeconds(60)), first.Output);
+            // The first game may save meanwhile, so the names are compared here, not the bytes.
+            var before = Directory.GetFiles(folder).Order().ToList();
+
+            // The screenshot stands in for the player's look at the window, and ends it.
+            var (code, output) = await GameProcess.RunAsync("--screenshot", picture, "--frames", "5", "--data-dir", folder);
+
+            Assert.Equal(Program.ExitAlreadyRunning, code);
+            Assert.Contains("already running", output, StringComparison.Ordinal);
+            Assert.True(new FileInfo(picture).Length > 0, "no message window was shown: " + output);
+            Assert.Equal(before, Directory.GetFiles(folder).Order().ToList());
+            Assert.False(File.Exists(Path.Combine(folder, "Player-prev.log")));
+            Assert.False(first.HasExited, first.Output);
+        }
+        finally
+        {
+            File.Delete(picture);
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+        }
+    }
+
     // Names with the save file's bytes: a second game that wrote or renamed anything changes this.
     private static List<string> Listing(string folder) =>
         [.. Directory.GetFiles(folder).Order().Select(file => Path.GetFileName(file) + (file.EndsWith(".sav", StringComparison.Ordinal) ? ":" + Convert.ToHexString(File.ReadAllBytes(file)) : string.Empty))];

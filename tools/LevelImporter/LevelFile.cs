@@ -36,7 +36,7 @@ public sealed record LevelFile
 
     public FinishFile? Finish { get; init; }
 
-    /// <summary>Read by the tutorial code, not here.</summary>
+    /// <summary>The tutorial level's guided steps (see <see cref="TutorialStepsAsset"/>).</summary>
     public JsonElement? Tutorial { get; init; }
 }
 

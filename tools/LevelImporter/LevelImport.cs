@@ -54,7 +54,12 @@ public sealed class LevelImport
             Emit(_keys.FeatureTemplate, Json.Write(new JsonObject { ["root"] = features }));
         }
 
-        Emit(_keys.LevelAsset, LevelAssetDocument.Write(_level, _keys, features is not null));
+        Emit(_keys.LevelAsset, LevelAssetDocument.Write(_level, _keys, features is not null, key => File.Exists(Path.Combine(_contentRoot, key))));
+        if (_level.Tutorial is { ValueKind: System.Text.Json.JsonValueKind.Array } tutorial)
+        {
+            _files.Add(TutorialStepsAsset.Write(TutorialStepsAsset.Read(tutorial, _level.Id)));
+        }
+
         _files.AddRange(CollectionAssets.Write(_level, _keys));
     }
 

@@ -19,6 +19,11 @@ try
         .Select(Path.GetFileName).OfType<string>().Order(StringComparer.Ordinal).ToList();
     var imports = levels.Select(id => (Id: id!, Result: LevelImport.Run(contentRoot, id!))).ToList();
     var files = imports.SelectMany(i => i.Result.Files).ToList();
+    if (files.Count(f => f.Path == TutorialStepsAsset.Key) > 1)
+    {
+        throw new LevelImportException("more than one level carries tutorial steps; the game has one tutorial.");
+    }
+
     files.Add(CollectionAssets.Manager(imports.SelectMany(i => i.Result.CollectionIds.Select(c => (i.Id, c)))));
     GeneratedOutput.Replace(contentRoot, files);
     Console.WriteLine($"Imported {levels.Count} level{(levels.Count == 1 ? string.Empty : "s")}: {files.Count} files written.");

@@ -83,6 +83,7 @@ public sealed partial class Autoplayer
             Frames = _frame - play.StartFrame,
             Stuck = stuck,
             Errors = errors,
+            TutorialSteps = TakeTutorialSteps(),
         });
         _finished.Add(play.Level.ID);
         _play = null;

@@ -21,6 +21,10 @@ public sealed partial class Autoplayer : IDisposable
     private const int SettleFrames = 3;
     private const int MaxBackoffFrames = 45;
 
+    // Frames paced on the wall clock: a few seconds for a closed video's reward to come back.
+    private const int VideoOutcomeFrames = 2_000;
+    private const int NoticeSettleFrames = 60;
+
     private readonly AutoplayTarget _target;
     private readonly int _levelFrameBudget;
     private readonly BotEyes _eyes = new();
@@ -36,6 +40,7 @@ public sealed partial class Autoplayer : IDisposable
     private LevelPlay? _play;
     private string? _abort;
     private bool _ready;
+    private int _videoOutcomeDeadline;
 
     public Autoplayer(AutoplayTarget target, int levelFrameBudget = DefaultLevelFrameBudget)
     {
@@ -92,7 +97,11 @@ public sealed partial class Autoplayer : IDisposable
         Done = true;
     }
 
-    public void Dispose() => _log.Dispose();
+    public void Dispose()
+    {
+        StopWatchingTutorial();
+        _log.Dispose();
+    }
 
     private void Decide()
     {
@@ -114,7 +123,7 @@ public sealed partial class Autoplayer : IDisposable
             }
         }
 
-        if (HandleOverlays())
+        if (HandleOverlays() || DecideTutorial())
         {
             return;
         }
@@ -179,9 +188,27 @@ public sealed partial class Autoplayer : IDisposable
             if (video.Rewarded)
             {
                 TapOn(video.CloseButton.SceneObject, "the video's close button");
+                _videoOutcomeDeadline = _frame + VideoOutcomeFrames;
                 Wait(30);
             }
 
+            return true;
+        }
+
+        // The network reports a closed video's reward from its own thread, some wall-clock time later; asking for
+        // another video before it lands would watch two for one notice.
+        if (_videoOutcomeDeadline > 0)
+        {
+            _doing = "waiting for the stamina video's reward";
+            if (_frame < _videoOutcomeDeadline && VideoOutcomePending(NoticePanelScript.StaminaRecoverPlace))
+            {
+                WaitsOnWallClock = true;
+                return true;
+            }
+
+            // A reward that covers the cost closes the notice with an animation; its buttons are not tapped meanwhile.
+            _videoOutcomeDeadline = 0;
+            Wait(NoticeSettleFrames);
             return true;
         }
 
@@ -210,6 +237,9 @@ public sealed partial class Autoplayer : IDisposable
         _doing = $"facing the notice panel ({NoticeText(notice)})";
         return true;
     }
+
+    private static bool VideoOutcomePending(string place) =>
+        AdvertismentManager.rvRewardCallbackDic.ContainsKey(place) || AdvertismentManager.rvFinishCallbackDic.ContainsKey(place);
 
     private static string NoticeText(NoticePanelScript notice) =>
         string.Join(" / ", notice.GetComponentsInChildren<Engine.UI.Label>().Where(l => l.SceneObject.ActiveInHierarchy && l.Text.Length > 0).Select(l => l.Text));

@@ -24,7 +24,12 @@ public sealed record LevelRecord
     /// <summary>Errors the game logged while the level was played.</summary>
     public IReadOnlyList<string> Errors { get; init; } = [];
 
+    /// <summary>The tutorial steps the level walked the bot through, in the order they were passed.</summary>
+    public IReadOnlyList<string> TutorialSteps { get; init; } = [];
+
     public string Line() => Passed
-        ? $"{Level} passed: {QuestionsAnswered} questions answered, {WrongTaps} wrong taps, {CollectiblesFound}/{CollectiblesTotal} collectibles found, {Frames} frames"
-        : $"{Level} FAILED: {QuestionsAnswered} questions answered, {WrongTaps} wrong taps, {CollectiblesFound}/{CollectiblesTotal} collectibles found, {Frames} frames; {Stuck}";
+        ? $"{Level} passed: {QuestionsAnswered} questions answered, {WrongTaps} wrong taps, {CollectiblesFound}/{CollectiblesTotal} collectibles found, {Frames} frames{TutorialPart()}"
+        : $"{Level} FAILED: {QuestionsAnswered} questions answered, {WrongTaps} wrong taps, {CollectiblesFound}/{CollectiblesTotal} collectibles found, {Frames} frames{TutorialPart()}; {Stuck}";
+
+    private string TutorialPart() => TutorialSteps.Count == 0 ? string.Empty : $", tutorial steps passed: {string.Join(" ", TutorialSteps)}";
 }

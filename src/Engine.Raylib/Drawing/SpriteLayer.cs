@@ -6,12 +6,28 @@ using Tessamoor.Engine.Rendering;
 
 namespace Tessamoor.Engine.Raylib.Drawing;
 
+/// <summary>Which of the world's sprites a sprite pass draws, so that the UI can be drawn between them.</summary>
+public enum SpriteBand
+{
+    /// <summary>Every sprite.</summary>
+    All,
+
+    /// <summary>The sprites behind the UI: all but those on the layers lifted over it.</summary>
+    BehindUi,
+
+    /// <summary>Only the sprites on the layers lifted over the UI (<see cref="SortingLayers.PlaceInFrontOfUi"/>).</summary>
+    InFrontOfUi,
+}
+
 /// <summary>
 /// Draws the engine's sprite render queue through the main camera: sorting order, colour, flips,
-/// sliced sprites, material effects and sprite masks.
+/// sliced sprites, material effects and sprite masks. A mask with a custom range shapes only the
+/// sprites sorted inside its range.
 /// </summary>
-public sealed class SpriteLayer(GameLoop loop, EngineTextures? textures = null) : IRenderLayer
+public sealed class SpriteLayer(GameLoop loop, EngineTextures? textures = null, SpriteBand band = SpriteBand.All) : IRenderLayer
 {
+    private const int MaxTrackedMasks = 64;
+
     private readonly RenderQueue _queue = new();
     private EngineTextures? _textures = textures;
 
@@ -24,27 +40,60 @@ public sealed class SpriteLayer(GameLoop loop, EngineTextures? textures = null) 
         _textures ??= new EngineTextures(renderer);
         _queue.Build(loop.Scenes);
         var items = _queue.Items;
-        var maskDrawn = false;
+        ulong? drawnMasks = null;
         for (var i = 0; i < items.Count; i++)
         {
-            var sprite = items[i].Renderer;
-            if (sprite.MaskInteraction != SpriteMaskInteraction.None && !maskDrawn)
+            var item = items[i];
+            var sprite = item.Renderer;
+            var (layer, order) = SortingOf(item);
+            if (!InBand(layer))
+                continue;
+            if (sprite.MaskInteraction != SpriteMaskInteraction.None)
             {
-                DrawMasks(renderer, camera);
-                maskDrawn = true;
+                var masks = MasksAt(layer, order);
+                if (drawnMasks != masks)
+                {
+                    DrawMasks(renderer, camera, masks);
+                    drawnMasks = masks;
+                }
             }
             DrawSprite(renderer, camera, sprite, EffectOf(sprite));
         }
     }
 
-    private void DrawMasks(Renderer renderer, Camera camera)
+    private bool InBand(int layer) => band switch
+    {
+        SpriteBand.BehindUi => !SortingLayers.InFrontOfUi(layer),
+        SpriteBand.InFrontOfUi => SortingLayers.InFrontOfUi(layer),
+        _ => true,
+    };
+
+    /// <summary>The position a renderer is masked at: its outermost sorting group's, else its own.</summary>
+    private static (int Layer, int Order) SortingOf(DrawItem item) => item.Group is { } group
+        ? (group.SortingLayerValue, group.SortingOrder)
+        : (item.Renderer.SortingLayerValue, item.Renderer.SortingOrder);
+
+    /// <summary>The masks acting at a sorting position, one bit per mask in hierarchy order.</summary>
+    private ulong MasksAt(int layer, int order)
+    {
+        var masks = _queue.Masks;
+        var set = 0UL;
+        for (var i = 0; i < masks.Count && i < MaxTrackedMasks; i++)
+        {
+            if (masks[i].AffectsSortingPosition(layer, order))
+                set |= 1UL << i;
+        }
+        return set;
+    }
+
+    private void DrawMasks(Renderer renderer, Camera camera, ulong set)
     {
         renderer.BeginMask();
         var masks = _queue.Masks;
-        for (var i = 0; i < masks.Count; i++)
+        for (var i = 0; i < masks.Count && i < MaxTrackedMasks; i++)
         {
             var sprite = masks[i].Sprite;
-            if (sprite is not null && TextureOf(renderer, sprite.Texture) is { } texture)
+            if ((set & (1UL << i)) != 0 && sprite is not null && TextureOf(renderer, sprite.Texture) is { } texture)
             {
                 var bounds = sprite.Bounds;
                 DrawPatch(renderer, camera, masks[i].Transform.LocalToWorldMatrix, texture, sprite.Texture.Height,

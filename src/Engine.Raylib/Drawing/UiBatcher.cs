@@ -24,7 +24,7 @@ public sealed class UiBatcher
 
     public IReadOnlyList<UiBatch> Batches => _batches;
 
-    public void Build(UiDrawList list)
+    public void Build(UiDrawList list, Func<Canvas, bool>? canvases = null)
     {
         ArgumentNullException.ThrowIfNull(list);
         _batches.Clear();
@@ -32,7 +32,7 @@ public sealed class UiBatcher
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[i];
-            if (item.VertexCount < 4)
+            if (item.VertexCount < 4 || (canvases is not null && !canvases(item.Canvas)))
                 continue;
             var effect = SpriteEffect.Of(item.Material);
             var clip = item.Clipped ? item.ClipRect : default;

@@ -9,9 +9,10 @@ namespace Tessamoor.Engine.Raylib.Drawing;
 
 /// <summary>
 /// Draws the engine UI's draw list over what the earlier layers drew: batches of quads per texture,
-/// scissored where a mask clips them, glyph pages from the text atlas, material effects by shader.
+/// scissored where a mask clips them, glyph pages from the text atlas, material effects by shader. Given a canvas
+/// filter it draws only those canvases, so that world sprites can be drawn between the UI's canvases.
 /// </summary>
-public sealed class UiLayer(EngineTextures textures) : IRenderLayer
+public sealed class UiLayer(EngineTextures textures, Func<Canvas, bool>? canvases = null) : IRenderLayer
 {
     private readonly UiBatcher _batcher = new();
 
@@ -25,7 +26,7 @@ public sealed class UiLayer(EngineTextures textures) : IRenderLayer
         if (UiSystem.Current is not { } ui)
             return;
         var list = ui.GetDrawList();
-        _batcher.Build(list);
+        _batcher.Build(list, canvases);
         var batches = _batcher.Batches;
         if (batches.Count == 0)
             return;

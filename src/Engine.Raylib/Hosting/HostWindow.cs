@@ -7,7 +7,7 @@ namespace Tessamoor.Engine.Raylib.Hosting;
 /// <summary>The native window: opening it at the remembered size, fullscreen toggling and remembering it again.</summary>
 internal sealed class HostWindow(RaylibHostOptions options)
 {
-    private readonly WindowSettingsStore? _store = options.UseDefaultWindow ? null : WindowSettingsStore.InFolder(Application.PersistentDataPath);
+    private readonly WindowSettingsStore? _store = options.UseDefaultWindow || options.WindowSize is not null ? null : WindowSettingsStore.InFolder(Application.PersistentDataPath);
     private WindowSettings _settings = WindowSettings.Default;
     private bool _open;
 
@@ -21,7 +21,7 @@ internal sealed class HostWindow(RaylibHostOptions options)
 
     public bool Open()
     {
-        _settings = _store?.Load() ?? WindowSettings.Default;
+        _settings = options.WindowSize is { } size ? new WindowSettings(size.Width, size.Height, false) : _store?.Load() ?? WindowSettings.Default;
         // raylib's own notices would repeat what the host reports in its log.
         RL.SetTraceLogLevel(TraceLogLevel.Error);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);

@@ -135,7 +135,7 @@ public sealed partial class RaylibHost
             RL.BeginDrawing();
             _drawTicks = 0;
             var stepStart = Stopwatch.GetTimestamp();
-            if (_options.InputFeed is { } feed)
+            if (_options.FeedInput is { } feed)
                 feed();
             else
                 input.Report(Letterbox, holding ? 0 : FramesRun + 1);

@@ -31,8 +31,11 @@ public sealed record RaylibHostOptions
     /// <summary>Timed gestures played in place of the mouse (see <see cref="Input.InputScript"/>); null reads the mouse.</summary>
     public Input.InputScript? InputScript { get; init; }
 
-    /// <summary>Reports each frame's input in place of the mouse and keyboard (a bot's hands), just before the frame runs.</summary>
-    public Action? InputFeed { get; init; }
+    /// <summary>Reports each frame's input in place of the window's mouse and keys (a bot's hands), before the loop steps.</summary>
+    public Action? FeedInput { get; init; }
+
+    /// <summary>Opens the window at this size instead of the remembered one, and does not remember it (a message window).</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
 
     /// <summary>Ignores and does not write the remembered window size (screenshots want a known size).</summary>
     public bool UseDefaultWindow { get; init; }

@@ -99,7 +99,12 @@ public sealed partial class AssetLoader
             var failed = Array.Find(dependencies, d => d.State != LoadState.Loaded);
             if (failed is not null)
             {
-                FailLoad(op, new ContentLoadException(op.Key, $"its dependency \"{failed.Key}\" failed: {failed.Error?.Cause ?? "it was unloaded"}"));
+                FailLoad(op, new ContentLoadException(op.Key, $"its dependency \"{failed.Key}\" failed: {failed.Error?.Cause ?? "it was unloaded"}")
+                {
+                    TransferFailed = failed.Error?.TransferFailed ?? false,
+                    FailedFile = failed.Error?.FailedFile ?? failed.Key,
+                    FailedFileCause = failed.Error?.FailedFileCause ?? "it was unloaded",
+                });
                 return;
             }
         }

@@ -122,7 +122,7 @@ public sealed partial class AssetLoader : IDisposable
     private static ContentLoadException AsLoadException(string key, Exception ex) => ex switch
     {
         ContentLoadException load => load,
-        ContentFileException file => new ContentLoadException(key, file.Message, null, file),
+        ContentFileException file => new ContentLoadException(key, file.Message, null, file) { TransferFailed = file.Transfer },
         OperationCanceledException => new ContentLoadException(key, "the loader was shut down", null, ex),
         _ => new ContentLoadException(key, $"{ex.GetType().Name}: {ex.Message}", null, ex),
     };

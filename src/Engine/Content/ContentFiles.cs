@@ -76,7 +76,7 @@ internal sealed class ContentFiles(ContentSettings settings, HttpClient? http)
             using var response = await http!.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cancellation).ConfigureAwait(false);
             if (response.StatusCode != HttpStatusCode.OK)
             {
-                throw new ContentFileException($"the content server answered {(int)response.StatusCode} for \"{what}\"");
+                throw new ContentFileException($"the content server answered {(int)response.StatusCode} for \"{what}\"", null, transfer: true);
             }
 
             if (response.Content.Headers.ContentLength is > 0 and var announced && announced > maxBytes)
@@ -104,11 +104,11 @@ internal sealed class ContentFiles(ContentSettings settings, HttpClient? http)
         }
         catch (HttpRequestException ex)
         {
-            throw new ContentFileException($"\"{what}\" could not be downloaded ({ex.Message})", ex);
+            throw new ContentFileException($"\"{what}\" could not be downloaded ({ex.Message})", ex, transfer: true);
         }
         catch (TaskCanceledException ex) when (!cancellation.IsCancellationRequested)
         {
-            throw new ContentFileException($"the download of \"{what}\" timed out", ex);
+            throw new ContentFileException($"the download of \"{what}\" timed out", ex, transfer: true);
         }
     }
 

@@ -1,8 +1,12 @@
+using Tessamoor.Engine.Rendering;
+
 namespace Tessamoor.Engine.Events;
 
 /// <summary>
-/// Front-most first: UI hits before world hits; between casters of one kind the higher sort priority; then sorting
-/// layer, sorting order and depth (higher in front); then distance (nearer in front); then the order casters reported.
+/// Front-most first: UI hits before world hits, except that world hits on the layers lifted over the UI
+/// (<see cref="SortingLayers.PlaceInFrontOfUi"/>) come before the canvases below them; between casters of one kind the
+/// higher sort priority; then sorting layer, sorting order and depth (higher in front); then distance (nearer in front);
+/// then the order casters reported.
 /// </summary>
 public static class RaycastOrder
 {
@@ -13,9 +17,11 @@ public static class RaycastOrder
     {
         if (a.Module != b.Module && a.Module is not null && b.Module is not null)
         {
-            if (a.Module.IsUi != b.Module.IsUi)
+            var rankA = Rank(a);
+            var rankB = Rank(b);
+            if (rankA != rankB)
             {
-                return a.Module.IsUi ? -1 : 1;
+                return rankB.CompareTo(rankA);
             }
 
             if (a.Module.SortPriority != b.Module.SortPriority)
@@ -46,4 +52,8 @@ public static class RaycastOrder
 
         return a.Index.CompareTo(b.Index);
     }
+
+    private static int Rank(RaycastResult hit) => hit.Module!.IsUi
+        ? SortingLayers.CanvasInFrontOfWorld(hit.Module.SortPriority) ? 3 : 1
+        : SortingLayers.InFrontOfUi(hit.SortingLayer) ? 2 : 0;
 }

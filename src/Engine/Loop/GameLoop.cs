@@ -15,7 +15,8 @@ public sealed class GameLoop : IDisposable
     private readonly List<Action> _afterFirstSceneLoad = [];
     private readonly List<Action>[] _phaseHandlers;
     private readonly MainLoopSynchronizationContext _syncContext;
-    private bool _firstFrameDone;
+    private bool _waitForFirstScene;
+    private bool _hooksRun;
 
     public GameLoop(string firstSceneName = "Main")
     {
@@ -86,16 +87,31 @@ public sealed class GameLoop : IDisposable
         _current = this;
     }
 
-    /// <summary>Runs once, at the start of the first frame, after the first scene's objects exist.</summary>
+    /// <summary>
+    /// Runs once, at the start of the first frame after the first scene's objects exist: the first frame, unless
+    /// <see cref="WaitForFirstScene"/> says that the scene is placed later.
+    /// </summary>
     public void AddAfterFirstSceneLoad(Action hook)
     {
-        if (_firstFrameDone)
+        if (_hooksRun)
         {
-            throw new InvalidOperationException("The first frame has already run.");
+            throw new InvalidOperationException("The after-first-scene hooks have already run.");
         }
 
         _afterFirstSceneLoad.Add(hook);
     }
+
+    /// <summary>The first scene is loaded over some frames: the hooks wait for <see cref="FirstSceneLoaded"/>.</summary>
+    public void WaitForFirstScene()
+    {
+        if (!_hooksRun)
+        {
+            _waitForFirstScene = true;
+        }
+    }
+
+    /// <summary>The first scene's objects exist: the hooks run at the start of the next frame.</summary>
+    public void FirstSceneLoaded() => _waitForFirstScene = false;
 
     /// <summary>Adds work to a phase, after the loop's own work in that phase, in registration order.</summary>
     public IDisposable AddPhaseHandler(FramePhase phase, Action handler)
@@ -120,9 +136,9 @@ public sealed class GameLoop : IDisposable
         {
             RunPhase(FramePhase.Clock);
             Clock.Advance(deltaSeconds, realSecondsElapsed ?? deltaSeconds);
-            if (!_firstFrameDone)
+            if (!_hooksRun && !_waitForFirstScene)
             {
-                _firstFrameDone = true;
+                _hooksRun = true;
                 foreach (var hook in _afterFirstSceneLoad)
                 {
                     Guard(hook, "after-first-scene hook");

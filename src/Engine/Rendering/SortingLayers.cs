@@ -11,6 +11,8 @@ public static class SortingLayers
     public const string Default = "Default";
 
     private static readonly Dictionary<string, int> Values = new(StringComparer.Ordinal) { [Default] = 0 };
+    private static string? _frontLayer;
+    private static int _frontCanvasOrder;
 
     static SortingLayers()
     {
@@ -18,6 +20,8 @@ public static class SortingLayers
         {
             Values.Clear();
             Values[Default] = 0;
+            _frontLayer = null;
+            _frontCanvasOrder = 0;
         });
     }
 
@@ -44,6 +48,24 @@ public static class SortingLayers
             Values[namesBackToFront[i]] = i - defaultIndex;
         }
     }
+
+    /// <summary>
+    /// Lifts the world's front layers over the UI: sprites on <paramref name="firstLayer"/> and the layers in front of it
+    /// draw over the canvases sorted below <paramref name="canvasOrder"/> (and under the others), and their colliders
+    /// take pointers before those canvases. An overlay that must dim the game's UI lives there.
+    /// </summary>
+    public static void PlaceInFrontOfUi(string firstLayer, int canvasOrder)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(firstLayer);
+        _frontLayer = firstLayer;
+        _frontCanvasOrder = canvasOrder;
+    }
+
+    /// <summary>Whether a sprite or collider on this layer value sits in front of the lower canvases.</summary>
+    public static bool InFrontOfUi(int layerValue) => _frontLayer is not null && Values.TryGetValue(_frontLayer, out var first) && layerValue >= first;
+
+    /// <summary>Whether a canvas of this sorting order draws (and takes pointers) in front of the world's front layers.</summary>
+    public static bool CanvasInFrontOfWorld(int canvasOrder) => _frontLayer is not null && canvasOrder >= _frontCanvasOrder;
 
     public static bool Exists(string name) => Values.ContainsKey(name);
 

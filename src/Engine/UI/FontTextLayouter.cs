@@ -65,14 +65,12 @@ public static class TextLayouters
             return null;
         }
 
-        try
+        var loaded = DefaultFonts.Load(root);
+        foreach (var problem in loaded.Problems)
         {
-            return new FontTextLayouter(new TextLayoutEngine(DefaultFonts.Create(root)));
+            Logging.Log.Error($"A font cannot be used: {problem}");
         }
-        catch (IOException ex)
-        {
-            Logging.Log.Warning($"Labels fall back to fixed advances: {ex.Message}");
-            return null;
-        }
+
+        return loaded.Fonts is { } fonts ? new FontTextLayouter(new TextLayoutEngine(fonts)) : null;
     }
 }

@@ -1,4 +1,5 @@
 using Tessamoor.Engine.Content;
+using Tessamoor.Engine.Text;
 using Tessamoor.Game.Core;
 
 namespace Tessamoor.Game.Assets;
@@ -16,7 +17,9 @@ public static class ContentCheck
             return 1;
         }
 
-        var problems = new ContentValidator(GameAssets.CreateRegistry(), GameAssets.Converters).Validate(contentRoot).Concat(Level.LevelContentCheck.Run(contentRoot)).ToList();
+        var problems = new ContentValidator(GameAssets.CreateRegistry(), GameAssets.Converters).Validate(contentRoot).Concat(Level.LevelContentCheck.Run(contentRoot))
+            .Concat(FontProblems(contentRoot))
+            .ToList();
         foreach (var problem in problems)
         {
             output.WriteLine(problem.ToString());
@@ -27,4 +30,10 @@ public static class ContentCheck
             : $"Content has {problems.Count} problem{(problems.Count == 1 ? string.Empty : "s")}.");
         return problems.Count == 0 ? 0 : 1;
     }
+
+    // The program finds its content folder by its fonts; a folder without them (a test fixture) has none to check.
+    private static IEnumerable<ContentProblem> FontProblems(string contentRoot) =>
+        Directory.Exists(Path.Combine(contentRoot, "fonts"))
+            ? DefaultFonts.Check(contentRoot).Select(font => new ContentProblem("fonts/" + font.FileName, string.Empty, font.Reason))
+            : [];
 }

@@ -7,6 +7,7 @@ public static class GameHooks
 {
     public static void Install(GameLoop loop)
     {
+        Tutorial.TutorialLayers.Define();
         loop.AddAfterFirstSceneLoad(MainThreadDispatcher.CheckInstance);
         loop.AddAfterFirstSceneLoad(UI.TransformWorldPositionLinker.init);
 

@@ -9,6 +9,7 @@ using Tessamoor.Game.Assets;
 using Tessamoor.Game.Flow;
 using Tessamoor.Game.Services;
 using Tessamoor.Game.Services.Analytics;
+using Tessamoor.Game.Sound;
 using Tessamoor.Game.Stats;
 
 namespace Tessamoor.Game.Core;
@@ -31,32 +32,51 @@ public partial class GameManager
         _ => "ui.notice.network",
     };
 
-    /// <summary>Stage 2: the stats (they wait for the server's time), then the sound; a failure offers a retry.</summary>
+    /// <summary>
+    /// Stage 2: the stats (they wait for the server's time), then the sound. Only the server's time offers a retry:
+    /// a missing manager is broken content, and a sound manager that cannot start leaves the game silent.
+    /// </summary>
     public async Task InitLocalManager()
     {
+        if (statsManager is not { } stats || soundManager is not { } sound)
+        {
+            StartupFailure.Report(new ContentError(StartScene.StartKey, $"the GameManager \"{SceneObject.Name}\" has no {(statsManager is null ? nameof(statsManager) : nameof(soundManager))}"));
+            return;
+        }
+
         try
         {
-            var stats = statsManager ?? throw new InvalidOperationException("The game manager has no stats manager.");
             await stats.Initialize();
-            if (IsGone)
-            {
-                return;
-            }
-
-            RequireSet(soundManager, nameof(soundManager)).Initialize();
-            if (!StatsManager.GetBoolStatsValue(StatsType.GA_Enter))
-            {
-                GameAnalysisManager.SendEvent(GameAnalysisManager.KEY_CUSTOM, StartFrontPageEvent);
-                StatsManager.SetBoolStatsValue(StatsType.GA_Enter, true);
-            }
-
-            _ = StartLoadRemoteAssets();
         }
         catch (Exception ex) when (!IsGone)
         {
             Log.Exception(ex, this, nameof(InitLocalManager));
             ShowNoticeWithRetry(NoticeReason.ServerTime, () => _ = InitLocalManager());
+            return;
         }
+
+        if (IsGone)
+        {
+            return;
+        }
+
+        try
+        {
+            sound.Initialize();
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, this, nameof(SoundManager.Initialize));
+            Log.Error("The sound manager could not start; the game goes on without sound.");
+        }
+
+        if (!StatsManager.GetBoolStatsValue(StatsType.GA_Enter))
+        {
+            GameAnalysisManager.SendEvent(GameAnalysisManager.KEY_CUSTOM, StartFrontPageEvent);
+            StatsManager.SetBoolStatsValue(StatsType.GA_Enter, true);
+        }
+
+        _ = StartLoadRemoteAssets();
     }
 
     /// <summary>
@@ -82,11 +102,18 @@ public partial class GameManager
             if (config is null)
             {
                 // A failed load stays cached in the reference; the retry must load afresh.
+                var error = gameConfigReference.LoadError;
                 gameConfigReference.ReleaseAsset();
-                throw new InvalidOperationException($"The configuration asset \"{gameConfigReference.key}\" did not load.");
+                if (!ContentError.IsTransferFailure(error))
+                {
+                    StartupFailure.Report(ContentError.From(gameConfigReference.key, error));
+                    return;
+                }
+
+                throw new InvalidOperationException($"The configuration asset \"{gameConfigReference.key}\" did not load.", error);
             }
 
-            GameConfig = config;
+            UseConfig(config);
 
             // The sound manager's, then the localization's, then the stats', then the remote configuration file.
             var loads = new List<IObservable<Unit>>
@@ -165,8 +192,15 @@ public partial class GameManager
             })
             .Subscribe(_ => MakeStartPanelReady(), ex =>
             {
-                Log.Exception(ex, this, nameof(LoadSceneCatalogue));
+                var loadError = sceneInfoManagerReference.LoadError;
                 sceneInfoManagerReference.ReleaseAsset();
+                if (loadError is not null && !ContentError.IsTransferFailure(loadError))
+                {
+                    StartupFailure.Report(ContentError.From(sceneInfoManagerReference.key, loadError));
+                    return;
+                }
+
+                Log.Exception(ex, this, nameof(LoadSceneCatalogue));
                 ShowNoticeWithRetry(NoticeReason.Network, LoadSceneCatalogue);
             }));
     }

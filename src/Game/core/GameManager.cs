@@ -63,6 +63,9 @@ public partial class GameManager : Behaviour
     /// <summary>The loaded configuration asset; none until the remote step has loaded it.</summary>
     public GameConfig? GameConfig { get; private set; }
 
+    /// <summary>Makes <paramref name="config"/> the game's configuration, as the remote step does once it has loaded it.</summary>
+    internal void UseConfig(GameConfig config) => GameConfig = config ?? throw new ArgumentNullException(nameof(config));
+
     /// <summary>The play calendar filled at creation.</summary>
     public HolidayConfig HolidayCalendar => _holidayConfig;
 
@@ -74,6 +77,9 @@ public partial class GameManager : Behaviour
 
     /// <summary>Held locks, for diagnostics and tests.</summary>
     public IReadOnlyCollection<int> EventLocks => eventLockSet;
+
+    /// <summary>False for a manager made without any of its managers, which starts nothing.</summary>
+    public bool HasManagers => statsManager is not null || soundManager is not null || mlsController is not null;
 
     private bool IsGone => IsDestroyed || _stageCancellation.IsCancellationRequested;
 
@@ -103,8 +109,9 @@ public partial class GameManager : Behaviour
     {
         Instance = this;
 
-        // A manager made without any of its managers (a bare one in a test) only holds the input locks.
-        if (statsManager is null && soundManager is null && mlsController is null)
+        // A manager made in code without its managers (a bare one in a test) only holds the input locks; the first
+        // scene reports one that comes without them as broken content.
+        if (!HasManagers)
         {
             return;
         }

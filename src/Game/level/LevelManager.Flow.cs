@@ -263,19 +263,23 @@ public sealed partial class LevelManager
 
     /// <summary>
     /// The stamina notice; after a stamina video it retries, closing the notice and running the action only once
-    /// stamina covers the cost.
+    /// stamina covers the cost. A retry that has closed the notice is spent: a second video watched while the notice
+    /// hides (or rewarded after it) gives its stamina but does not run the action again.
     /// </summary>
     private static void ShowStaminaNotice(int cost, Action onEnough)
     {
+        var spent = false;
         EventBus.Publish(new EventMessage(EventMessageType.PanelMessageType, PanelMessageType.NoticePanel)
         {
             passingInt = 1,
             callback2 = () =>
             {
-                if (Stamina < cost)
+                if (spent || Stamina < cost)
                 {
                     return;
                 }
+
+                spent = true;
 
                 EventBus.Publish(new EventMessage(EventMessageType.PanelMessageType, PanelMessageType.NoticePanel)
                 {

@@ -3,6 +3,7 @@ using System.Reactive.Linq;
 using Tessamoor.Engine.Core;
 using Tessamoor.Engine.Events;
 using Tessamoor.Engine.Physics2D;
+using Tessamoor.Engine.Platform;
 using Tessamoor.Engine.Rendering;
 using Tessamoor.Engine.UI;
 using Tessamoor.Game.Flow;
@@ -389,7 +390,7 @@ public sealed partial class LevelManager
         SendQuestionEvent(AnalyticsEvents.LevelClickWrong);
         if (!StatsManager.GetBoolStatsValue(StatsType.VibrationMute))
         {
-            LevelHaptics.PlayFailure();
+            Haptics.VibrateFailure();
         }
 
         void Ended()

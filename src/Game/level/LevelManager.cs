@@ -93,6 +93,9 @@ public sealed partial class LevelManager : DataCollectionBase<LevelInfo>
     /// <summary>The ID of the level entered last; the tutorial level's until one is entered.</summary>
     public static string LastEnterLevel => lastEnterLevel?.Value ?? Instance?.TutorialLevelID ?? string.Empty;
 
+    /// <summary>A level was accepted and its scene is not built yet.</summary>
+    public static bool EntryUnderWay => CurrentLevel is not null && CurrentLevelState is (LevelState.EnteringScene or LevelState.WaitForInstantiate);
+
     public static IReadOnlyList<LevelInfo> Levels => Instance?.dataList ?? [];
 
     /// <summary>The game's configuration once start-up has loaded it; the built-in values before.</summary>
@@ -162,6 +165,14 @@ public sealed partial class LevelManager : DataCollectionBase<LevelInfo>
             return;
         }
 
+        // A second entry while one is under way (a cell tapped twice during the fade, a late retry) would build the
+        // level twice over one registry.
+        if (EntryUnderWay)
+        {
+            Log.Info($"Level {level.ID} was not entered: {CurrentLevel!.ID} is being entered.");
+            return;
+        }
+
         if (!level.Played)
         {
             var cost = Config.LevelStaminaCost;
@@ -179,12 +190,7 @@ public sealed partial class LevelManager : DataCollectionBase<LevelInfo>
         IsTutorialLevel = string.Equals(level.ID, Instance?.TutorialLevelID, StringComparison.Ordinal) && !Config.SkipTutorial;
         CurrentLevel = level;
 
-        questionPointsSet.Clear();
-        featureRootDic.Clear();
-        featurePointDic.Clear();
-        tipRequirementPointSet.Clear();
-        finishAnimPlayer = null;
-        tipTarget = null;
+        ClearRegistries();
         CurrentLevelState = LevelState.EnteringScene;
         CurrentLevelStage = 0;
         CurrentLevelQuestion = 0;
@@ -194,6 +200,7 @@ public sealed partial class LevelManager : DataCollectionBase<LevelInfo>
 
         level.Load();
         PlaySound(EnterSound);
+        LevelMusic.ForLevel(level);
 
         var scene = SceneInfoManager.Instance?.LevelScene;
         void EnterScene()
@@ -246,6 +253,9 @@ public sealed partial class LevelManager : DataCollectionBase<LevelInfo>
     /// <summary>Called by the level scene's root when it is created.</summary>
     public static void SceneReady()
     {
+        // A root that replaces another (the level scene entered again) builds afresh: what the old build
+        // registered belongs to objects about to go.
+        ClearRegistries();
         CurrentLevelState = LevelState.WaitForInstantiate;
         var level = CurrentLevel;
         if (level is null)
@@ -327,6 +337,13 @@ public sealed partial class LevelManager : DataCollectionBase<LevelInfo>
 
         var level = CurrentLevel!;
         level.MarkNext();
+        if (IsTutorialLevel)
+        {
+            // A new player leaves the guided first level for the map of levels, where the next one waits unlocked.
+            SceneInfoManager.BackScene();
+            return;
+        }
+
         Services.Ads.AdvertismentManager.HideBanner(string.Empty);
         EnterLevel(Levels[level.Index]);
     }
@@ -375,6 +392,16 @@ public sealed partial class LevelManager : DataCollectionBase<LevelInfo>
         {
             finishAnimPlayer = director;
         }
+    }
+
+    private static void ClearRegistries()
+    {
+        questionPointsSet.Clear();
+        featureRootDic.Clear();
+        featurePointDic.Clear();
+        tipRequirementPointSet.Clear();
+        finishAnimPlayer = null;
+        tipTarget = null;
     }
 
     private static bool AllCollected(LevelInfo level) =>

@@ -38,6 +38,8 @@ public static class LevelPlayTypes
             .Register<LevelSelectionRootScript>()
             .Register<LevelSelectionRootScript.CellScript>("LevelSelectionRootScript.CellScript")
             .Register<LevelCollectionListUIScript.CellScript>("LevelCollectionListUIScript.CellScript")
-            .Register<TutorialManager>();
+            .Register<TutorialManager>()
+            .Register<TutorialSteps>()
+            .Register<TutorialGestureMotion>();
     }
 }

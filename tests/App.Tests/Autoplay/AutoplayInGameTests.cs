@@ -31,6 +31,27 @@ public sealed class AutoplayInGameTests
     }
 
     [Fact]
+    public async Task The_finish_panels_next_level_control_leads_into_the_next_level_with_its_own_panel_dialogue_and_top_bar()
+    {
+        await using var world = await StartupWorld.StartAsync(StartupWorld.RemoteRootWith(StartupWorld.NoRealNameConfiguration));
+        world.ToReadyStartScreen();
+
+        // lv02 is locked on a first run, so the bot plays lv01 and moves on through its finish panel.
+        using var bot = new Autoplayer(new AutoplayTarget("lv02"));
+        var report = AutoplayRun.Play(world.Host.Loop, bot);
+
+        Assert.Equal(["lv01", "lv02"], report.Levels.Select(l => l.Level));
+        Assert.All(report.Levels, l => Assert.True(l.Passed, l.Line()));
+        var panel = Assert.Single(BotEyes.FindAll<LevelFinishPanelScript>());
+        Assert.Equal("lv02", panel.level!.ID);
+        Assert.Equal(1, panel.levelRoot!.ChildCount);
+        Assert.Single(BotEyes.FindAll<LevelRootScript>());
+        Assert.Single(BotEyes.FindAll<DialogueRootScript>());
+        Assert.Single(BotEyes.FindAll<LevelTopUIScript>());
+        Assert.False(world.Shown(NextLevelButtonScript.Instance?.SceneObject));
+    }
+
+    [Fact]
     public async Task The_level_option_opens_the_named_level_after_start_up_even_when_it_is_locked()
     {
         await using var world = await StartupWorld.StartAsync(StartupWorld.RemoteRootWith(StartupWorld.NoRealNameConfiguration));
@@ -55,7 +76,10 @@ public sealed class AutoplayInGameTests
 
         world.Until(() => opening.Failure is not null, "the failure");
 
-        Assert.Equal("--level lv77: there is no such level; the levels are lv01, lv02, lv03, lv04.", opening.Failure);
+        // The list grows with the content, so it is read from the shipped levels rather than written out.
+        var shipped = LevelManager.Levels.Select(l => l.ID).ToList();
+        Assert.Contains("lv01", shipped);
+        Assert.Equal($"--level lv77: there is no such level; the levels are {string.Join(", ", shipped)}.", opening.Failure);
         Assert.Null(LevelManager.CurrentLevel);
     }
 }

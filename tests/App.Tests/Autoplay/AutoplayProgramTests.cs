@@ -5,9 +5,7 @@ namespace Tessamoor.App.Tests.Autoplay;
 /// <summary>The bot as CI runs it: the built program, headless, on every shipped level, from a first start.</summary>
 public sealed class AutoplayProgramTests
 {
-    // Skipped until the next-level control can leave a level for the next one: entering the level scene from the
-    // level scene leaves the old level root in place, so the next level never reports its scene ready.
-    [Fact(Skip = "The next level entered from a finish panel stays in EnteringScene (level scene entered from itself).")]
+    [Fact]
     public async Task Autoplay_all_plays_every_shipped_level_from_the_start_screen_and_reports_each_as_passed()
     {
         var folder = Path.Combine(Path.GetTempPath(), "tessamoor-autoplay-" + Guid.NewGuid().ToString("N"));
@@ -18,7 +16,9 @@ public sealed class AutoplayProgramTests
 
             Assert.True(code == 0, output);
             var report = AutoplayReport.FromJson(await File.ReadAllTextAsync(reportPath));
-            Assert.Equal(["lv01", "lv02", "lv03", "lv04"], report.Levels.Select(l => l.Level));
+            var shipped = Directory.GetDirectories(Path.Combine(StartupWorld.ContentRoot, "Assets", "Levels")).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToList();
+            Assert.True(shipped.Count >= 4, string.Join(", ", shipped));
+            Assert.Equal(shipped, report.Levels.Select(l => l.Level));
             Assert.All(report.Levels, level =>
             {
                 Assert.True(level.Passed, level.Line());
@@ -31,7 +31,7 @@ public sealed class AutoplayProgramTests
                 Assert.Contains(level.Line(), output, StringComparison.Ordinal);
             }
 
-            Assert.EndsWith("4 passed, 0 failed", output.TrimEnd().Split('\n').Last(l => l.Contains("passed", StringComparison.Ordinal)).TrimEnd(), StringComparison.Ordinal);
+            Assert.EndsWith($"{shipped.Count} passed, 0 failed", output.TrimEnd().Split('\n').Last(l => l.Contains("passed", StringComparison.Ordinal)).TrimEnd(), StringComparison.Ordinal);
         }
         finally
         {

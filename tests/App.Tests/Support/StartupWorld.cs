@@ -18,6 +18,7 @@ public sealed class StartupWorld : IAsyncDisposable
     private const int PatienceFrames = 3000;
 
     private string? _remoteRoot;
+    private string _contentRoot = ContentRoot;
 
     private StartupWorld(RunningServices services, string dataFolder, HttpMessageHandler? contentTransport)
     {
@@ -43,13 +44,14 @@ public sealed class StartupWorld : IAsyncDisposable
     public static string ContentRoot { get; } = AppEnvironment.FindContentRoot();
 
     /// <summary>Starts the services (with <paramref name="remoteRoot"/> as the static file host's folder when given) and the first run.</summary>
-    public static async Task<StartupWorld> StartAsync(string? remoteRoot = null, HttpMessageHandler? contentTransport = null)
+    /// <param name="contentRoot">The game's content folder; the shipped one when not given.</param>
+    public static async Task<StartupWorld> StartAsync(string? remoteRoot = null, HttpMessageHandler? contentTransport = null, string? contentRoot = null)
     {
         var folder = Path.Combine(Path.GetTempPath(), "tessamoor-startup-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         var options = new ServicesOptions { ContentRoot = ContentRoot, RemoteRoot = remoteRoot, DataFolder = Path.Combine(folder, "services"), ConfigureLogging = _ => { } };
         var services = await GameServices.StartAsync(options, CancellationToken.None);
-        var world = new StartupWorld(services, folder, contentTransport) { _remoteRoot = remoteRoot };
+        var world = new StartupWorld(services, folder, contentTransport) { _remoteRoot = remoteRoot, _contentRoot = contentRoot ?? ContentRoot };
         world.NewRun();
         return world;
     }
@@ -81,7 +83,7 @@ public sealed class StartupWorld : IAsyncDisposable
         Host = new HeadlessHost();
         Log = new CaptureSink();
         Pointer = new TestPointer(Host);
-        GameComposition.Start(Host.Loop, ContentRoot, Services.BaseAddress, DataFolder, ContentTransport);
+        GameComposition.Start(Host.Loop, _contentRoot, Services.BaseAddress, DataFolder, ContentTransport);
     }
 
     /// <summary>The analytics events sent from now on in this run, as back-end bits and name.</summary>
@@ -99,11 +101,12 @@ public sealed class StartupWorld : IAsyncDisposable
     }
 
     /// <summary>Steps until the condition holds; fails when it has not after many frames.</summary>
-    public void Until(Func<bool> condition, string what)
+    /// <param name="withoutManager">The condition may hold before any game manager is placed (a first scene that failed).</param>
+    public void Until(Func<bool> condition, string what, bool withoutManager = false)
     {
         for (var i = 0; i < PatienceFrames; i++)
         {
-            if (GameManager.Instance is not null && condition())
+            if ((withoutManager || GameManager.Instance is not null) && condition())
             {
                 return;
             }

@@ -92,7 +92,9 @@ public sealed class RemoteContentTests : IDisposable
         var half = download.GetDownloadStatus();
         Assert.Equal((size, 2 * size, 0.5f, false), (half.DownloadedBytes, half.TotalBytes, half.Percent, half.IsDone));
         Assert.Contains(seen, s => s.Percent == 0.5f && !s.IsDone);
-        Assert.True(File.Exists(CachePath(First)));
+
+        // Bytes count as they arrive; the file is committed to the cache off the loop just after.
+        Assert.True(_host.StepFramesUntil(() => File.Exists(CachePath(First))));
         Assert.False(File.Exists(CachePath(Second)));
 
         gate.SetResult();

@@ -101,6 +101,22 @@ public sealed class FrameLoopTests : IDisposable
     }
 
     [Fact]
+    public void A_first_scene_placed_later_holds_the_hooks_until_the_frame_after_it_is_placed()
+    {
+        var calls = 0;
+        _host.Loop.WaitForFirstScene();
+        _host.Loop.AddAfterFirstSceneLoad(() => calls++);
+        _host.StepFrames(5);
+        Assert.Equal(0, calls);
+
+        _host.Loop.FirstSceneLoaded();
+        Assert.Equal(0, calls);
+        _host.StepFrames(3);
+        Assert.Equal(1, calls);
+        Assert.Throws<InvalidOperationException>(() => _host.Loop.AddAfterFirstSceneLoad(() => { }));
+    }
+
+    [Fact]
     public void The_clock_clamps_long_frames_and_rejects_bad_deltas()
     {
         _host.Step(5f);

@@ -30,6 +30,10 @@ public sealed class GameAssetsTests
         // The save store's own strip over every panel, placed when the store starts.
         typeof(SaveProblemBanner),
 
+        // The start-up's own messages, placed before any content has loaded (the content may be what is broken).
+        typeof(ContentErrorScreen),
+        typeof(FontProblemStrip),
+
         // The level root adds its view controller to itself when it is created.
         typeof(LevelRootScript.LevelDraggingAndScalingController),
     ];

@@ -1,3 +1,4 @@
+using Tessamoor.Engine.Platform;
 using Tessamoor.Engine.Rendering;
 using Tessamoor.Game.Flow;
 using Tessamoor.Game.Level;
@@ -99,6 +100,23 @@ public sealed class LevelPlayTests : IDisposable
         Assert.True(_world.Find("1/s1-q2-step1").ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 0)]
+    public void A_wrong_tap_asks_the_device_for_the_failure_vibration_unless_vibration_is_muted(bool muted, int vibrations)
+    {
+        var device = new NoHaptics();
+        Haptics.Device = device;
+        StatsManager.SetBoolStatsValue(StatsType.VibrationMute, muted);
+        _world.Play(1);
+
+        _world.Tap(_world.Root.root!.SceneObject);
+
+        Assert.Equal(LevelState.WrongClick, CurrentLevelState);
+        Assert.Equal(vibrations, device.Requests);
+        Assert.Equal(vibrations == 0 ? null : HapticPreset.Failure, device.LastPreset);
+    }
+
     [Fact]
     public void The_stage_transition_swaps_the_layers_while_covered_and_taps_meanwhile_judge_nothing()
     {
@@ -171,6 +189,8 @@ public sealed class LevelPlayTests : IDisposable
     [Fact]
     public void Going_to_the_next_level_works_from_a_finished_level_only_and_charges_its_first_entry()
     {
+        // Played as an ordinary level: the finished tutorial level leads to the level selection instead.
+        _world.Config.SkipTutorial = true;
         _world.Play(1);
         ToNextLevel();
         Assert.Equal(_world.Level(1), CurrentLevel);
@@ -187,7 +207,8 @@ public sealed class LevelPlayTests : IDisposable
         _world.Until(() => CurrentLevel == _world.Level(2) && CurrentLevelState == LevelState.QuestionPending && LevelRootScript.Instance?.currentLevel == _world.Level(2), "the next level");
         Assert.Equal(stamina - _world.Config.LevelStaminaCost, _world.Stamina);
         Assert.Equal(1, Count("KVRM-Levelact_Next"));
-        Assert.False(HasNextLevel());
+        Assert.True(HasNextLevel());
+        Assert.False(NextLevelPlayed());
         Assert.Equal("fx2", LastEnterLevel);
     }
 

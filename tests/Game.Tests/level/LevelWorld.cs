@@ -8,6 +8,7 @@ using Tessamoor.Engine.Physics2D;
 using Tessamoor.Engine.Rendering;
 using Tessamoor.Engine.Tests.Input;
 using Tessamoor.Engine.Tests.Save;
+using Tessamoor.Engine.UI;
 using Tessamoor.Game.Assets;
 using Tessamoor.Game.Core;
 using Tessamoor.Game.Flow;
@@ -20,7 +21,7 @@ using Tessamoor.Game.Tests.Stats;
 namespace Tessamoor.Game.Tests.Level;
 
 /// <summary>
-/// The level scene headless over fixture levels and the shipped level root: the save store and the stats, a camera
+/// The level scene headless over fixture levels and the shipped level root and colour wipes: the save store and the stats, a camera
 /// with its 2D ray caster, the event system, the scene manager and the level manager loaded from content. Taps go
 /// through the input source at the screen position of what is tapped.
 /// </summary>
@@ -36,12 +37,11 @@ internal sealed class LevelWorld : IDisposable
         CopyTree(FixtureContent.RepositoryFolder("tests", "Game.Tests", "level", "Fixtures", "Play"), _content);
         var shipped = FixtureContent.RepositoryFolder("content");
         CopyTree(Path.Combine(shipped, "Assets", "UI"), Path.Combine(_content, "Assets", "UI"));
-        var rootKey = Path.Combine("Assets", "Prefab", "Level", "LevelRoot.template.json");
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(_content, rootKey))!);
-        File.Copy(Path.Combine(shipped, rootKey), Path.Combine(_content, rootKey));
-        var transitionKey = Path.Combine("Assets", "Prefab", "Panels", "TransitionPanel.template.json");
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(_content, transitionKey))!);
-        File.Copy(Path.Combine(shipped, transitionKey), Path.Combine(_content, transitionKey));
+        foreach (var key in ShippedParts)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(_content, key))!);
+            File.Copy(Path.Combine(shipped, key), Path.Combine(_content, key));
+        }
 
         Stats = new StatsRun(_save.Path);
         Stats.Start(new DateTime(2026, 3, 1, 10, 0, 0));
@@ -57,10 +57,10 @@ internal sealed class LevelWorld : IDisposable
         Camera.IsMainCamera = true;
         cameraObject.AddComponent<Physics2DRaycaster>();
         new SceneObject("EventSystem").AddComponent<EventSystem>();
-        var roots = new SceneObject("SceneRoots");
-        var gameRoot = new SceneObject("GameRoot");
-        gameRoot.Transform.SetParent(roots.Transform, false);
-        roots.AddComponent<SceneReferenceController>().SetRoots(gameRoot.Transform, gameRoot.Transform, gameRoot.Transform, gameRoot.Transform, Camera);
+        var rootsTemplate = GameAssets.Loader.LoadAssetAsync<SceneObject>("Assets/Prefab/Start/SceneRoots.template.json");
+        Until(() => rootsTemplate.IsDone, "the scene roots");
+        var roots = EngineObject.Instantiate(rootsTemplate.Result!).GetComponent<SceneReferenceController>()!;
+        roots.SetRoots(SceneReferenceController.GameRoot, SceneReferenceController.GameUiRoot, SceneReferenceController.PanelUiRoot, SceneReferenceController.MaskRoot, Camera);
 
         var handle = GameAssets.Loader.LoadAssetAsync<SceneInfoManager>("Assets/Scenes/SceneInfoManager.asset.json");
         Until(() => handle.IsDone, "the scene catalogue");
@@ -70,6 +70,19 @@ internal sealed class LevelWorld : IDisposable
         Until(() => ready && LevelManager.Instance is not null, "the level manager");
         Pointer = new TestPointer(Stats.Host.Host);
     }
+
+    /// <summary>The shipped parts the fixture levels are played in: roots with their canvases, the root, panels and finish.</summary>
+    private static readonly string[] ShippedParts =
+    [
+        Path.Combine("Assets", "Prefab", "Start", "SceneRoots.template.json"),
+        Path.Combine("Assets", "Prefab", "Level", "LevelRoot.template.json"),
+        Path.Combine("Assets", "Prefab", "Panels", "TransitionPanel.template.json"),
+        Path.Combine("Assets", "Prefab", "Panels", "CustomLoadingPanel.template.json"),
+        Path.Combine("Assets", "Prefab", "LevelUI", "LevelFinishPanel.template.json"),
+        Path.Combine("Assets", "Prefab", "LevelUI", "FinishContinue.asset.json"),
+        Path.Combine("Assets", "Prefab", "LevelUI", "FinishNext.asset.json"),
+        Path.Combine("Assets", "Prefab", "LevelUI", "NextLevelButton.template.json"),
+    ];
 
     public StatsRun Stats { get; }
 
@@ -113,6 +126,16 @@ internal sealed class LevelWorld : IDisposable
     public void Tap(SceneObject target) => Pointer.Tap(ScreenOf(target.Transform.Position));
 
     public void Tap(string path) => Tap(Find(path));
+
+    /// <summary>An object of the level's features (built beside the picture, not inside it).</summary>
+    public SceneObject InFeature(string path) => Root.feature?.Transform.Find(path)?.SceneObject ?? throw new InvalidOperationException($"No {path} in the features.");
+
+    /// <summary>A tap at the centre of a UI element as the screen shows it.</summary>
+    public void TapUi(Component element)
+    {
+        var rect = ((RectTransform)element.Transform).WorldRect;
+        Pointer.Tap(new Vector2(rect.X + (rect.Width / 2f), rect.Y + (rect.Height / 2f)));
+    }
 
     /// <summary>Taps an object and runs until the level is idle again.</summary>
     public void Answer(string path)

@@ -52,9 +52,18 @@ public sealed class LevelFinishPanelScript : TemplateAsset
         ErrorCounterScript.Instance?.Hide();
         Selection.LevelCollectionListUIScript.Instance?.Hide();
         SceneObject.SetActive(true);
+        LevelMusic.ForFinish();
     }
 
-    public void Hide() => SceneObject.SetActive(false);
+    /// <summary>Closes the panel over the level, whose music comes back.</summary>
+    public void Hide()
+    {
+        SceneObject.SetActive(false);
+        if (level is not null)
+        {
+            LevelMusic.ForLevel(level);
+        }
+    }
 
     public void NextLevelClick(CustomAction.CustomData action)
     {
