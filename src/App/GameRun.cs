@@ -6,6 +6,7 @@ using Tessamoor.Engine.Platform;
 using Tessamoor.Engine.Raylib.Drawing;
 using Tessamoor.Engine.Rendering;
 using Tessamoor.Engine.Raylib.Hosting;
+using Tessamoor.Engine.Raylib.Input;
 using Tessamoor.Game.Core;
 
 namespace Tessamoor.App;
@@ -129,6 +130,18 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
         return ExitReady;
     }
 
+    private bool _hinted;
+
+    // A counted run of a level on a fresh data folder waits at the agreement, which only a tap or the option passes.
+    private void HintAtAgreement()
+    {
+        if (!_hinted && GameManager.Instance?._permissionPanel is { root.ActiveInHierarchy: true })
+        {
+            _hinted = true;
+            Log.Warning("The level waits for the user agreement to be accepted; add --accept-agreement to accept it from the command line.");
+        }
+    }
+
     // Through the panel's own button, so the acceptance is stored exactly as a player's tap stores it.
     private static void AcceptAgreementIfShown()
     {
@@ -142,6 +155,20 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
     /// <summary>Opens the window on the game's first scene.</summary>
     public int RunWindow()
     {
+        InputScript? script = null;
+        if (options.ScriptPath is { } path)
+        {
+            try
+            {
+                script = InputScript.Load(path);
+            }
+            catch (FormatException ex)
+            {
+                Console.Error.WriteLine(ex.Message);
+                return ExitBadLevel;
+            }
+        }
+
         // Without a font the window could show nothing at all: the log and the console say why instead.
         var fonts = GameFonts.Load(ContentRoot);
         if (!fonts.CanDrawText)
@@ -158,6 +185,7 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
             Frames = options.Frames ?? (options.Until == UntilTutorial ? 1 : 0),
             Profile = options.Profile,
             ContentRoot = ContentRoot,
+            InputScript = script,
             FeedInput = bot is null ? null : bot.BeforeFrame,
         };
         LevelOpening? opening = null;
@@ -177,6 +205,21 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
             if (options.Until == UntilTutorial)
             {
                 host.HoldFramesUntil(TutorialStepShown);
+            }
+            else if (opening is not null)
+            {
+                // Frames, screenshots, profiles and scripts count from the level on screen, not from start-up.
+                var shown = opening;
+                host.HoldFramesUntil(() => LevelOpening.LevelShown || shown.Failure is not null);
+            }
+
+            if (options.AcceptAgreement)
+            {
+                _ = host.Loop.AddPhaseHandler(FramePhase.Update, AcceptAgreementIfShown);
+            }
+            else if (opening is not null && options.Frames is not null)
+            {
+                _ = host.Loop.AddPhaseHandler(FramePhase.Update, HintAtAgreement);
             }
 
             // The world's front layers (the tutorial's overlay) go between the game's UI and the canvases above it.

@@ -116,7 +116,8 @@ public sealed partial class RaylibHost
 
     private int RunFrames(HostWindow window)
     {
-        using var input = new RaylibInput(Loop.Services.Input);
+        using var input = new RaylibInput(Loop.Services.Input, _options.InputScript);
+        var holding = _hold is not null;
         using var render = Loop.AddPhaseHandler(FramePhase.Render, DrawLayers);
         _profile = _options.Profile ? new FrameProfile(_options.Frames) : null;
         var frequency = (double)Stopwatch.Frequency;
@@ -137,7 +138,7 @@ public sealed partial class RaylibHost
             if (_options.FeedInput is { } feed)
                 feed();
             else
-                input.Report(Letterbox);
+                input.Report(Letterbox, holding ? 0 : FramesRun + 1);
             Loop.Step(delta, real);
             _audio.Update();
             var presentStart = Stopwatch.GetTimestamp();
@@ -149,6 +150,7 @@ public sealed partial class RaylibHost
                 continue;
             }
             _hold = null;
+            holding = false;
             FramesRun++;
             var last = _options.Frames > 0 && FramesRun >= _options.Frames;
             if (last && _options.ScreenshotPath is not null && !ScreenshotWriter.Write(_options.ScreenshotPath))

@@ -28,6 +28,9 @@ public sealed record RaylibHostOptions
     /// <summary>Where content/ is; found from the program's folder when not given.</summary>
     public string? ContentRoot { get; init; }
 
+    /// <summary>Timed gestures played in place of the mouse (see <see cref="Input.InputScript"/>); null reads the mouse.</summary>
+    public Input.InputScript? InputScript { get; init; }
+
     /// <summary>Reports each frame's input in place of the window's mouse and keys (a bot's hands), before the loop steps.</summary>
     public Action? FeedInput { get; init; }
 

@@ -16,6 +16,7 @@ public sealed class AppOptionsLevelTests
     public static TheoryData<string[], string> Refused => new()
     {
         { ["--autoplay", "all"], "--autoplay runs headless only" },
+        { ["--autoplay", "all", "--screenshot", "a.png", "--script", "s.txt"], "do not go together" },
         { ["--headless", "--autoplay", "all", "--level", "lv01"], "do not go together" },
         { ["--report", "r.json"], "needs --autoplay" },
         { ["--level", "../lv01"], "letters and digits" },

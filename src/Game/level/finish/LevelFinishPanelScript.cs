@@ -47,6 +47,10 @@ public sealed class LevelFinishPanelScript : TemplateAsset
         level?.MainTemplate.LoadTemplate().Subscribe(BuildPicture).AddTo(this);
         nextLevelButtonGo?.SetActive(LevelManager.HasNextLevel());
         nextLevelStaminaMark?.SetActive(!LevelManager.NextLevelPlayed());
+
+        // The panel is drawn in the scene, under the level's UI: what the level shows during play would float over it.
+        ErrorCounterScript.Instance?.Hide();
+        Selection.LevelCollectionListUIScript.Instance?.Hide();
         SceneObject.SetActive(true);
         LevelMusic.ForFinish();
     }
