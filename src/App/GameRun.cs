@@ -25,7 +25,10 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
 
     public Uri ServerAddress { get; } = serverAddress;
 
-    /// <summary>Steps frames at about the frame rate, so network answers arrive as they would in the window.</summary>
+    /// <summary>
+    /// Steps frames back to back, each advancing game time by one frame's step; a frame that leaves nothing posted
+    /// for the loop yields a moment, so answers from other threads (the network, file loads) can arrive.
+    /// </summary>
     public int RunHeadless()
     {
         var fonts = GameFonts.Load(ContentRoot);
@@ -60,10 +63,12 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
         using var readiness = GameManager.OnInitFinish.Subscribe(_ => ready = options.Until != UntilLevel || opening is null);
         var frames = options.Frames ?? options.MaxFrames ?? AppOptions.DefaultMaxFrames;
         var profile = options.Profile ? new FrameProfile(frames) : null;
-        var frameTime = TimeSpan.FromSeconds(HeadlessHost.DefaultDelta);
+        // Frames run faster than the frame rate, so a budget of frames waiting for start-up is also given the wall
+        // time it took when frames were paced: a slow network is not failed sooner than it used to be.
+        var patience = options.Until is not null && options.Frames is null ? TimeSpan.FromSeconds(frames * HeadlessHost.DefaultDelta) : TimeSpan.Zero;
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed;
-        for (var i = 0; i < frames && !Application.QuitRequested; i++)
+        for (var i = 0; (i < frames || clock.Elapsed < patience) && !Application.QuitRequested; i++)
         {
             if (opening?.Failure is not null)
             {
@@ -96,11 +101,7 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
             host.Loop.Step(HeadlessHost.DefaultDelta, (now - last).TotalSeconds);
             profile?.Record((clock.Elapsed - now).TotalMilliseconds, 0, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
             last = now;
-            var spare = frameTime - (clock.Elapsed - now);
-            if (spare > TimeSpan.Zero)
-            {
-                Thread.Sleep(spare);
-            }
+            YieldWhileIdle(host.Loop.MainQueue);
         }
 
         if (profile is not null)
@@ -122,6 +123,18 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
         }
 
         return ExitReady;
+    }
+
+    private static readonly long IdleYieldTicks = Stopwatch.Frequency / 2000;
+
+    // Work from other threads arrives through the main queue: spin for it briefly instead of sleeping a frame.
+    private static void YieldWhileIdle(MainThreadQueue queue)
+    {
+        var end = Stopwatch.GetTimestamp() + IdleYieldTicks;
+        while (queue.PendingCount == 0 && Stopwatch.GetTimestamp() < end)
+        {
+            Thread.Yield();
+        }
     }
 
     // Through the panel's own button, so the acceptance is stored exactly as a player's tap stores it.
