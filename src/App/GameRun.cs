@@ -26,8 +26,9 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
     public Uri ServerAddress { get; } = serverAddress;
 
     /// <summary>
-    /// Steps frames back to back, each advancing game time by one frame's step; a frame that leaves nothing posted
-    /// for the loop yields a moment, so answers from other threads (the network, file loads) can arrive.
+    /// Waiting for <c>--until</c>, steps frames back to back, each advancing game time by one frame's step; a frame
+    /// that leaves nothing posted for the loop yields a moment, so answers from other threads (the network, file
+    /// loads) can arrive. A plain run steps at about the frame rate.
     /// </summary>
     public int RunHeadless()
     {
@@ -66,6 +67,7 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
         // Frames run faster than the frame rate, so a budget of frames waiting for start-up is also given the wall
         // time it took when frames were paced: a slow network is not failed sooner than it used to be.
         var patience = options.Until is not null && options.Frames is null ? TimeSpan.FromSeconds(frames * HeadlessHost.DefaultDelta) : TimeSpan.Zero;
+        var frameTime = TimeSpan.FromSeconds(HeadlessHost.DefaultDelta);
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed;
         for (var i = 0; (i < frames || clock.Elapsed < patience) && !Application.QuitRequested; i++)
@@ -101,7 +103,19 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
             host.Loop.Step(HeadlessHost.DefaultDelta, (now - last).TotalSeconds);
             profile?.Record((clock.Elapsed - now).TotalMilliseconds, 0, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
             last = now;
-            YieldWhileIdle(host.Loop.MainQueue);
+            if (options.Until is not null)
+            {
+                YieldWhileIdle(host.Loop.MainQueue);
+            }
+            else
+            {
+                // A plain run is a game played without a screen: its frames keep time with the wall clock.
+                var spare = frameTime - (clock.Elapsed - now);
+                if (spare > TimeSpan.Zero)
+                {
+                    Thread.Sleep(spare);
+                }
+            }
         }
 
         if (profile is not null)
