@@ -30,7 +30,11 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
 
     public Uri ServerAddress { get; } = serverAddress;
 
-    /// <summary>Steps frames at about the frame rate, so network answers arrive as they would in the window.</summary>
+    /// <summary>
+    /// Waiting for <c>--until</c>, steps frames back to back, each advancing game time by one frame's step; a frame
+    /// that leaves nothing posted for the loop yields a moment, so answers from other threads (the network, file
+    /// loads) can arrive. A plain run steps at about the frame rate.
+    /// </summary>
     public int RunHeadless()
     {
         var fonts = GameFonts.Load(ContentRoot);
@@ -66,10 +70,13 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
         using var readiness = GameManager.OnInitFinish.Subscribe(_ => ready = options.Until != UntilLevel || opening is null);
         var frames = options.Frames ?? options.MaxFrames ?? AppOptions.DefaultMaxFrames;
         var profile = options.Profile ? new FrameProfile(frames) : null;
+        // Frames run faster than the frame rate, so a budget of frames waiting for start-up is also given the wall
+        // time it took when frames were paced: a slow network is not failed sooner than it used to be.
+        var patience = options.Until is not null && options.Frames is null ? TimeSpan.FromSeconds(frames * HeadlessHost.DefaultDelta) : TimeSpan.Zero;
         var frameTime = TimeSpan.FromSeconds(HeadlessHost.DefaultDelta);
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed;
-        for (var i = 0; i < frames && !Application.QuitRequested; i++)
+        for (var i = 0; (i < frames || clock.Elapsed < patience) && !Application.QuitRequested; i++)
         {
             if (opening?.Failure is not null)
             {
@@ -102,10 +109,18 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
             host.Loop.Step(HeadlessHost.DefaultDelta, (now - last).TotalSeconds);
             profile?.Record((clock.Elapsed - now).TotalMilliseconds, 0, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
             last = now;
-            var spare = frameTime - (clock.Elapsed - now);
-            if (spare > TimeSpan.Zero)
+            if (options.Until is not null)
             {
-                Thread.Sleep(spare);
+                YieldWhileIdle(host.Loop.MainQueue);
+            }
+            else
+            {
+                // A plain run is a game played without a screen: its frames keep time with the wall clock.
+                var spare = frameTime - (clock.Elapsed - now);
+                if (spare > TimeSpan.Zero)
+                {
+                    Thread.Sleep(spare);
+                }
             }
         }
 
@@ -139,6 +154,18 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
         {
             _hinted = true;
             Log.Warning("The level waits for the user agreement to be accepted; add --accept-agreement to accept it from the command line.");
+        }
+    }
+
+    private static readonly long IdleYieldTicks = Stopwatch.Frequency / 2000;
+
+    // Work from other threads arrives through the main queue: spin for it briefly instead of sleeping a frame.
+    private static void YieldWhileIdle(MainThreadQueue queue)
+    {
+        var end = Stopwatch.GetTimestamp() + IdleYieldTicks;
+        while (queue.PendingCount == 0 && Stopwatch.GetTimestamp() < end)
+        {
+            Thread.Yield();
         }
     }
 
