@@ -1,8 +1,8 @@
 using System.Numerics;
 using Tessamoor.Engine;
 using Tessamoor.Engine.Core;
-using Tessamoor.Engine.Loop;
 using Tessamoor.Engine.UI;
+using Tessamoor.Game.Core;
 
 namespace Tessamoor.App.Authoring;
 
@@ -26,11 +26,10 @@ public sealed class AuthorOverlay : Behaviour
 
     public static AuthorOverlay Install()
     {
-        var root = new SceneObject(ObjectName, new RectTransform());
-        GameLoop.RequireCurrent.Scenes.DontDestroyOnLoad(root);
-        var canvas = root.AddComponent<Canvas>();
-        canvas.SortingOrder = SortingOrder;
-        root.AddComponent<CanvasScaler>().MatchWidthOrHeight = 0.5f;
+        var root = OverlayCanvas.Create(ObjectName, SortingOrder);
+
+        // The notice takes no taps, so the level under it plays on.
+        root.GetComponent<GraphicRaycaster>()!.Enabled = false;
         return root.AddComponent<AuthorOverlay>();
     }
 
@@ -58,28 +57,12 @@ public sealed class AuthorOverlay : Behaviour
 
     protected override void Awake()
     {
-        var panel = new SceneObject("Panel", new RectTransform());
-        var rect = (RectTransform)panel.Transform;
-        rect.SetParent(SceneObject.Transform, false);
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = new Vector2(1f, 0f);
+        var rect = OverlayCanvas.Box("Panel", SceneObject.Transform, Vector2.Zero, new Vector2(1f, 0f), new Vector2(0f, 560f), Backdrop);
         rect.Pivot = new Vector2(0.5f, 0f);
-        rect.SizeDelta = new Vector2(0f, 560f);
-        var fill = panel.AddComponent<Image>();
-        fill.Color = Backdrop;
-        fill.RaycastTarget = false;
-
-        var text = new SceneObject("Message", new RectTransform());
-        var textRect = (RectTransform)text.Transform;
-        textRect.SetParent(rect, false);
-        textRect.AnchorMin = Vector2.Zero;
-        textRect.AnchorMax = Vector2.One;
-        textRect.SizeDelta = new Vector2(-40f, -24f);
-        _label = text.AddComponent<Label>();
-        _label.FontSize = 22f;
-        _label.Color = Color.White;
+        var panel = rect.SceneObject;
+        panel.GetComponent<Image>()!.RaycastTarget = false;
+        _label = OverlayCanvas.Text(rect, 22f, new Vector2(40f, 24f));
         _label.Alignment = TextAnchor.UpperLeft;
-        _label.RaycastTarget = false;
 
         _panel = panel;
         panel.SetActive(false);
