@@ -4,33 +4,7 @@ using Tessamoor.Engine.Raylib.Vector;
 namespace Tessamoor.Engine.Raylib.Tests.EndToEnd;
 
 /// <summary>One screenshot of the game itself on a fresh data folder, made on first use.</summary>
-public sealed class GameStartRun : IDisposable
-{
-    private readonly Lazy<Picture> _picture;
-
-    public GameStartRun()
-    {
-        DataFolder = Path.Combine(Path.GetTempPath(), "tessamoor-start-" + Guid.NewGuid().ToString("N"));
-        _picture = new Lazy<Picture>(() =>
-        {
-            var shot = Path.Combine(DataFolder, "shot.png");
-            var (exitCode, output) = WindowRun.Run("--screenshot", shot, "--frames", "240", "--data-dir", Path.Combine(DataFolder, "data"));
-            Assert.True(exitCode == 0, $"The program exited with {exitCode}:\n{output}");
-            Assert.True(File.Exists(shot), $"No screenshot was written:\n{output}");
-            return new Picture(SvgRasterizer.DecodePng(File.ReadAllBytes(shot)));
-        });
-    }
-
-    public string DataFolder { get; }
-
-    internal Picture Picture => _picture.Value;
-
-    public void Dispose()
-    {
-        if (Directory.Exists(DataFolder))
-            Directory.Delete(DataFolder, recursive: true);
-    }
-}
+public sealed class GameStartRun() : ScreenshotRun("start", (shot, folder) => ["--screenshot", shot, "--frames", "240", "--data-dir", Path.Combine(folder, "data")]);
 
 public sealed class GameStartScreenshotTests(GameStartRun run) : IClassFixture<GameStartRun>
 {

@@ -8,7 +8,7 @@ namespace Tessamoor.Engine.Raylib.Tests.EndToEnd;
 /// One screenshot of lv02 in play: opened from the command line, its first dialogue tapped through by a script of
 /// mouse taps, then the first question's phase with the bar, the tip button and the error counter over the picture.
 /// </summary>
-public sealed class LevelInPlayRun : IDisposable
+public sealed class LevelInPlayRun() : ScreenshotRun("level", Arguments)
 {
     // Game pixels, y up. The dialogue box lies across the bottom of the screen; seven taps on it finish the
     // three lines (each tap completes the typing or moves on), and the question phase begins.
@@ -22,34 +22,11 @@ public sealed class LevelInPlayRun : IDisposable
         260 tap 540 330
         """;
 
-    private readonly Lazy<Picture> _picture;
-
-    public LevelInPlayRun()
+    private static string[] Arguments(string shot, string folder)
     {
-        DataFolder = Path.Combine(Path.GetTempPath(), "tessamoor-level-" + Guid.NewGuid().ToString("N"));
-        _picture = new Lazy<Picture>(() =>
-        {
-            Directory.CreateDirectory(DataFolder);
-            var script = Path.Combine(DataFolder, "taps.txt");
-            File.WriteAllText(script, Script);
-            var shot = Path.Combine(DataFolder, "shot.png");
-            var (exitCode, output) = WindowRun.Run(
-                "--level", "lv02", "--accept-agreement", "--script", script,
-                "--screenshot", shot, "--frames", "400", "--data-dir", Path.Combine(DataFolder, "data"));
-            Assert.True(exitCode == 0, $"The program exited with {exitCode}:\n{output}");
-            Assert.True(File.Exists(shot), $"No screenshot was written:\n{output}");
-            return new Picture(SvgRasterizer.DecodePng(File.ReadAllBytes(shot)));
-        });
-    }
-
-    public string DataFolder { get; }
-
-    internal Picture Picture => _picture.Value;
-
-    public void Dispose()
-    {
-        if (Directory.Exists(DataFolder))
-            Directory.Delete(DataFolder, recursive: true);
+        var script = Path.Combine(folder, "taps.txt");
+        File.WriteAllText(script, Script);
+        return ["--level", "lv02", "--accept-agreement", "--script", script, "--screenshot", shot, "--frames", "400", "--data-dir", Path.Combine(folder, "data")];
     }
 }
 

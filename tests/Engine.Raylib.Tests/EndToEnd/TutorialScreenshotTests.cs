@@ -6,33 +6,7 @@ using Tessamoor.Engine.Raylib.Vector;
 namespace Tessamoor.Engine.Raylib.Tests.EndToEnd;
 
 /// <summary>A window screenshot of the first guided tap, taken while the bot plays the tutorial level from a fresh data folder.</summary>
-public sealed class TutorialScreenshotRun : IDisposable
-{
-    private readonly Lazy<Picture> _picture;
-
-    public TutorialScreenshotRun()
-    {
-        DataFolder = Path.Combine(Path.GetTempPath(), "tessamoor-tutorial-" + Guid.NewGuid().ToString("N"));
-        _picture = new Lazy<Picture>(() =>
-        {
-            var shot = Path.Combine(DataFolder, "shot.png");
-            var (exitCode, output) = WindowRun.Run("--autoplay", "lv01", "--until", "tutorial", "--screenshot", shot, "--data-dir", Path.Combine(DataFolder, "data"));
-            Assert.True(exitCode == 0, $"The program exited with {exitCode}:\n{output}");
-            Assert.True(File.Exists(shot), $"No screenshot was written:\n{output}");
-            return new Picture(SvgRasterizer.DecodePng(File.ReadAllBytes(shot)));
-        });
-    }
-
-    public string DataFolder { get; }
-
-    internal Picture Picture => _picture.Value;
-
-    public void Dispose()
-    {
-        if (Directory.Exists(DataFolder))
-            Directory.Delete(DataFolder, recursive: true);
-    }
-}
+public sealed class TutorialScreenshotRun() : ScreenshotRun("tutorial", (shot, folder) => ["--autoplay", "lv01", "--until", "tutorial", "--screenshot", shot, "--data-dir", Path.Combine(folder, "data")]);
 
 public sealed class TutorialScreenshotTests(TutorialScreenshotRun run) : IClassFixture<TutorialScreenshotRun>
 {
