@@ -39,7 +39,7 @@ internal static class LevelFileTarget
                 ? id.GetString()!
                 : "lv01";
         }
-        catch (JsonException)
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException)
         {
             return "lv01";
         }
