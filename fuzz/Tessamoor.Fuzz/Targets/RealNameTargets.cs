@@ -15,8 +15,16 @@ internal static class RealNameTargets
 {
     private const string FormType = "application/x-www-form-urlencoded";
 
-    private static readonly RealNameOptions Options = new();
-    private static readonly RealNameVerifier Verifier = new(Options, NullLogger<RealNameVerifier>.Instance);
+    // Made at the first input: under an instrumented fuzzer no project code may run before the fuzzer's loop starts.
+    private static readonly Lazy<(RealNameOptions Options, RealNameVerifier Verifier)> Service = new(() =>
+    {
+        var options = new RealNameOptions();
+        return (options, new RealNameVerifier(options, NullLogger<RealNameVerifier>.Instance));
+    });
+
+    private static RealNameOptions Options => Service.Value.Options;
+
+    private static RealNameVerifier Verifier => Service.Value.Verifier;
 
     public static FuzzTarget Body { get; } = new(
         "gss-body",
