@@ -18,7 +18,10 @@ public sealed record AppOptions
     /// <summary>Opens this level right after start-up.</summary>
     public string? Level { get; init; }
 
-    /// <summary>Headless only: the bot plays this level ("all": every level) and reports.</summary>
+    /// <summary>With <see cref="Level"/>: import and reload the level whenever its sources change.</summary>
+    public bool Watch { get; init; }
+
+    /// <summary>Headless (or in a window for a screenshot): the bot plays this level ("all": every level) and reports.</summary>
     public string? Autoplay { get; init; }
 
     /// <summary>Where the autoplay report is written as JSON.</summary>
@@ -31,6 +34,9 @@ public sealed record AppOptions
     public int? Frames { get; init; }
 
     public string? ScreenshotPath { get; init; }
+
+    /// <summary>Window only: timed taps, drags, wheel notches and typing played in place of the mouse.</summary>
+    public string? ScriptPath { get; init; }
 
     public bool Showcase { get; init; }
 
@@ -52,11 +58,13 @@ public sealed record AppOptions
           --until ready|level      (headless) exit 0 once the start panel is ready, or the --level level is shown
           --max-frames N           (headless) give up after N frames (default 3600; autoplay: per level, default 30000)
           --level ID               open level ID right after start-up
-          --autoplay ID|all        (headless) play level ID, or every level, as a player would, and report
+          --watch                  (with --level) reimport and reload the level when its SVGs or level.json change
+          --autoplay ID|all        (headless, or a window's --screenshot) play level ID, or every level, as a player would, and report
           --report FILE            (autoplay) also write the report as JSON to FILE
-          --accept-agreement       (headless) accept the user agreement when it shows
-          --frames N               run N frames, then exit
+          --accept-agreement       accept the user agreement when it shows
+          --frames N               run N frames, then exit (with --level: counted once the level shows)
           --screenshot FILE        write a PNG of the window after --frames frames
+          --script FILE            (window) play the timed gestures in FILE in place of the mouse
           --showcase               show the engine showcase instead of the game
           --profile                print per-frame CPU time and allocations
           --validate-content       check every template, asset and reference, then exit
@@ -95,11 +103,13 @@ public sealed record AppOptions
                 "--until" => options with { Until = Value() },
                 "--max-frames" => options with { MaxFrames = Count() },
                 "--level" => options with { Level = Value() },
+                "--watch" => options with { Watch = true },
                 "--autoplay" => options with { Autoplay = Value() },
                 "--report" => options with { ReportPath = Value() },
                 "--accept-agreement" => options with { AcceptAgreement = true },
                 "--frames" => options with { Frames = Count() },
                 "--screenshot" => options with { ScreenshotPath = Value() },
+                "--script" => options with { ScriptPath = Value() },
                 "--showcase" => options with { Showcase = true },
                 "--profile" => options with { Profile = true },
                 "--validate-content" => options with { ValidateContent = true },
@@ -130,9 +140,24 @@ public sealed record AppOptions
             throw new AppOptionsException("--autoplay runs headless only (or in a window for a --screenshot); add --headless.");
         }
 
+        if (options.Autoplay is not null && options.ScriptPath is not null)
+        {
+            throw new AppOptionsException("--autoplay and --script do not go together: both would move the mouse.");
+        }
+
         if (options.Autoplay is not null && options.Level is not null)
         {
             throw new AppOptionsException("--autoplay and --level do not go together: the bot enters its levels itself.");
+        }
+
+        if (options.Watch && options.Level is null)
+        {
+            throw new AppOptionsException("--watch reloads the level being authored; it needs --level ID.");
+        }
+
+        if (options.ScriptPath is not null && options.Headless)
+        {
+            throw new AppOptionsException("--script plays gestures into the window; it does not go with --headless.");
         }
 
         if (options.ReportPath is not null && options.Autoplay is null)

@@ -6,6 +6,7 @@ using Tessamoor.Engine.Platform;
 using Tessamoor.Engine.Raylib.Drawing;
 using Tessamoor.Engine.Rendering;
 using Tessamoor.Engine.Raylib.Hosting;
+using Tessamoor.Engine.Raylib.Input;
 using Tessamoor.Game.Core;
 
 namespace Tessamoor.App;
@@ -29,7 +30,11 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
 
     public Uri ServerAddress { get; } = serverAddress;
 
-    /// <summary>Steps frames at about the frame rate, so network answers arrive as they would in the window.</summary>
+    /// <summary>
+    /// Waiting for <c>--until</c>, steps frames back to back, each advancing game time by one frame's step; a frame
+    /// that leaves nothing posted for the loop yields a moment, so answers from other threads (the network, file
+    /// loads) can arrive. A plain run steps at about the frame rate.
+    /// </summary>
     public int RunHeadless()
     {
         var fonts = GameFonts.Load(ContentRoot);
@@ -60,14 +65,18 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
     private int StepHeadless(HeadlessHost host)
     {
         using var opening = options.Level is { } level ? new LevelOpening(level) : null;
+        StartWatch();
         var ready = false;
         using var readiness = GameManager.OnInitFinish.Subscribe(_ => ready = options.Until != UntilLevel || opening is null);
         var frames = options.Frames ?? options.MaxFrames ?? AppOptions.DefaultMaxFrames;
         var profile = options.Profile ? new FrameProfile(frames) : null;
+        // Frames run faster than the frame rate, so a budget of frames waiting for start-up is also given the wall
+        // time it took when frames were paced: a slow network is not failed sooner than it used to be.
+        var patience = options.Until is not null && options.Frames is null ? TimeSpan.FromSeconds(frames * HeadlessHost.DefaultDelta) : TimeSpan.Zero;
         var frameTime = TimeSpan.FromSeconds(HeadlessHost.DefaultDelta);
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed;
-        for (var i = 0; i < frames && !Application.QuitRequested; i++)
+        for (var i = 0; (i < frames || clock.Elapsed < patience) && !Application.QuitRequested; i++)
         {
             if (opening?.Failure is not null)
             {
@@ -100,10 +109,18 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
             host.Loop.Step(HeadlessHost.DefaultDelta, (now - last).TotalSeconds);
             profile?.Record((clock.Elapsed - now).TotalMilliseconds, 0, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
             last = now;
-            var spare = frameTime - (clock.Elapsed - now);
-            if (spare > TimeSpan.Zero)
+            if (options.Until is not null)
             {
-                Thread.Sleep(spare);
+                YieldWhileIdle(host.Loop.MainQueue);
+            }
+            else
+            {
+                // A plain run is a game played without a screen: its frames keep time with the wall clock.
+                var spare = frameTime - (clock.Elapsed - now);
+                if (spare > TimeSpan.Zero)
+                {
+                    Thread.Sleep(spare);
+                }
             }
         }
 
@@ -128,6 +145,30 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
         return ExitReady;
     }
 
+    private bool _hinted;
+
+    // A counted run of a level on a fresh data folder waits at the agreement, which only a tap or the option passes.
+    private void HintAtAgreement()
+    {
+        if (!_hinted && GameManager.Instance?._permissionPanel is { root.ActiveInHierarchy: true })
+        {
+            _hinted = true;
+            Log.Warning("The level waits for the user agreement to be accepted; add --accept-agreement to accept it from the command line.");
+        }
+    }
+
+    private static readonly long IdleYieldTicks = Stopwatch.Frequency / 2000;
+
+    // Work from other threads arrives through the main queue: spin for it briefly instead of sleeping a frame.
+    private static void YieldWhileIdle(MainThreadQueue queue)
+    {
+        var end = Stopwatch.GetTimestamp() + IdleYieldTicks;
+        while (queue.PendingCount == 0 && Stopwatch.GetTimestamp() < end)
+        {
+            Thread.Yield();
+        }
+    }
+
     // Through the panel's own button, so the acceptance is stored exactly as a player's tap stores it.
     private static void AcceptAgreementIfShown()
     {
@@ -141,6 +182,20 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
     /// <summary>Opens the window on the game's first scene.</summary>
     public int RunWindow()
     {
+        InputScript? script = null;
+        if (options.ScriptPath is { } path)
+        {
+            try
+            {
+                script = InputScript.Load(path);
+            }
+            catch (FormatException ex)
+            {
+                Console.Error.WriteLine(ex.Message);
+                return ExitBadLevel;
+            }
+        }
+
         // Without a font the window could show nothing at all: the log and the console say why instead.
         var fonts = GameFonts.Load(ContentRoot);
         if (!fonts.CanDrawText)
@@ -157,6 +212,7 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
             Frames = options.Frames ?? (options.Until == UntilTutorial ? 1 : 0),
             Profile = options.Profile,
             ContentRoot = ContentRoot,
+            InputScript = script,
             FeedInput = bot is null ? null : bot.BeforeFrame,
         };
         LevelOpening? opening = null;
@@ -172,9 +228,25 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
             GameComposition.Start(host.Loop, ContentRoot, ServerAddress, dataFolder, fonts: fonts);
             failure ??= StartupFailure.Current;
             opening = options.Level is { } level ? new LevelOpening(level) : null;
+            StartWatch();
             if (options.Until == UntilTutorial)
             {
                 host.HoldFramesUntil(TutorialStepShown);
+            }
+            else if (opening is not null)
+            {
+                // Frames, screenshots, profiles and scripts count from the level on screen, not from start-up.
+                var shown = opening;
+                host.HoldFramesUntil(() => LevelOpening.LevelShown || shown.Failure is not null);
+            }
+
+            if (options.AcceptAgreement)
+            {
+                _ = host.Loop.AddPhaseHandler(FramePhase.Update, AcceptAgreementIfShown);
+            }
+            else if (opening is not null && options.Frames is not null)
+            {
+                _ = host.Loop.AddPhaseHandler(FramePhase.Update, HintAtAgreement);
             }
 
             // The world's front layers (the tutorial's overlay) go between the game's UI and the canvases above it.
@@ -188,6 +260,14 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
 
     private static bool TutorialStepShown() =>
         Game.Tutorial.TutorialManager.Instance is { ReceivesInput: true, Circle: not null, Gesture: not null };
+
+    private void StartWatch()
+    {
+        if (options is { Watch: true, Level: { } level })
+        {
+            Authoring.LevelWatch.Start(ContentRoot, level);
+        }
+    }
 
     private sealed class DisposeLater(Action dispose) : IDisposable
     {

@@ -27,6 +27,44 @@ public static class GeneratedOutput
             }
         }
 
+        Write(contentRoot, files);
+    }
+
+    /// <summary>
+    /// Writes one level's files in place of its previous output: its generated folder and level asset go first, and so
+    /// does every collectible asset the new registry no longer lists. Other levels' files stay.
+    /// </summary>
+    public static void ReplaceLevel(string contentRoot, string levelId, IReadOnlyList<GeneratedFile> files)
+    {
+        var keys = new LevelKeys(levelId);
+        var folder = Path.Combine(contentRoot, LevelKeys.GeneratedRoot, levelId);
+        if (Directory.Exists(folder))
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+
+        if (File.Exists(Path.Combine(contentRoot, keys.LevelAsset)))
+        {
+            File.Delete(Path.Combine(contentRoot, keys.LevelAsset));
+        }
+        var kept = files.Select(f => f.Path).ToHashSet(StringComparer.Ordinal);
+        var collections = Path.Combine(contentRoot, CollectionAssets.Root);
+        if (Directory.Exists(collections))
+        {
+            foreach (var file in Directory.GetFiles(collections, "*.asset.json"))
+            {
+                if (!kept.Contains($"{CollectionAssets.Root}/{Path.GetFileName(file)}"))
+                {
+                    File.Delete(file);
+                }
+            }
+        }
+
+        Write(contentRoot, files);
+    }
+
+    private static void Write(string contentRoot, IReadOnlyList<GeneratedFile> files)
+    {
         foreach (var file in files)
         {
             var path = Path.Combine(contentRoot, file.Path);

@@ -6,7 +6,7 @@ namespace Tessamoor.LevelImporter;
 /// <summary>The level's data asset: every authored field of <see cref="LevelInfo"/>, from level.json.</summary>
 public static class LevelAssetDocument
 {
-    public static string Write(LevelFile level, LevelKeys keys, bool hasFeatures)
+    public static string Write(LevelFile level, LevelKeys keys, bool hasFeatures, Func<string, bool> contentExists)
     {
         var collections = CollectionAssets.OfLevel(level);
         var fields = new JsonObject
@@ -23,8 +23,8 @@ public static class LevelAssetDocument
             [nameof(LevelInfo.Stage1Questions)] = Questions(level.Stage1),
             [nameof(LevelInfo.Stage2Questions)] = Questions(level.Stage2),
             [nameof(LevelInfo.Collections)] = Json.Array(collections.Select(c => (JsonNode)JsonValue.Create(c.Id))),
-            [nameof(LevelInfo.Stage1Clips)] = Clips(level.Stage1),
-            [nameof(LevelInfo.Stage2Clips)] = Clips(level.Stage2),
+            [nameof(LevelInfo.Stage1Clips)] = Clips(level.Stage1, keys, contentExists),
+            [nameof(LevelInfo.Stage2Clips)] = Clips(level.Stage2, keys, contentExists),
         };
         return Json.Write(new JsonObject { ["type"] = nameof(LevelInfo), ["name"] = level.Id, ["fields"] = fields });
     }
@@ -37,10 +37,30 @@ public static class LevelAssetDocument
 
     private static JsonArray Questions(StageFile stage) => Json.Array(stage.Questions.Select(q => (JsonNode)Json.Text(q)));
 
-    /// <summary>Line i's voice is entry i: unvoiced lines before a voiced one keep their place with a blank key.</summary>
-    private static JsonArray Clips(StageFile stage)
+    /// <summary>
+    /// Line i's voice is entry i: the line's own "voice", else the voice the sound tool made for it. Unvoiced lines
+    /// before a voiced one keep their place with a blank key.
+    /// </summary>
+    private static JsonArray Clips(StageFile stage, LevelKeys keys, Func<string, bool> contentExists)
     {
-        var lastVoiced = stage.Dialogue.FindLastIndex(line => !string.IsNullOrWhiteSpace(line.Voice));
-        return Json.Array(stage.Dialogue.Take(lastVoiced + 1).Select(line => (JsonNode)Json.Key(line.Voice ?? string.Empty)));
+        var voices = stage.Dialogue.Select(line => VoiceOf(line, keys, contentExists)).ToList();
+        var lastVoiced = voices.FindLastIndex(voice => voice.Length > 0);
+        return Json.Array(voices.Take(lastVoiced + 1).Select(voice => (JsonNode)Json.Key(voice)));
+    }
+
+    private static string VoiceOf(DialogueLineFile line, LevelKeys keys, Func<string, bool> contentExists)
+    {
+        if (!string.IsNullOrWhiteSpace(line.Voice))
+        {
+            return line.Voice;
+        }
+
+        if (!DialogueVoices.IsSafeName(keys.LevelId) || !DialogueVoices.IsSafeName(line.Text))
+        {
+            return string.Empty;
+        }
+
+        var made = DialogueVoices.Key(keys.LevelId, line.Text);
+        return contentExists(made) ? made : string.Empty;
     }
 }

@@ -137,6 +137,17 @@ public sealed record RequiresFile
 public sealed record FinishFile
 {
     public string End { get; init; } = string.Empty;
+
+    /// <summary>The element the view glides to; the first revealed element, or the end marker, when left out.</summary>
+    public string? Focus { get; init; }
+
+    /// <summary>Elements drawn only once the level is finished; they grow into place one after another.</summary>
+    public List<string> Reveal { get; init; } = [];
+
+    public double Seconds { get; init; } = FinishAnimation.DefaultSeconds;
+
+    /// <summary>The sound catalogue's id of the sparkle's sound; 0 for none.</summary>
+    public long Sound { get; init; } = FinishAnimation.DefaultSound;
 }
 
 /// <summary>Strict reading: a misspelt member is an error, not a silently missing value.</summary>

@@ -9,6 +9,9 @@ public sealed class LevelImport
     private static readonly string[] Layers = ["0", "1", "2"];
     private const int FeatureSortingBase = 1000;
 
+    // Over every element of the scene, under the feature mask.
+    private const int SparkleSorting = 900;
+
     private readonly string _contentRoot;
     private readonly LevelFile _level;
     private readonly LevelKeys _keys;
@@ -54,7 +57,7 @@ public sealed class LevelImport
             Emit(_keys.FeatureTemplate, Json.Write(new JsonObject { ["root"] = features }));
         }
 
-        Emit(_keys.LevelAsset, LevelAssetDocument.Write(_level, _keys, features is not null));
+        Emit(_keys.LevelAsset, LevelAssetDocument.Write(_level, _keys, features is not null, key => File.Exists(Path.Combine(_contentRoot, key))));
         if (_level.Tutorial is { ValueKind: System.Text.Json.JsonValueKind.Array } tutorial)
         {
             _files.Add(TutorialStepsAsset.Write(TutorialStepsAsset.Read(tutorial, _level.Id)));
@@ -98,9 +101,17 @@ public sealed class LevelImport
             Add(-1, action.Element, Roles.ActionPoint(action, _level.Id)).ActionNodeKey = _keys.ActionNode(action.Element);
         }
 
-        if (_level.Finish is { End: { Length: > 0 } end })
+        var finish = FinishAnimation.Check(_level.Finish, _level.Id);
+        Add(-1, finish.End, null);
+        foreach (var id in finish.Reveal)
         {
-            Add(-1, end, null);
+            Add(-1, id, null, reveal: true);
+        }
+
+        var focus = FinishAnimation.FocusOf(finish);
+        if (!_scene.ContainsKey(focus))
+        {
+            throw new LevelImportException($"{_level.Id}/level.json: \"finish\" focuses on \"{focus}\", which is no named element of the main scene; name the end marker, a revealed element or another element level.json lists.");
         }
     }
 
@@ -119,7 +130,7 @@ public sealed class LevelImport
         throw new LevelImportException($"{_level.Id}/level.json: collectible \"{collectible.Element}\" is \"where\": \"{collectible.Where}\" with feature {collectible.Feature?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "none"}; use \"scene\", or \"feature\" with the index of a listed feature.");
     }
 
-    private PlacedElement Add(int feature, string id, JsonObject? role)
+    private PlacedElement Add(int feature, string id, JsonObject? role, bool reveal = false)
     {
         var home = feature < 0 ? _scene : _features[feature];
         if (string.IsNullOrEmpty(id) || _scene.ContainsKey(id) || _features.Any(f => f.ContainsKey(id)))
@@ -127,7 +138,7 @@ public sealed class LevelImport
             throw new LevelImportException($"{_level.Id}/level.json: the element \"{id}\" is named {(string.IsNullOrEmpty(id) ? "empty" : "twice")}; every named element is one object.");
         }
 
-        var element = new PlacedElement(id, role) { Feature = feature };
+        var element = new PlacedElement(id, role) { Feature = feature, IsReveal = reveal };
         home[id] = element;
         return element;
     }
@@ -146,7 +157,13 @@ public sealed class LevelImport
                 throw new LevelImportException($"{scene.Name}: no element has the id \"{element.Id}\" that level.json names.");
             }
 
-            element.Path = $"{_level.Id}/{scene.TopLevelGroupOf(element.Id)}/{element.Id}";
+            var layer = scene.TopLevelGroupOf(element.Id);
+            if (element.IsReveal && layer is not ("0" or "2"))
+            {
+                throw new LevelImportException($"{scene.Name}: the revealed element \"{element.Id}\" sits in layer \"{layer}\"; the finished scene shows layers \"0\" and \"2\".");
+            }
+
+            element.Path = element.IsReveal ? $"{_level.Id}/{layer}/{FinishAnimation.RevealGroup}/{element.Id}" : $"{_level.Id}/{layer}/{element.Id}";
         }
 
         AttachTipRequirements();
@@ -158,9 +175,20 @@ public sealed class LevelImport
             Emit(_keys.Layer(layer), scene.CutWithout(layer, _scene.Keys));
             var layerPicture = TemplateObjects.Picture(_keys.Layer(layer), sorting++);
             var children = new JsonArray();
+            var revealed = new JsonArray();
             foreach (var element in _scene.Values.Where(e => scene.TopLevelGroupOf(e.Id) == layer).OrderBy(e => scene.OrderOf(e.Id)))
             {
-                children.Add(Place(scene, space, element, sorting++));
+                (element.IsReveal ? revealed : children).Add(Place(scene, space, element, sorting++));
+            }
+
+            if (revealed.Count > 0)
+            {
+                children.Add(TemplateObjects.Node(FinishAnimation.RevealGroup, 0, 0, [], revealed, active: false));
+            }
+
+            if (layer == "0")
+            {
+                children.Add(BuildFinish(scene, space));
             }
 
             layers.Add(TemplateObjects.Node(layer, 0, 0, [layerPicture], children));
@@ -169,6 +197,18 @@ public sealed class LevelImport
         // The layers draw the picture, so that hiding one hides its art; the whole picture gives the level its size.
         var whole = TemplateObjects.Picture(_keys.Source(_level.Scene), 0, enabled: false);
         return TemplateObjects.Node(_level.Id, 0, 0, [whole], layers);
+    }
+
+    private JsonObject BuildFinish(SvgArt scene, ArtSpace space)
+    {
+        var finish = _level.Finish!;
+        var focus = _scene[FinishAnimation.FocusOf(finish)];
+        var reveals = finish.Reveal.Select(id => _scene[id]).ToList();
+        var groupOf = reveals.ToDictionary(r => r, r => r.Path[..r.Path.LastIndexOf('/')]);
+        var box = ArtBounds.Of(scene.CutElement(focus.Id, withDecoration: true, opaque: true), scene.Width, scene.Height, $"{scene.Name}#{focus.Id}")
+            ?? throw new LevelImportException($"{scene.Name}#{focus.Id}: the finish's focus draws nothing, so it has no place.");
+        Emit(_keys.FinishTimeline, FinishAnimation.Timeline(finish, _level.Id, reveals, groupOf));
+        return FinishAnimation.Node(finish, _keys.FinishTimeline, $"{_level.Id}/0", focus, reveals, groupOf, (space.X(box.CenterX), space.Y(box.CenterY)), SparkleSorting);
     }
 
     private JsonObject Place(SvgArt art, ArtSpace space, PlacedElement element, int sortingOrder)

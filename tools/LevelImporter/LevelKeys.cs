@@ -15,6 +15,8 @@ public sealed record LevelKeys(string LevelId)
 
     public string FeatureTemplate => Prefab("Features.template.json");
 
+    public string FinishTimeline => Prefab("finish.timeline.json");
+
     public string Layer(string layer) => Prefab($"layer-{layer}.svg");
 
     public string Element(string id) => Prefab($"elements/{id}.svg");

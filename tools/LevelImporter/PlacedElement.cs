@@ -22,6 +22,9 @@ public sealed class PlacedElement(string id, JsonObject? role)
     /// <summary>Which template holds it: -1 for the main one, otherwise the feature index.</summary>
     public int Feature { get; set; } = -1;
 
-    /// <summary>Markers need a place only; everything else gets a picture and a hit box.</summary>
-    public bool HasPicture => Role is not null;
+    /// <summary>Drawn only when the level is finished: a picture without a hit box, grown in by the finish animation.</summary>
+    public bool IsReveal { get; init; }
+
+    /// <summary>Markers need a place only; everything else gets a picture.</summary>
+    public bool HasPicture => Role is not null || IsReveal;
 }

@@ -15,18 +15,8 @@ if (contentRoot is null || !Directory.Exists(Path.Combine(contentRoot, LevelKeys
 
 try
 {
-    var levels = Directory.GetDirectories(Path.Combine(contentRoot, LevelKeys.SourceRoot))
-        .Select(Path.GetFileName).OfType<string>().Order(StringComparer.Ordinal).ToList();
-    var imports = levels.Select(id => (Id: id!, Result: LevelImport.Run(contentRoot, id!))).ToList();
-    var files = imports.SelectMany(i => i.Result.Files).ToList();
-    if (files.Count(f => f.Path == TutorialStepsAsset.Key) > 1)
-    {
-        throw new LevelImportException("more than one level carries tutorial steps; the game has one tutorial.");
-    }
-
-    files.Add(CollectionAssets.Manager(imports.SelectMany(i => i.Result.CollectionIds.Select(c => (i.Id, c)))));
-    GeneratedOutput.Replace(contentRoot, files);
-    Console.WriteLine($"Imported {levels.Count} level{(levels.Count == 1 ? string.Empty : "s")}: {files.Count} files written.");
+    var (levels, files) = LevelImporterRun.ImportAll(contentRoot);
+    Console.WriteLine($"Imported {levels} level{(levels == 1 ? string.Empty : "s")}: {files} files written.");
     return 0;
 }
 catch (LevelImportException ex)

@@ -47,6 +47,12 @@ public static class TemplateObjects
         }
 
         components.Add(Picture(pictureKey, sortingOrder));
+        if (element.Role is null)
+        {
+            // A revealed element is only looked at.
+            return Node(element.Id, space.X(cut.SpriteBox.CenterX), space.Y(cut.SpriteBox.CenterY), components);
+        }
+
         var hit = cut.HitBox;
         components.Add(Json.Component(nameof(BoxCollider2D), new JsonObject
         {

@@ -1,6 +1,9 @@
 namespace Tessamoor.SoundSynth;
 
-/// <summary>Every file the tool writes, with the catalogue id it is meant for and how loud it is mastered.</summary>
+/// <summary>
+/// Every file the tool writes, with its catalogue id and how loud it is mastered. A new file takes the id after the
+/// highest (ids are counted up from 10000 and never reused); a check holds these ids to the catalogue asset.
+/// </summary>
 internal static class Catalogue
 {
     public sealed record Entry(string File, long Id, string Use, Func<Track> Render, double Peak, bool Loops);
@@ -21,5 +24,9 @@ internal static class Catalogue
         new("sfx_stage_fanfare.wav", 10010, "stage complete", Effects.StageFanfare, 0.7, false),
         new("sfx_level_jingle.wav", 10011, "level complete", Effects.LevelJingle, 0.7, false),
         new("music_level.wav", 10012, "level music (loops)", MusicBeds.Level, 0.5, true),
+        new("music_chapter1.wav", 10013, "chapter one, the mist bell (loops)", MusicBeds.MistBell, 0.5, true),
+        new("music_chapter2.wav", 10014, "chapter two, letters from afar (loops)", MusicBeds.Letters, 0.5, true),
+        new("music_chapter3.wav", 10015, "chapter three, a sea of lanterns (loops)", MusicBeds.Lanterns, 0.5, true),
+        new("music_finish.wav", 10016, "the finish panel (loops)", MusicBeds.Finish, 0.5, true),
     ];
 }

@@ -12,6 +12,7 @@ public sealed class FrameProfile(int capacity)
     private readonly double[] _updateMs = new double[Math.Max(1, capacity)];
     private readonly double[] _drawMs = new double[Math.Max(1, capacity)];
     private readonly long[] _allocated = new long[Math.Max(1, capacity)];
+    private readonly int[] _collections = new int[Math.Max(1, capacity)];
 
     public int Count { get; private set; }
 
@@ -22,6 +23,7 @@ public sealed class FrameProfile(int capacity)
         _updateMs[Count] = updateMs;
         _drawMs[Count] = drawMs;
         _allocated[Count] = allocatedBytes;
+        _collections[Count] = GC.CollectionCount(0);
         Count++;
     }
 
@@ -37,10 +39,14 @@ public sealed class FrameProfile(int capacity)
         var allocated = _allocated.AsSpan(start, n);
         long total = 0;
         long max = 0;
-        foreach (var bytes in allocated)
+        var allocating = new List<(int Frame, long Bytes)>();
+        for (var i = 0; i < allocated.Length; i++)
         {
+            var bytes = allocated[i];
             total += bytes;
             max = Math.Max(max, bytes);
+            if (bytes > 0)
+                allocating.Add((start + i, bytes));
         }
         return new FrameFigures(
             n,
@@ -49,7 +55,11 @@ public sealed class FrameProfile(int capacity)
             Mean(_drawMs.AsSpan(start, n)),
             Percentile99(_drawMs.AsSpan(start, n)),
             total / (double)n,
-            max);
+            max)
+        {
+            AllocatingFrames = allocating,
+            Collections = _collections[Count - 1] - _collections[start],
+        };
     }
 
     private static double Mean(ReadOnlySpan<double> values)
@@ -78,6 +88,12 @@ public readonly record struct FrameFigures(
     double AllocatedMeanBytes,
     long AllocatedMaxBytes)
 {
+    /// <summary>The steady frames that allocated, by frame index (counting from the first recorded frame).</summary>
+    public IReadOnlyList<(int Frame, long Bytes)> AllocatingFrames { get; init; } = [];
+
+    /// <summary>Garbage collections during the steady frames.</summary>
+    public int Collections { get; init; }
+
     public override string ToString()
     {
         var text = new StringBuilder();
@@ -85,7 +101,13 @@ public readonly record struct FrameFigures(
         text.Append(c, $"profile: {SteadyFrames} steady frames\n");
         text.Append(c, $"  update  mean {UpdateMeanMs:F3} ms  p99 {UpdateP99Ms:F3} ms\n");
         text.Append(c, $"  draw    mean {DrawMeanMs:F3} ms  p99 {DrawP99Ms:F3} ms\n");
-        text.Append(c, $"  alloc   mean {AllocatedMeanBytes:F1} B/frame  max {AllocatedMaxBytes} B/frame");
+        text.Append(c, $"  alloc   mean {AllocatedMeanBytes:F1} B/frame  max {AllocatedMaxBytes} B/frame  gc {Collections}");
+        if (AllocatingFrames.Count > 0)
+        {
+            text.Append(c, $"\n  allocating frames ({AllocatingFrames.Count}):");
+            foreach (var (frame, bytes) in AllocatingFrames.Take(8))
+                text.Append(c, $" #{frame} {bytes} B");
+        }
         return text.ToString();
     }
 }

@@ -24,6 +24,9 @@ public sealed partial class RaylibHost
     private FrameProfile? _profile;
     private Func<bool>? _hold;
     private long _drawTicks;
+    private bool _drawSkipped;
+    private int _targetFps = FullFramesPerSecond;
+    private const int FullFramesPerSecond = 60;
 
     private RaylibHost(RaylibHostOptions options, GameLoop loop, Renderer renderer, string contentRoot)
     {
@@ -116,7 +119,8 @@ public sealed partial class RaylibHost
 
     private int RunFrames(HostWindow window)
     {
-        using var input = new RaylibInput(Loop.Services.Input);
+        using var input = new RaylibInput(Loop.Services.Input, _options.InputScript);
+        var holding = _hold is not null;
         using var render = Loop.AddPhaseHandler(FramePhase.Render, DrawLayers);
         _profile = _options.Profile ? new FrameProfile(_options.Frames) : null;
         var frequency = (double)Stopwatch.Frequency;
@@ -128,6 +132,12 @@ public sealed partial class RaylibHost
             var real = FramesRun == 0 && Loop.Clock.FrameCount == 0 ? 1d / 60d : (now - previous) / frequency;
             previous = now;
             var delta = _options.FixedDeltaSeconds ?? (float)real;
+            if (_options.MinimizedStepsPerSecond > 0 && RL.IsWindowMinimized())
+            {
+                StepMinimized(input, delta, real);
+                continue;
+            }
+            PaceToFocus();
             Letterbox = Letterbox.Fit(window.Width, window.Height, Renderer.Width, Renderer.Height);
 
             var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
@@ -137,7 +147,7 @@ public sealed partial class RaylibHost
             if (_options.FeedInput is { } feed)
                 feed();
             else
-                input.Report(Letterbox);
+                input.Report(Letterbox, holding ? 0 : FramesRun + 1);
             Loop.Step(delta, real);
             _audio.Update();
             var presentStart = Stopwatch.GetTimestamp();
@@ -149,6 +159,7 @@ public sealed partial class RaylibHost
                 continue;
             }
             _hold = null;
+            holding = false;
             FramesRun++;
             var last = _options.Frames > 0 && FramesRun >= _options.Frames;
             if (last && _options.ScreenshotPath is not null && !ScreenshotWriter.Write(_options.ScreenshotPath))
@@ -166,8 +177,40 @@ public sealed partial class RaylibHost
         return _hold is null ? 0 : 5;
     }
 
+    // Nothing on screen to draw: the game, its sound and its clock go on at a few steps a second.
+    private void StepMinimized(RaylibInput input, float delta, double real)
+    {
+        RL.PollInputEvents();
+        input.Report(Letterbox);
+        _drawSkipped = true;
+        try
+        {
+            Loop.Step(delta, real);
+        }
+        finally
+        {
+            _drawSkipped = false;
+        }
+        _audio.Update();
+        RL.WaitTime(1d / _options.MinimizedStepsPerSecond);
+    }
+
+    // A window behind others is still seen, but no one watches it closely: a few frames a second do.
+    private void PaceToFocus()
+    {
+        var target = _options.UnfocusedFramesPerSecond > 0 && !RL.IsWindowFocused()
+            ? _options.UnfocusedFramesPerSecond
+            : FullFramesPerSecond;
+        if (target == _targetFps)
+            return;
+        _targetFps = target;
+        RL.SetTargetFPS(target);
+    }
+
     private void DrawLayers()
     {
+        if (_drawSkipped)
+            return;
         var start = Stopwatch.GetTimestamp();
         Renderer.BeginFrame(ClearColor);
         try

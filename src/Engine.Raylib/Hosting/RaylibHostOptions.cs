@@ -25,8 +25,17 @@ public sealed record RaylibHostOptions
     /// <summary>Game seconds per frame regardless of the wall clock, so that a screenshot is the same every run.</summary>
     public float? FixedDeltaSeconds { get; init; }
 
+    /// <summary>Frames a second while the window is not focused; 0 keeps the full rate.</summary>
+    public int UnfocusedFramesPerSecond { get; init; } = 15;
+
+    /// <summary>Steps a second while the window is minimized (nothing is drawn; sound and game time go on).</summary>
+    public int MinimizedStepsPerSecond { get; init; } = 20;
+
     /// <summary>Where content/ is; found from the program's folder when not given.</summary>
     public string? ContentRoot { get; init; }
+
+    /// <summary>Timed gestures played in place of the mouse (see <see cref="Input.InputScript"/>); null reads the mouse.</summary>
+    public Input.InputScript? InputScript { get; init; }
 
     /// <summary>Reports each frame's input in place of the window's mouse and keys (a bot's hands), before the loop steps.</summary>
     public Action? FeedInput { get; init; }
@@ -56,6 +65,9 @@ public sealed record RaylibHostOptions
 
         if (options.Profile && options.Frames == 0)
             options = options with { Frames = 600 };
+        // A counted run (screenshot, profile) measures the full rate, focused or not.
+        if (options.Frames > 0)
+            options = options with { UnfocusedFramesPerSecond = 0, MinimizedStepsPerSecond = 0 };
         return options;
     }
 }

@@ -6,7 +6,9 @@ namespace Tessamoor.Engine.Raylib.Input;
 /// <summary>
 /// Two synthetic fingers for the pinch a phone player would make: the mouse wheel spreads or closes
 /// them about the cursor, and a right-drag moves them apart or together about where it started.
-/// Positions are game pixels (origin bottom-left).
+/// Positions are game pixels (origin bottom-left). The fingers always begin where they are and move afterwards, since a
+/// pinch is measured from where its fingers began; and they lift as cancelled, never ended, because they are not a
+/// player's fingers on what lies under them: a notch of the wheel must zoom, not tap twice.
 /// </summary>
 internal sealed class PinchEmulator
 {
@@ -29,6 +31,7 @@ internal sealed class PinchEmulator
     private Vector2 _dragStart;
     private int _idleFrames;
     private bool _began;
+    private float _pendingNotches;
 
     private enum Mode
     {
@@ -50,8 +53,8 @@ internal sealed class PinchEmulator
                 return Emit(output, TouchPhase.Began);
             case Mode.None when wheel != 0f:
                 Start(Mode.Wheel, pointer, new Vector2(WheelHalfSpan, 0f));
-                // The first notch already counts, so one click of the wheel zooms.
-                _half *= MathF.Pow(SpreadPerNotch, wheel);
+                // The first notch moves the fingers in the next frame, so one click of the wheel already zooms.
+                _pendingNotches = wheel;
                 return Emit(output, TouchPhase.Began);
             case Mode.None:
                 return 0;
@@ -63,6 +66,8 @@ internal sealed class PinchEmulator
             case Mode.Wheel when rightHeld:
                 return End(output);
             default:
+                wheel += _pendingNotches;
+                _pendingNotches = 0f;
                 if (wheel == 0f)
                 {
                     _idleFrames++;
@@ -81,12 +86,13 @@ internal sealed class PinchEmulator
         _half = half;
         _idleFrames = 0;
         _began = false;
+        _pendingNotches = 0f;
     }
 
     private int End(Span<Touch> output)
     {
         _mode = Mode.None;
-        return Emit(output, TouchPhase.Ended);
+        return Emit(output, TouchPhase.Canceled);
     }
 
     private int Emit(Span<Touch> output, TouchPhase phase)
@@ -97,9 +103,10 @@ internal sealed class PinchEmulator
         Span<Vector2> positions = [_centre - _half, _centre + _half];
         for (var i = 0; i < 2; i++)
         {
-            var delta = phase == TouchPhase.Began ? Vector2.Zero : positions[i] - _previous[i].Position;
-            var finger = phase == TouchPhase.Ended ? _previous[i].Position : positions[i];
-            output[i] = new Touch(i, finger, phase, phase == TouchPhase.Ended ? Vector2.Zero : delta);
+            var lifts = phase == TouchPhase.Canceled;
+            var delta = phase == TouchPhase.Began || lifts ? Vector2.Zero : positions[i] - _previous[i].Position;
+            var finger = lifts ? _previous[i].Position : positions[i];
+            output[i] = new Touch(i, finger, phase, delta);
             _previous[i] = output[i];
         }
         return 2;

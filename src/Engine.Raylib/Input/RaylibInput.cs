@@ -20,27 +20,49 @@ internal sealed class RaylibInput : IDisposable
     private readonly X11ButtonEvents? _systemButtons = X11ButtonEvents.TryOpen();
     private readonly QuickTapRecovery _taps = new();
     private readonly List<bool> _edges = [];
+    private readonly InputScript? _script;
     private char[] _text = new char[32];
+    private Vector2 _scriptPointer;
 
-    public RaylibInput(InputSource source)
+    /// <summary>With a <paramref name="script"/>, its gestures stand in for the mouse and typed text.</summary>
+    public RaylibInput(InputSource source, InputScript? script = null)
     {
         _source = source;
+        _script = script;
+        _scriptPointer = script?.FirstPointer ?? Vector2.Zero;
         _source.ClipboardWritten += WriteClipboard;
     }
 
-    public void Report(Letterbox box)
+    /// <summary>Reports this frame; <paramref name="scriptFrame"/> is the frame a script plays (0 while the host holds its count).</summary>
+    public void Report(Letterbox box, long scriptFrame = 0)
     {
-        var mouse = RL.GetMousePosition();
-        var pointer = box.WindowToGame(mouse);
-        var buttons = PointerButtons.None;
-        if (RL.IsMouseButtonDown(MouseButton.Left))
-            buttons |= PointerButtons.Left;
-        if (RL.IsMouseButtonDown(MouseButton.Right))
-            buttons |= PointerButtons.Right;
-        if (RL.IsMouseButtonDown(MouseButton.Middle))
-            buttons |= PointerButtons.Middle;
-        var wheel = RL.GetMouseWheelMoveV();
-        var lostTap = LostTap((buttons & PointerButtons.Left) != 0) ? PointerButtons.Left : PointerButtons.None;
+        Vector2 pointer;
+        PointerButtons buttons;
+        Vector2 wheel;
+        var lostTap = PointerButtons.None;
+        ReadOnlySpan<char> typed;
+        if (_script is not null)
+        {
+            var sample = scriptFrame > 0 ? _script.At(scriptFrame, _scriptPointer) : new InputScript.Sample(_scriptPointer, PointerButtons.None, 0f, string.Empty);
+            pointer = _scriptPointer = sample.Pointer;
+            buttons = sample.Held;
+            wheel = new Vector2(0f, sample.Wheel);
+            typed = sample.Typed;
+        }
+        else
+        {
+            pointer = box.WindowToGame(RL.GetMousePosition());
+            buttons = PointerButtons.None;
+            if (RL.IsMouseButtonDown(MouseButton.Left))
+                buttons |= PointerButtons.Left;
+            if (RL.IsMouseButtonDown(MouseButton.Right))
+                buttons |= PointerButtons.Right;
+            if (RL.IsMouseButtonDown(MouseButton.Middle))
+                buttons |= PointerButtons.Middle;
+            wheel = RL.GetMouseWheelMoveV();
+            lostTap = LostTap((buttons & PointerButtons.Left) != 0) ? PointerButtons.Left : PointerButtons.None;
+            typed = ReadTypedText();
+        }
 
         var held = 0;
         foreach (var (key, native) in KeyMap.Entries)
@@ -63,7 +85,7 @@ internal sealed class RaylibInput : IDisposable
             WheelDelta = new Vector2(wheel.X, wheel.Y),
             Touches = _touches.AsSpan(0, touches),
             KeysHeld = _held.AsSpan(0, held),
-            TypedText = ReadTypedText(),
+            TypedText = typed,
         };
         _source.BeginFrame(state);
     }

@@ -8,6 +8,7 @@ public enum ContentKind
     Image,
     Sound,
     TextTable,
+    Timeline,
 }
 
 internal static class ContentKinds
@@ -16,6 +17,7 @@ internal static class ContentKinds
     [
         (".template.json", ContentKind.Template),
         (".asset.json", ContentKind.DataAsset),
+        (".timeline.json", ContentKind.Timeline),
         (".table.json", ContentKind.TextTable),
         (".csv", ContentKind.TextTable),
         (".png", ContentKind.Image),
@@ -36,5 +38,5 @@ internal static class ContentKinds
         return null;
     }
 
-    public static bool IsDocument(ContentKind kind) => kind is ContentKind.Template or ContentKind.DataAsset;
+    public static bool IsDocument(ContentKind kind) => kind is ContentKind.Template or ContentKind.DataAsset or ContentKind.Timeline;
 }

@@ -14,4 +14,10 @@ public enum ContentTypeKind
 
     /// <summary>A [Serializable] record a polymorphic field may hold, chosen with "$type".</summary>
     Record,
+
+    /// <summary>A timeline track that <c>*.timeline.json</c> documents may hold.</summary>
+    Track,
+
+    /// <summary>A clip asset a timeline track may hold.</summary>
+    Clip,
 }

@@ -34,7 +34,7 @@ public sealed class ContentTypeRegistry
         }
 
         var kind = KindOf(type) ?? throw new ArgumentException(
-            $"{type.Name} cannot be named by content: register transforms, components, data assets or [Serializable] classes.", nameof(type));
+            $"{type.Name} cannot be named by content: register transforms, components, data assets, timeline tracks and clips or [Serializable] classes.", nameof(type));
         if (_byName.TryGetValue(name, out var existing))
         {
             if (existing.Type == type)
@@ -83,6 +83,16 @@ public sealed class ContentTypeRegistry
         if (typeof(DataAsset).IsAssignableFrom(type))
         {
             return ContentTypeKind.DataAsset;
+        }
+
+        if (typeof(Timeline.TrackAsset).IsAssignableFrom(type))
+        {
+            return ContentTypeKind.Track;
+        }
+
+        if (typeof(Timeline.PlayableAsset).IsAssignableFrom(type))
+        {
+            return ContentTypeKind.Clip;
         }
 
         if (!typeof(EngineObject).IsAssignableFrom(type) && type.IsDefined(typeof(SerializableAttribute), inherit: false))

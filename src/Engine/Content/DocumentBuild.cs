@@ -51,7 +51,12 @@ internal abstract class DocumentBuild : IDisposable
     /// <summary>Builds the document; true when it is free of problems, with <see cref="Collector"/> holding the asset keys it needs.</summary>
     public static DocumentBuild Start(string key, ContentKind kind, ReadOnlyMemory<byte> bytes, ContentTypeRegistry registry, ContentCatalog? catalog)
     {
-        DocumentBuild build = kind == ContentKind.Template ? new TemplateBuild(key, bytes, registry, catalog) : new DataAssetBuild(key, bytes, registry, catalog);
+        DocumentBuild build = kind switch
+        {
+            ContentKind.Template => new TemplateBuild(key, bytes, registry, catalog),
+            ContentKind.Timeline => new TimelineBuild(key, bytes, registry, catalog),
+            _ => new DataAssetBuild(key, bytes, registry, catalog),
+        };
         if (build._document is not null)
         {
             build.BuildStructure(build._document.RootElement);

@@ -25,6 +25,8 @@ public static class EngineContentTypes
         .Register<EventSystem>()
         .Register<AudioSource>().Register<AudioListener>()
         .Register<TimelinePlayer>()
+        .Register<ActivationTrack>().Register<TransformTrack>().Register<AudioTrack>().Register<PlayableTrack>()
+        .Register<ActivationClip>().Register<AudioPlayableAsset>()
         .Register<TweenAnimation>()
         .Register<Animation.Animation>();
 }

@@ -58,11 +58,15 @@ public sealed class FontSystem
 
     public ResolvedGlyph Resolve(int codepoint, bool bold = false)
     {
-        if (_resolved.TryGetValue((codepoint, bold), out var found))
+        // Layout also happens off the loop (see the glyph cache); the lookup table must not be written twice at once.
+        lock (_resolved)
+        {
+            if (_resolved.TryGetValue((codepoint, bold), out var found))
+                return found;
+            found = ResolveUncached(codepoint, bold);
+            _resolved.Add((codepoint, bold), found);
             return found;
-        found = ResolveUncached(codepoint, bold);
-        _resolved.Add((codepoint, bold), found);
-        return found;
+        }
     }
 
     public FontFace? GetFace(ResolvedGlyph glyph) => glyph.IsReplacement ? null : _faces[glyph.FaceIndex];

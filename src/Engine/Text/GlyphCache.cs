@@ -9,14 +9,20 @@ internal sealed class GlyphCache(GlyphAtlas atlas, IReadOnlyList<FontFace> faces
 
     public int Count => _entries.Count;
 
+    // Text is laid out off the loop too (a second loop, a worker measuring); one glyph is rasterized once either way.
+    private readonly Lock _gate = new();
+
     public GlyphEntry Get(ResolvedGlyph glyph, int pixelSize)
     {
         var key = new Key(glyph, pixelSize);
-        if (_entries.TryGetValue(key, out var entry))
+        lock (_gate)
+        {
+            if (_entries.TryGetValue(key, out var entry))
+                return entry;
+            entry = glyph.IsReplacement ? RasterizeReplacement(pixelSize) : RasterizeFaceGlyph(glyph, pixelSize);
+            _entries.Add(key, entry);
             return entry;
-        entry = glyph.IsReplacement ? RasterizeReplacement(pixelSize) : RasterizeFaceGlyph(glyph, pixelSize);
-        _entries.Add(key, entry);
-        return entry;
+        }
     }
 
     private GlyphEntry RasterizeFaceGlyph(ResolvedGlyph glyph, int pixelSize)

@@ -13,6 +13,8 @@ public sealed class ActivationTrack(string name = "Activation Track") : TrackAss
 
     protected override bool Accepts(PlayableAsset asset) => asset is ActivationClip;
 
+    public override PlayableAsset CreateDefaultClip() => new ActivationClip();
+
     protected internal override TrackMixer? CreateMixer(object? binding, TimelinePlayer player) =>
         binding is SceneObject target ? new Mixer(target, PostPlaybackState) : null;
 

@@ -5,9 +5,12 @@ namespace Tessamoor.Engine.Timeline;
 /// <summary>A sound clip on an audio track: starts on the bound source when the clip begins and stops when it ends.</summary>
 public sealed class AudioPlayableAsset : PlayableAsset
 {
-    public AudioClip? Clip { get; set; }
+    // Fields, so that a timeline file fills them as it fills any authored record.
+    public AudioClip? Clip;
 
-    public bool Loop { get; set; }
+    public bool Loop;
+
+    public override double? NaturalDuration => Clip?.Length;
 
     public override PlayableBehaviour CreatePlayable(TimelinePlayer owner) => new Player(this);
 

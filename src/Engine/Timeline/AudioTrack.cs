@@ -15,4 +15,6 @@ public sealed class AudioTrack(string name = "Audio Track") : TrackAsset(name)
     }
 
     protected override bool Accepts(PlayableAsset asset) => asset is AudioPlayableAsset;
+
+    public override PlayableAsset CreateDefaultClip() => new AudioPlayableAsset();
 }

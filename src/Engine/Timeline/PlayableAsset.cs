@@ -4,4 +4,7 @@ namespace Tessamoor.Engine.Timeline;
 public abstract class PlayableAsset
 {
     public abstract PlayableBehaviour CreatePlayable(TimelinePlayer owner);
+
+    /// <summary>How long the clip lasts when its track gives no length (a sound's own length); null when it has none.</summary>
+    public virtual double? NaturalDuration => null;
 }

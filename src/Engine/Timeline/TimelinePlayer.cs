@@ -101,7 +101,9 @@ public sealed class TimelinePlayer : Behaviour, IGameTimePlayer
         }
     }
 
-    public EngineObject? GetBinding(TrackAsset track) => _bindings.Find(b => ReferenceEquals(b.Track, track))?.Target;
+    /// <summary>The object given to the track, by the track itself or, for a track of a timeline file, by its name.</summary>
+    public EngineObject? GetBinding(TrackAsset track) =>
+        (_bindings.Find(b => ReferenceEquals(b.Track, track)) ?? _bindings.Find(b => b.Binds(track)))?.Target;
 
     /// <summary>Starts from <see cref="InitialTime"/> when stopped; resumes when paused; nothing while playing.</summary>
     public void Play()

@@ -52,6 +52,9 @@ public abstract class TrackAsset
 
     protected virtual bool Accepts(PlayableAsset asset) => true;
 
+    /// <summary>The clip a timeline file gets when it names no clip type; null when the track has no usual kind of clip.</summary>
+    public virtual PlayableAsset? CreateDefaultClip() => null;
+
     /// <summary>Track-wide work for one playback; null when the clips' behaviours do everything.</summary>
     protected internal virtual TrackMixer? CreateMixer(object? binding, TimelinePlayer player) => null;
 

@@ -7,5 +7,12 @@ namespace Tessamoor.Engine.Timeline;
 public sealed class TrackBinding
 {
     public TrackAsset? Track;
+
+    /// <summary>Names the track instead of <see cref="Track"/>: how a template binds a track of a timeline file.</summary>
+    public string TrackName = string.Empty;
+
     public EngineObject? Target;
+
+    internal bool Binds(TrackAsset track) =>
+        ReferenceEquals(Track, track) || (Track is null && TrackName.Length > 0 && string.Equals(TrackName, track.Name, StringComparison.Ordinal));
 }

@@ -15,6 +15,9 @@ public sealed class TransformTrack(string name = "Transform Track") : TrackAsset
 
     public VectorCurve LocalScale { get; } = new();
 
+    /// <summary>Puts the pose back as it was before playback when playback stops, so a stop part-way leaves no half-animated object.</summary>
+    public bool RestoreOnStop { get; set; }
+
     public override Type BindingType => typeof(Transform);
 
     public override double End => Math.Max(base.End, Math.Max(LocalPosition.LastTime, Math.Max(LocalEulerAngles.LastTime, LocalScale.LastTime)));
@@ -24,6 +27,18 @@ public sealed class TransformTrack(string name = "Transform Track") : TrackAsset
 
     private sealed class Mixer(TransformTrack track, Transform target) : TrackMixer
     {
+        private (System.Numerics.Vector3 Position, System.Numerics.Quaternion Rotation, System.Numerics.Vector3 Scale) _before;
+
+        public override void OnPlaybackStart() => _before = (target.LocalPosition, target.LocalRotation, target.LocalScale);
+
+        public override void OnPlaybackStop()
+        {
+            if (track.RestoreOnStop && EngineObject.IsAlive(target))
+            {
+                (target.LocalPosition, target.LocalRotation, target.LocalScale) = _before;
+            }
+        }
+
         public override void Evaluate(double time, int activeClipCount)
         {
             if (!EngineObject.IsAlive(target))

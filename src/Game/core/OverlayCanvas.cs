@@ -6,8 +6,8 @@ using Tessamoor.Engine.UI;
 
 namespace Tessamoor.Game.Core;
 
-/// <summary>The parts the start-up's own messages are made of, drawn above every panel of the game and kept across scene loads.</summary>
-internal static class OverlayCanvas
+/// <summary>The parts the game's own messages (start-up, saving, fonts, the author loop) are made of, drawn above every panel and kept across scene loads.</summary>
+public static class OverlayCanvas
 {
     public static SceneObject Create(string name, int sortingOrder)
     {

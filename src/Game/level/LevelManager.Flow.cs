@@ -2,6 +2,7 @@ using System.Reactive.Linq;
 using Tessamoor.Engine;
 using Tessamoor.Engine.Core;
 using Tessamoor.Engine.Logging;
+using Tessamoor.Engine.Loop;
 using Tessamoor.Engine.Routines;
 using Tessamoor.Game.Flow;
 using Tessamoor.Game.Services.Ads;
@@ -310,8 +311,31 @@ public sealed partial class LevelManager
         }
     }
 
-    /// <summary>Starts a routine on the main loop; a failure ends it with a log line and leaves the state as it was.</summary>
-    private static void Run(Func<Task> routine, string name) => _ = RunLogged(routine, name);
+    /// <summary>
+    /// Starts a routine on the main loop; a failure ends it with a log line and leaves the state as it was. A caller
+    /// outside the loop's frames (a tool, a test) still gets its routine's awaits resumed on the loop, never on a
+    /// worker thread that would race the frames.
+    /// </summary>
+    private static void Run(Func<Task> routine, string name)
+    {
+        var loopContext = GameLoop.Current?.SynchronizationContext;
+        var previous = SynchronizationContext.Current;
+        if (loopContext is null || previous == loopContext)
+        {
+            _ = RunLogged(routine, name);
+            return;
+        }
+
+        SynchronizationContext.SetSynchronizationContext(loopContext);
+        try
+        {
+            _ = RunLogged(routine, name);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
 
     private static async Task RunLogged(Func<Task> routine, string name)
     {

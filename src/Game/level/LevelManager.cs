@@ -200,6 +200,7 @@ public sealed partial class LevelManager : DataCollectionBase<LevelInfo>
 
         level.Load();
         PlaySound(EnterSound);
+        LevelMusic.ForLevel(level);
 
         var scene = SceneInfoManager.Instance?.LevelScene;
         void EnterScene()

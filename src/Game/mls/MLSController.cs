@@ -29,6 +29,9 @@ public sealed partial class MLSController : ScriptableAsset
         StaticState.Register(nameof(MLSController), Reset);
     }
 
+    /// <summary>The typing speed the game starts with; the sound tool times the dialogue voices by it.</summary>
+    public const float DefaultTextSpeed = 8f;
+
     /// <summary>Typewriter speed of dialogue text, characters per second.</summary>
     public static float DoTextSpeed { get; set; }
 
@@ -42,7 +45,7 @@ public sealed partial class MLSController : ScriptableAsset
     {
         instance = this;
         CurrentLanguage = SupportLanguageType.简体中文;
-        DoTextSpeed = 8;
+        DoTextSpeed = DefaultTextSpeed;
         var currentIndex = languageOrder.IndexOf(CurrentLanguage);
         _dic = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var table in targetExcels)

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Tessamoor.Engine;
 using Tessamoor.Engine.Core;
-using Tessamoor.Engine.Loop;
 using Tessamoor.Engine.UI;
+using Tessamoor.Game.Core;
 
 namespace Tessamoor.Game.Save;
 
@@ -26,16 +26,8 @@ public sealed class SaveProblemBanner : Behaviour
     public string? ShownText => _strip is { ActiveSelf: true } ? _label?.Text : null;
 
     /// <summary>Places the banner on the current loop; it survives scene loads and shows a problem already known.</summary>
-    public static SaveProblemBanner Install()
-    {
-        var root = new SceneObject(ObjectName, new RectTransform());
-        GameLoop.RequireCurrent.Scenes.DontDestroyOnLoad(root);
-        var canvas = root.AddComponent<Canvas>();
-        canvas.SortingOrder = SortingOrder;
-        root.AddComponent<CanvasScaler>().MatchWidthOrHeight = 0.5f;
-        root.AddComponent<GraphicRaycaster>();
-        return root.AddComponent<SaveProblemBanner>();
-    }
+    public static SaveProblemBanner Install() =>
+        OverlayCanvas.Create(ObjectName, SortingOrder).AddComponent<SaveProblemBanner>();
 
     /// <summary>Hides the banner as the player's tap does.</summary>
     public void Dismiss()
@@ -50,30 +42,13 @@ public sealed class SaveProblemBanner : Behaviour
 
     protected override void Awake()
     {
-        var strip = new SceneObject("Strip", new RectTransform());
-        var rect = (RectTransform)strip.Transform;
-        rect.SetParent(SceneObject.Transform, false);
-        rect.AnchorMin = new Vector2(0f, 1f);
-        rect.AnchorMax = Vector2.One;
+        var rect = OverlayCanvas.Box("Strip", SceneObject.Transform, new Vector2(0f, 1f), Vector2.One, new Vector2(0f, 120f), Backdrop);
         rect.Pivot = new Vector2(0.5f, 1f);
-        rect.SizeDelta = new Vector2(0f, 120f);
-        var fill = strip.AddComponent<Image>();
-        fill.Color = Backdrop;
+        var strip = rect.SceneObject;
         var button = strip.AddComponent<Button>();
-        button.TargetGraphic = fill;
+        button.TargetGraphic = strip.GetComponent<Image>();
         button.OnClick.AddListener(Dismiss);
-
-        var text = new SceneObject("Message", new RectTransform());
-        var textRect = (RectTransform)text.Transform;
-        textRect.SetParent(rect, false);
-        textRect.AnchorMin = Vector2.Zero;
-        textRect.AnchorMax = Vector2.One;
-        textRect.SizeDelta = new Vector2(-48f, -16f);
-        _label = text.AddComponent<Label>();
-        _label.FontSize = 30f;
-        _label.Color = Color.White;
-        _label.Alignment = TextAnchor.MiddleCenter;
-        _label.RaycastTarget = false;
+        _label = OverlayCanvas.Text(rect, 30f, new Vector2(48f, 16f));
 
         _strip = strip;
         SaveHandler.ProblemChanged += Show;

@@ -67,6 +67,7 @@ public sealed class LevelSelectionRootScript : TemplateAsset
 
     protected override void Awake()
     {
+        LevelMusic.ForFrontPage();
         if (cellGo is null || cellRoot is null)
         {
             Log.Error($"{nameof(LevelSelectionRootScript)} on \"{SceneObject.Name}\" has no template cell or cell root; the list stays empty.", this);

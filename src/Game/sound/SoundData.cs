@@ -11,6 +11,7 @@ namespace Tessamoor.Game.Sound;
 public sealed class SoundData
 {
     public AudioClip? clip;
+    [IncrementalIdentifier(IncrementalIdentifierType.AudioClip, 10000)]
     public long id;
     public SoundAsset? sound;
 

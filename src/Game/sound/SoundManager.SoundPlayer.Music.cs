@@ -15,6 +15,10 @@ public sealed partial class SoundManager
         // The fades move this level; the mute decides whether it is heard, so muting during a fade stays silent.
         private float _musicLevel = 1f;
         private bool _musicMuted;
+        private AudioClip? _musicClip;
+
+        /// <summary>The music playing, or the music a running change leads to.</summary>
+        public AudioClip? MusicClip => _musicClip;
 
         public void PlayBackgroundMusic(long id) => PlayBackgroundMusic(ClipOf(id));
 
@@ -25,6 +29,7 @@ public sealed partial class SoundManager
                 return;
             }
 
+            _musicClip = ac;
             _background.Clip = ac;
             FadeIn(TweenRunner.Default.DefaultEase);
             _background.Play();
@@ -40,6 +45,7 @@ public sealed partial class SoundManager
                 return;
             }
 
+            _musicClip = sound;
             var fadeOut = FadeTo(0f, Ease.Linear);
             fadeOut.OnComplete(() =>
             {

@@ -12,6 +12,7 @@ public static class SoundTypes
             .Register<SoundManager>()
             .Register<SoundManager_Remote>()
             .Register<SoundData>()
+            .Register<ChapterMusic>()
             .Register<AudioClipID>()
             .Register<AssetReference_SoundManager>();
     }

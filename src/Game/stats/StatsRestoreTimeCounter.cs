@@ -42,6 +42,7 @@ public sealed class StatsRestoreTimeCounter : Behaviour
         }
 
         targetInterval = StatsManager.GetStatsRestoreInterval(targetType);
+        RestoreCountdown.Prepare(targetInterval);
         FrameStreams.Interval(TickSeconds).Subscribe(_ => UpdateState()).AddTo(this);
         UpdateState();
     }

@@ -9,17 +9,20 @@ public sealed class AppOptionsLevelTests
         Assert.Equal(("all", "r.json", 500), (options.Autoplay, options.ReportPath, options.MaxFrames));
 
         Assert.Equal("lv02", AppOptions.Parse(["--level", "lv02"]).Level);
+        Assert.True(AppOptions.Parse(["--level", "lv02", "--watch"]).Watch);
         Assert.Null(AppOptions.Parse([]).MaxFrames);
     }
 
     public static TheoryData<string[], string> Refused => new()
     {
         { ["--autoplay", "all"], "--autoplay runs headless only" },
+        { ["--autoplay", "all", "--screenshot", "a.png", "--script", "s.txt"], "do not go together" },
         { ["--headless", "--autoplay", "all", "--level", "lv01"], "do not go together" },
         { ["--report", "r.json"], "needs --autoplay" },
         { ["--level", "../lv01"], "letters and digits" },
         { ["--headless", "--until", "level"], "--until level needs --level" },
         { ["--level"], "--level needs a value" },
+        { ["--watch"], "--watch reloads the level being authored; it needs --level ID" },
     };
 
     [Theory]

@@ -34,4 +34,17 @@ public sealed class FrameProfileTests
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void The_figures_name_the_steady_frames_that_allocated()
+    {
+        var profile = new FrameProfile(200);
+        for (var i = 0; i < 200; i++)
+            profile.Record(1, 1, i is 10 or 120 or 150 ? 64 : 0);
+
+        var figures = profile.Figures();
+
+        Assert.Equal([(120, 64L), (150, 64L)], figures.AllocatingFrames);
+        Assert.Contains("allocating frames (2): #120 64 B #150 64 B", figures.ToString());
+    }
 }

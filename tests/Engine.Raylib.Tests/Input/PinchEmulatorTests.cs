@@ -32,9 +32,10 @@ public sealed class PinchEmulatorTests
         Assert.Equal(cursor, Centre);
         var start = Span;
 
+        // The first notch moves the fingers one frame after they began, together with the notches of that frame.
         Step(cursor, wheel: 2f);
         Assert.All(_touches, t => Assert.Equal(TouchPhase.Moved, t.Phase));
-        Assert.Equal(start * PinchEmulator.SpreadPerNotch * PinchEmulator.SpreadPerNotch, Span, 2);
+        Assert.Equal(start * MathF.Pow(PinchEmulator.SpreadPerNotch, 3), Span, 2);
         Assert.Equal(cursor, Centre);
 
         var spread = Span;
@@ -49,6 +50,8 @@ public sealed class PinchEmulatorTests
     {
         var cursor = new Vector2(500, 500);
         Step(cursor, wheel: 1f);
+        Step(cursor);
+        Assert.Equal(TouchPhase.Moved, _touches[0].Phase);
 
         for (var i = 1; i < PinchEmulator.WheelIdleFrames; i++)
         {
@@ -57,7 +60,7 @@ public sealed class PinchEmulatorTests
         }
 
         Assert.Equal(2, Step(cursor));
-        Assert.All(_touches, t => Assert.Equal(TouchPhase.Ended, t.Phase));
+        Assert.All(_touches, t => Assert.Equal(TouchPhase.Canceled, t.Phase));
         Assert.Equal(0, Step(cursor));
     }
 
@@ -77,8 +80,23 @@ public sealed class PinchEmulatorTests
         Assert.Equal(new Vector2(-60, 0), _touches[0].DeltaPosition);
 
         Step(start + new Vector2(60, 0), right: false);
-        Assert.All(_touches, t => Assert.Equal(TouchPhase.Ended, t.Phase));
+        Assert.All(_touches, t => Assert.Equal(TouchPhase.Canceled, t.Phase));
         Assert.Equal(0, Step(start));
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(-1f)]
+    public void One_wheel_notch_alone_moves_the_fingers_after_they_began(float notch)
+    {
+        var cursor = new Vector2(540, 960);
+        Step(cursor, wheel: notch);
+        var began = Span;
+
+        Step(cursor);
+
+        Assert.All(_touches, t => Assert.Equal(TouchPhase.Moved, t.Phase));
+        Assert.Equal(began * MathF.Pow(PinchEmulator.SpreadPerNotch, notch), Span, 2);
     }
 
     [Fact]

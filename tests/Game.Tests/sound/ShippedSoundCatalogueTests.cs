@@ -63,6 +63,28 @@ public sealed partial class ShippedSoundCatalogueTests : IDisposable
     }
 
     [Fact]
+    public void The_catalogue_ids_count_up_from_the_start_of_their_marker_one_new_entry_after_another()
+    {
+        var marker = typeof(SoundData).GetField(nameof(SoundData.id))!.GetCustomAttributes(typeof(IncrementalIdentifierAttribute), false)
+            .Cast<IncrementalIdentifierAttribute>().Single();
+        var ids = LoadCatalogue().soundList.Select(s => s.id).ToList();
+
+        Assert.Equal(IncrementalIdentifierType.AudioClip, marker.Type);
+        Assert.Equal(10000, marker.Start);
+        for (var i = 0; i < ids.Count; i++)
+        {
+            Assert.Equal(marker.Next(ids.Take(i)), ids[i]);
+        }
+    }
+
+    [Theory]
+    [InlineData(new long[0], 10000)]
+    [InlineData(new long[] { 10000, 10001 }, 10002)]
+    [InlineData(new long[] { 10000, 10007, 10003 }, 10008)]
+    public void A_new_entry_takes_the_number_after_the_highest(long[] existing, long next) =>
+        Assert.Equal(next, new IncrementalIdentifierAttribute(IncrementalIdentifierType.AudioClip, 10000).Next(existing));
+
+    [Fact]
     public void The_shipped_catalogue_starts_the_menu_music_and_clicks_with_the_click_sound()
     {
         _stats.Start(new DateTime(2025, 3, 4, 10, 0, 0));

@@ -44,10 +44,13 @@ public static class LevelContentCheck
 
             var main = Load<SceneObject>(loop, loader, level.MainTemplate.key, key, problems);
             var features = string.IsNullOrWhiteSpace(level.FeatureTemplate.key) ? null : Load<SceneObject>(loop, loader, level.FeatureTemplate.key, key, problems);
+            var collections = level.Collections
+                .Select(id => Load<Selection.CollectionInfo>(loop, loader, $"Assets/Data/Collections/{id}.asset.json", key, problems))
+                .OfType<Selection.CollectionInfo>().ToList();
             if (main is not null && texts is not null)
             {
-                problems.AddRange(LevelValidator.Validate(level, main, features, id => texts.TryGet(id, out _))
-                    .Select(p => new ContentProblem(key, string.Empty, p.ToString())));
+                problems.AddRange(LevelValidator.Validate(level, main, features, id => texts.TryGet(id, out _), collections)
+                    .Select(p => new ContentProblem(p.File.Length > 0 ? p.File : key, p.Element, $"[{p.Rule}] {p.Message}")));
             }
         }
 

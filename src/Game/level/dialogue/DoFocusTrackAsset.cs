@@ -9,4 +9,6 @@ public sealed class DoFocusTrackAsset(string name = "Focus Track") : TrackAsset(
     public override Type? BindingType => typeof(Transform);
 
     protected override bool Accepts(PlayableAsset asset) => asset is DoFocusClip;
+
+    public override PlayableAsset CreateDefaultClip() => new DoFocusClip();
 }

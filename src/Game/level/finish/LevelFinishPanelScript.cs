@@ -47,10 +47,23 @@ public sealed class LevelFinishPanelScript : TemplateAsset
         level?.MainTemplate.LoadTemplate().Subscribe(BuildPicture).AddTo(this);
         nextLevelButtonGo?.SetActive(LevelManager.HasNextLevel());
         nextLevelStaminaMark?.SetActive(!LevelManager.NextLevelPlayed());
+
+        // The panel is drawn in the scene, under the level's UI: what the level shows during play would float over it.
+        ErrorCounterScript.Instance?.Hide();
+        Selection.LevelCollectionListUIScript.Instance?.Hide();
         SceneObject.SetActive(true);
+        LevelMusic.ForFinish();
     }
 
-    public void Hide() => SceneObject.SetActive(false);
+    /// <summary>Closes the panel over the level, whose music comes back.</summary>
+    public void Hide()
+    {
+        SceneObject.SetActive(false);
+        if (level is not null)
+        {
+            LevelMusic.ForLevel(level);
+        }
+    }
 
     public void NextLevelClick(CustomAction.CustomData action)
     {

@@ -36,8 +36,8 @@ public sealed class LevelContentCheckTests : IDisposable
             "children": [
               { "name": "0" },
               { "name": "1", "children": [
-                { "name": "a", "components": [{ "type": "LevelQuestionPoint", "fields": { "TargetStage": 1, "TargetQuestion": 1, "TargetStep": 1 } }] },
-                { "name": "b", "components": [{ "type": "LevelQuestionPoint", "fields": { "TargetStage": 1, "TargetQuestion": {{secondQuestion}}, "TargetStep": 1 } }] }
+                { "name": "a", "components": [{ "type": "BoxCollider2D" }, { "type": "LevelQuestionPoint", "fields": { "TargetStage": 1, "TargetQuestion": 1, "TargetStep": 1 } }] },
+                { "name": "b", "transform": { "position": [3, 0, 0] }, "components": [{ "type": "BoxCollider2D" }, { "type": "LevelQuestionPoint", "fields": { "TargetStage": 1, "TargetQuestion": {{secondQuestion}}, "TargetStep": 1 } }] }
               ] },
               { "name": "2" }
             ]
@@ -72,8 +72,8 @@ public sealed class LevelContentCheckTests : IDisposable
         Assert.Equal(1, code);
         Assert.Equal(
             [
-                $"{LevelKey}: level lv09: stage 1 has questions [1, 3]; questions run from 1 without gaps (missing 2)",
-                $"{LevelKey}: level lv09: stage 1 question 3 has points but no text (the stage has 2 question texts)",
+                "Assets/Levels/lv09/level.json: [structure] stage 1 has questions [1, 3]; questions run from 1 without gaps (missing 2)",
+                "Assets/Levels/lv09/level.json: [structure] stage 1 question 3 has points but no text (the stage has 2 question texts)",
                 "Content has 2 problems.",
             ],
             lines);

@@ -41,8 +41,11 @@ public sealed class LevelValidatorTests : IDisposable
         {
             Point(Main, "q-s1-q1-step1", 1, 1);
             Point(Main, "q-s1-q2-step1", 1, 2);
-            Point(Main, "q-s1-q2-step2", 1, 2);
-            Point(Features, "q-s2-q1-step1", 2, 1);
+            Point(Main, "q-s1-q2-step2", 1, 2, step: 2);
+            var closeUp = Child(Features, "feature-box");
+            closeUp.AddComponent<LevelFeatureScript>().FeatureIndex = 0;
+            Point(closeUp, "q-s2-q1-step1", 2, 1);
+            Child(Main, "feat-box").AddComponent<LevelFeaturePoint>().FeatureIndex = 0;
             Collectible = Child(Main, "col-a").AddComponent<LevelCollectionPoint>();
             Collectible.CollectionIndex = 1;
 
@@ -50,17 +53,22 @@ public sealed class LevelValidatorTests : IDisposable
             Features.SetActive(false);
         }
 
-        private static SceneObject Child(SceneObject parent, string name)
+        private int _placed;
+
+        // Each tappable thing gets a hit box of its own, side by side.
+        private SceneObject Child(SceneObject parent, string name)
         {
             var child = new SceneObject(name);
             child.Transform.SetParent(parent.Transform);
+            child.Transform.LocalPosition = new System.Numerics.Vector3(2f * _placed++, 0f, 0f);
+            child.AddComponent<Engine.Physics2D.BoxCollider2D>();
             return child;
         }
 
-        private void Point(SceneObject parent, string name, int stage, int question)
+        private void Point(SceneObject parent, string name, int stage, int question, int step = 1)
         {
             var point = Child(parent, name).AddComponent<LevelQuestionPoint>();
-            (point.TargetStage, point.TargetQuestion, point.TargetStep) = (stage, question, 1);
+            (point.TargetStage, point.TargetQuestion, point.TargetStep) = (stage, question, step);
             Points[name] = point;
         }
 

@@ -48,6 +48,9 @@ public static class Analytics
     public static Task WhenUploaded => uploader?.Idle ?? Task.CompletedTask;
 
     /// <summary>Batches the services took in this run.</summary>
+    /// <summary>Every event written so far has been uploaded (or there is no uploader).</summary>
+    public static bool AllUploaded => uploader?.Drained ?? true;
+
     public static int BatchesUploaded => uploader?.BatchesSent ?? 0;
 
     /// <summary>The transport of the posts; tests give one that answers in memory.</summary>
@@ -79,7 +82,8 @@ public static class Analytics
         if (GameSettings.Current.AnalyticsStandIn.PostAddress is { } address && GameLoop.Current is { } loop)
         {
             var outbox = new EventOutbox(writer.Path, Path.Combine(folder, EventOutbox.StateFileName), InstallId.LoadOrCreate(folder));
-            uploader = new EventUploader(address, outbox, Http, loop);
+            var file = writer;
+            uploader = new EventUploader(address, outbox, Http, loop, () => file.Written);
         }
     }
 

@@ -7,8 +7,12 @@ internal sealed class EventFileWriter(string path)
 {
     private readonly object _gate = new();
     private Task _tail = Task.CompletedTask;
+    private long _written;
 
     public string Path { get; } = path;
+
+    /// <summary>Lines handled so far (written, or given up on with a warning); grows whenever the file may have grown.</summary>
+    public long Written => Interlocked.Read(ref _written);
 
     public Task Idle
     {
@@ -39,6 +43,10 @@ internal sealed class EventFileWriter(string path)
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Warning("Analytics events could not be written: " + ex.Message);
+        }
+        finally
+        {
+            Interlocked.Increment(ref _written);
         }
     }
 }

@@ -8,7 +8,8 @@ namespace Tessamoor.Game.Services.Analytics.Umeng;
 /// <summary>
 /// Sends the event file to the services in batches, one request at a time, from the main loop: at start-up (what an
 /// earlier run left), then whenever events wait. A batch counts as sent only after a 2xx answer; failures are
-/// retried later with growing pauses, so neither a closed game nor an unreachable server loses an event.
+/// retried later with growing pauses, so neither a closed game nor an unreachable server loses an event. An outbox
+/// found empty is looked at again only after the event file has been written to, so an idle game reads no files.
 /// </summary>
 internal sealed class EventUploader : IDisposable
 {
@@ -25,15 +26,19 @@ internal sealed class EventUploader : IDisposable
     private readonly EventOutbox _outbox;
     private readonly HttpService _http;
     private readonly GameLoop _loop;
+    private readonly Func<long> _writes;
     private readonly IDisposable _ticks;
     private readonly CancellationTokenSource _stop = new();
     private TimeSpan _retry = FirstRetry;
     private double _nextAttempt;
     private int _maxEvents = MaxEvents;
     private bool _busy;
+    private long? _emptyAtWrites;
 
-    public EventUploader(Uri address, EventOutbox outbox, HttpService http, GameLoop loop)
+    /// <param name="writes">How many lines the event file has taken so far.</param>
+    public EventUploader(Uri address, EventOutbox outbox, HttpService http, GameLoop loop, Func<long> writes)
     {
+        _writes = writes;
         _address = address;
         _outbox = outbox;
         _http = http;
@@ -43,6 +48,9 @@ internal sealed class EventUploader : IDisposable
 
     /// <summary>Completes when the request under way, if any, has been answered and recorded.</summary>
     public Task Idle { get; private set; } = Task.CompletedTask;
+
+    /// <summary>Every event written so far has been sent; nothing is looked at until the next one is written.</summary>
+    public bool Drained => !_busy && _emptyAtWrites == _writes();
 
     /// <summary>Batches the services took since start-up.</summary>
     public int BatchesSent { get; private set; }
@@ -57,10 +65,12 @@ internal sealed class EventUploader : IDisposable
 
     private void Tick()
     {
-        if (_busy || _stop.IsCancellationRequested || Now < _nextAttempt)
+        if (_busy || _stop.IsCancellationRequested || Now < _nextAttempt || _emptyAtWrites == _writes())
         {
             return;
         }
+
+        _emptyAtWrites = null;
 
         _busy = true;
         Idle = SendNextAsync();
@@ -72,9 +82,11 @@ internal sealed class EventUploader : IDisposable
         try
         {
             var maxEvents = _maxEvents;
+            var writes = _writes();
             var batch = await Task.Run(() => _outbox.Next(maxEvents, MaxBytes), _stop.Token);
             if (batch is null)
             {
+                _emptyAtWrites = writes;
                 _nextAttempt = Now + Interval.TotalSeconds;
                 return;
             }

@@ -1,0 +1,109 @@
+using System.Numerics;
+using Tessamoor.Engine.Loop;
+using Tessamoor.Game.Assets;
+using Tessamoor.Game.Core;
+using Tessamoor.Game.Level;
+
+namespace Tessamoor.App.Tests;
+
+/// <summary>
+/// The game's screens in steady state allocate nothing per frame, so a long session never collects garbage. Each
+/// phase's bytes are named on failure, which is where to look.
+/// </summary>
+public sealed class SteadyFrameAllocationTests
+{
+    private const int Frames = 300;
+
+    private const int WarmUpFrames = 120;
+
+    [Fact]
+    public async Task The_start_screen_and_the_level_selection_allocate_nothing_per_steady_frame()
+    {
+        await using var world = await StartupWorld.StartAsync(StartupWorld.RemoteRootWith(StartupWorld.NoRealNameConfiguration));
+        world.ToReadyStartScreen();
+        AssertSteady(world, "the start screen", () => world.Host.Step());
+
+        LevelManager.Levels[0].Complete();
+        world.Tap(world.Manager._startPanelInfo.PanelRoot!);
+        world.Until(() => SceneInfoManager.CurrentScene == SceneInfoManager.Instance!.LevelSelectionScene, "the level selection");
+        world.Until(() => !Game.UI.Panels.CustomLoadingPanelScript.Instance!.SceneObject.ActiveSelf, "the wipe lifted");
+        AssertSteady(world, "the level selection", () => world.Host.Step());
+    }
+
+    [Fact]
+    public async Task A_level_allocates_nothing_per_steady_frame_idle_dragged_or_zoomed()
+    {
+        await using var world = await StartupWorld.StartAsync(StartupWorld.RemoteRootWith(StartupWorld.NoRealNameConfiguration));
+        using var opening = new LevelOpening("lv02");
+        world.ToReadyStartScreen();
+        world.Until(() => LevelOpening.LevelShown, "lv02 shown");
+        world.Seconds(3);
+        world.Seconds(3);
+        AssertSteady(world, "lv02 idle", () => world.Host.Step());
+
+        var centre = new Vector2(Engine.Platform.Screen.Width / 2f, Engine.Platform.Screen.Height / 2f);
+        world.Pointer.Press(centre);
+        var frame = 0;
+        AssertSteady(world, "lv02 dragged", () => world.Pointer.MoveTo(centre + new Vector2(MathF.Sin(frame++ * 0.05f) * 120f, 40f)));
+        world.Pointer.Release();
+
+        var tick = 0;
+        AssertSteady(world, "lv02 zoomed", () => world.Pointer.Scroll(new Vector2(0f, tick++ % 60 < 30 ? 1f : -1f)));
+    }
+
+    private static void AssertSteady(StartupWorld world, string screen, Action frame)
+    {
+        for (var i = 0; i < WarmUpFrames; i++)
+        {
+            frame();
+        }
+
+        // The events of the way in are uploaded first: that is work with an end, not the screen's steady cost.
+        world.Until(() => Game.Services.Analytics.Umeng.Analytics.AllUploaded, "the analytics events uploaded");
+
+        using var phases = new PhaseAllocations(world.Host.Loop);
+        phases.Restart();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < Frames; i++)
+        {
+            frame();
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated == 0, $"{screen}: {allocated} B over {Frames} frames ({phases})");
+    }
+
+    /// <summary>Bytes allocated from the end of each phase's handlers to the end of the next one's.</summary>
+    private sealed class PhaseAllocations : IDisposable
+    {
+        private readonly long[] _bytes = new long[Enum.GetValues<FramePhase>().Length];
+        private readonly List<IDisposable> _handlers = [];
+        private long _last = GC.GetAllocatedBytesForCurrentThread();
+
+        public PhaseAllocations(GameLoop loop)
+        {
+            foreach (var phase in Enum.GetValues<FramePhase>())
+            {
+                _handlers.Add(loop.AddPhaseHandler(phase, () =>
+                {
+                    var now = GC.GetAllocatedBytesForCurrentThread();
+                    _bytes[(int)phase] += now - _last;
+                    _last = now;
+                }));
+            }
+        }
+
+        public void Restart() => _last = GC.GetAllocatedBytesForCurrentThread();
+
+        public override string ToString() =>
+            string.Join(", ", Enum.GetValues<FramePhase>().Select(p => $"{p} {_bytes[(int)p]} B"));
+
+        public void Dispose()
+        {
+            foreach (var handler in _handlers)
+            {
+                handler.Dispose();
+            }
+        }
+    }
+}
