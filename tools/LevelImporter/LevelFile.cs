@@ -163,12 +163,15 @@ public static class LevelFileReader
         RespectNullableAnnotations = true,
     };
 
-    public static LevelFile Read(string path, string folderName)
+    public static LevelFile Read(string path, string folderName) => Read(File.ReadAllBytes(path), folderName);
+
+    /// <exception cref="LevelImportException">The text is not a level of the supported format for this folder.</exception>
+    public static LevelFile Read(ReadOnlySpan<byte> json, string folderName)
     {
         LevelFile? level;
         try
         {
-            level = JsonSerializer.Deserialize<LevelFile>(File.ReadAllBytes(path), Options);
+            level = JsonSerializer.Deserialize<LevelFile>(json, Options);
         }
         catch (JsonException ex)
         {

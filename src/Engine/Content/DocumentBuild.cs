@@ -19,9 +19,22 @@ internal abstract class DocumentBuild : IDisposable
     {
         Collector = new AssetKeyCollector(catalog);
         Context = new BuildContext(key, registry, Collector);
+        // The parser checks the UTF-8 of strings only when they are read, and then throws: check it all up front.
+        if (!System.Text.Unicode.Utf8.IsValid(bytes.Span))
+        {
+            Context.Report(string.Empty, "the file is not valid UTF-8");
+            return;
+        }
+
         try
         {
             _document = JsonDocument.Parse(bytes, ContentJson.DocumentOptions);
+            if (ContentJson.FindUnreadableString(_document.RootElement) is { } broken)
+            {
+                Context.Report(broken, "a string holds a \\u escape of half a surrogate pair");
+                _document.Dispose();
+                _document = null;
+            }
         }
         catch (JsonException ex)
         {

@@ -169,6 +169,12 @@ internal sealed class TemplateBuild(string key, ReadOnlyMemory<byte> bytes, Cont
                 continue;
             }
 
+            if (component is UI.UiBehaviour && owner.Transform is not UI.RectTransform)
+            {
+                Context.Report($"{componentPath}/type", $"{typeName} is a UI component: its object needs \"transform\": {{\"kind\": \"RectTransform\"}}");
+                continue;
+            }
+
             owner.AddComponentQuiet(component);
             _components.Add(component);
             if (json.TryGetProperty("enabled", out var enabled))

@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using Tessamoor.Engine.Logging;
 
 namespace Tessamoor.Game.Save;
 
@@ -28,8 +29,22 @@ public static partial class SaveHandler
     private static string EncodeValue<T>(T value, string passPhrase) =>
         EncryptString(JsonSerializer.Serialize(value), passPhrase);
 
-    private static T DecodeValue<T>(string text, string passPhrase) =>
-        JsonSerializer.Deserialize<T>(DecryptString(text, passPhrase))!;
+    /// <summary>
+    /// A stored value that cannot be decoded (a damaged file that still passed its checks, a file from another
+    /// device) reads as the default, with a log line, instead of ending start-up; its text stays until it is written over.
+    /// </summary>
+    private static T DecodeValue<T>(string text, string id, T defaultValue)
+    {
+        try
+        {
+            return JsonSerializer.Deserialize<T>(DecryptString(text, id)) ?? defaultValue;
+        }
+        catch (Exception ex) when (ex is FormatException or CryptographicException or JsonException or NotSupportedException)
+        {
+            Log.Error($"The saved value \"{id}\" cannot be read ({ex.GetType().Name}); its default is used.");
+            return defaultValue;
+        }
+    }
 
     private static Aes CreateValueCipher(string passPhrase)
     {

@@ -2,13 +2,13 @@ namespace Tessamoor.Game.Save;
 
 public static partial class SaveHandler
 {
-    /// <summary>The value under <paramref name="ID"/>, uncommitted changes first; a value that fails to decode throws.</summary>
+    /// <summary>The value under <paramref name="ID"/>, uncommitted changes first; a value that fails to decode reads as the default.</summary>
     public static T GetSystemData<T>(string ID, T defaultValue)
     {
         var committed = RequireSystemData();
         if (changedSystemDataDic.TryGetValue(ID, out var text) || committed.TryGetValue(ID, out text))
         {
-            return DecodeValue<T>(text, ID);
+            return DecodeValue(text, ID, defaultValue);
         }
 
         return defaultValue;

@@ -18,7 +18,7 @@ public static partial class SaveHandler
         if ((changedTempDataDic.TryGetValue(GroupId, out var changes) && changes.TryGetValue(ID, out var text))
             || (tempDataDic.TryGetValue(GroupId, out var group) && group.TryGetValue(ID, out text)))
         {
-            return DecodeValue<T>(text, ID);
+            return DecodeValue(text, ID, defaultValue);
         }
 
         return defaultValue;

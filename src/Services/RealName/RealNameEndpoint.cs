@@ -22,6 +22,13 @@ internal static class RealNameEndpoint
 
     private static async Task<IResult> HandleAsync(HttpContext http, RealNameVerifier verifier, RealNameOptions options, ILogger<RealNameVerifier> logger)
     {
+        var (code, status) = await DecideAsync(http, verifier, options, logger).ConfigureAwait(false);
+        return Reply(verifier, code, status);
+    }
+
+    /// <summary>The reply code and HTTP status for one request: the body's whole reading, without the reply's encryption.</summary>
+    internal static async Task<(RealNameReplyCode Code, int Status)> DecideAsync(HttpContext http, RealNameVerifier verifier, RealNameOptions options, ILogger logger)
+    {
         var sizeLimit = http.Features.Get<IHttpMaxRequestBodySizeFeature>();
         if (sizeLimit is { IsReadOnly: false })
         {
@@ -30,19 +37,19 @@ internal static class RealNameEndpoint
 
         if (http.Request.ContentLength > options.MaxBodyBytes)
         {
-            return TooLarge(verifier, options, logger);
+            return TooLarge(options, logger);
         }
 
         if (!http.Request.HasFormContentType)
         {
             logger.LogInformation("Real-name verification rejected with code {Code}: the body is not a form", (int)RealNameReplyCode.MalformedRequest);
-            return Reply(verifier, RealNameReplyCode.MalformedRequest);
+            return (RealNameReplyCode.MalformedRequest, StatusCodes.Status200OK);
         }
 
         if (!HasSupportedCharset(http.Request))
         {
             logger.LogInformation("Real-name verification rejected with code {Code}: the form's charset is not supported", (int)RealNameReplyCode.MalformedRequest);
-            return Reply(verifier, RealNameReplyCode.MalformedRequest, StatusCodes.Status415UnsupportedMediaType);
+            return (RealNameReplyCode.MalformedRequest, StatusCodes.Status415UnsupportedMediaType);
         }
 
         IFormCollection form;
@@ -52,16 +59,15 @@ internal static class RealNameEndpoint
         }
         catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
         {
-            return TooLarge(verifier, options, logger);
+            return TooLarge(options, logger);
         }
         catch (Exception e) when (e is BadHttpRequestException or InvalidDataException or IOException or InvalidOperationException or ArgumentException or DecoderFallbackException)
         {
             logger.LogInformation("Real-name verification rejected with code {Code}: the form cannot be read ({Error})", (int)RealNameReplyCode.MalformedRequest, e.GetType().Name);
-            return Reply(verifier, RealNameReplyCode.MalformedRequest);
+            return (RealNameReplyCode.MalformedRequest, StatusCodes.Status200OK);
         }
 
-        var code = verifier.Verify(Single(form, "m"), Single(form, "json_data"));
-        return Reply(verifier, code);
+        return (verifier.Verify(Single(form, "m"), Single(form, "json_data")), StatusCodes.Status200OK);
     }
 
     /// <summary>The encrypted reply a rejected attempt gets from the rate limiter.</summary>
@@ -75,10 +81,10 @@ internal static class RealNameEndpoint
         return http.Response.WriteAsync(EncryptedReply(verifier, RealNameReplyCode.TooManyAttempts), ct);
     }
 
-    private static IResult TooLarge(RealNameVerifier verifier, RealNameOptions options, ILogger logger)
+    private static (RealNameReplyCode Code, int Status) TooLarge(RealNameOptions options, ILogger logger)
     {
         logger.LogInformation("Real-name verification rejected with code {Code}: the body is larger than {Limit} bytes", (int)RealNameReplyCode.RequestTooLarge, options.MaxBodyBytes);
-        return Reply(verifier, RealNameReplyCode.RequestTooLarge, StatusCodes.Status413PayloadTooLarge);
+        return (RealNameReplyCode.RequestTooLarge, StatusCodes.Status413PayloadTooLarge);
     }
 
     private static IResult Reply(RealNameVerifier verifier, RealNameReplyCode code, int status = StatusCodes.Status200OK) =>

@@ -26,6 +26,11 @@ internal sealed record RealNameRequest(string AppId, string RealName, string IdC
         {
             return null;
         }
+        catch (InvalidOperationException)
+        {
+            // A string escaping half a surrogate pair parses, then throws when it is read as text.
+            return null;
+        }
     }
 
     private static string? StringMember(JsonElement root, string name) =>

@@ -89,5 +89,6 @@ internal static class TestRegistry
     public static ContentTypeRegistry Create() => new ContentTypeRegistry()
         .Register<PanelView>()
         .Register<Label>()
+        .Register<Tessamoor.Engine.UI.Image>()
         .Register<TestConfig>();
 }

@@ -37,6 +37,9 @@ public sealed class LoadFailureTests : IDisposable
         { "file missing", Config, "is missing from the content folder" },
         { "asset of the wrong kind", Panel, "is a TextTable" },
         { "unsafe key", "Assets/../secret.asset.json", "not a valid key" },
+        { "invalid UTF-8", Panel, "not valid UTF-8" },
+        { "half surrogate escape", Panel, "root/components[0]/fields/Title: a string holds a \\u escape of half a surrogate pair" },
+        { "UI component on a plain transform", Panel, "Panel/Body/components[0]/type: Image is a UI component" },
     };
 
     private void Break(string name)
@@ -72,6 +75,22 @@ public sealed class LoadFailureTests : IDisposable
             case "file missing":
                 File.WriteAllBytes(_folder.PathOf(ContentCatalog.FileName), ContentCatalog.Build(_folder.Root).ToJson());
                 File.Delete(_folder.PathOf(Config));
+                break;
+            case "invalid UTF-8":
+                {
+                    // A lone continuation byte in a string's text.
+                    var path = _folder.PathOf(Panel);
+                    var bytes = File.ReadAllBytes(path).ToList();
+                    bytes.InsertRange(bytes.IndexOf((byte)'"') + 1, new byte[] { 0x80 });
+                    File.WriteAllBytes(path, [.. bytes]);
+                    break;
+                }
+
+            case "half surrogate escape":
+                _folder.Edit(Panel, "\"面板\"", "\"\\ud800\"");
+                break;
+            case "UI component on a plain transform":
+                _folder.Edit(Panel, "\"type\": \"Label\", \"fields\": { \"Text\": \"正文\" }", "\"type\": \"Image\"");
                 break;
             case "asset of the wrong kind":
                 _folder.Edit("Assets/Prefab/Panel.template.json", $"\"Config\": {{ \"asset\": \"{Config}\" }}", "\"Config\": { \"asset\": \"Assets/Text/ui.table.json\" }");

@@ -119,6 +119,7 @@ public sealed class RealNameVerificationTests(ServicesFixture fixture) : IClassF
                 { "m missing", new() { ["json_data"] = RealNameClient.Encrypt(valid) } },
                 { "json_data missing", new() { ["m"] = "rna" } },
                 { "json_data empty", new() { ["m"] = "rna", ["json_data"] = "" } },
+                { "real_name escapes half a surrogate pair", new() { ["m"] = "rna", ["json_data"] = RealNameClient.Encrypt(System.Text.RegularExpressions.Regex.Replace(valid, "\"real_name\":\"[^\"]*\"", "\"real_name\":\"\\ud800\"")) } },
             };
         }
     }
