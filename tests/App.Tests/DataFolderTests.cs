@@ -52,13 +52,17 @@ public sealed class DataFolderTests
         {
             using var first = GameProcess.Start("--headless", "--accept-agreement", "--frames", "100000", "--data-dir", folder);
             Assert.True(await first.WaitForOutputAsync("SceneInfoManager initialize done", TimeSpan.FromSeconds(60)), first.Output);
-            var before = Listing(folder);
 
+            // The first game is held still meanwhile (it keeps its lock), so whatever changes is the second one's doing.
+            first.Signal("STOP");
+            var before = Listing(folder);
             var (code, output) = await GameProcess.RunAsync("--headless", "--until", "ready", "--accept-agreement", "--data-dir", folder);
+            var after = Listing(folder);
+            first.Signal("CONT");
 
             Assert.Equal(Program.ExitAlreadyRunning, code);
             Assert.Contains("already running", output, StringComparison.Ordinal);
-            Assert.Equal(before, Listing(folder));
+            Assert.Equal(before, after);
             Assert.False(File.Exists(Path.Combine(folder, "Player-prev.log")));
             Assert.False(first.HasExited, first.Output);
         }
@@ -85,16 +89,19 @@ public sealed class DataFolderTests
         {
             using var first = GameProcess.Start("--headless", "--accept-agreement", "--frames", "100000", "--data-dir", folder);
             Assert.True(await first.WaitForOutputAsync("SceneInfoManager initialize done", TimeSpan.FromSeconds(60)), first.Output);
-            // The first game may save meanwhile, so the names are compared here, not the bytes.
-            var before = Directory.GetFiles(folder).Order().ToList();
+            // The first game is held still meanwhile (it keeps its lock), so whatever changes is the second one's doing.
+            first.Signal("STOP");
+            var before = Listing(folder);
 
             // The screenshot stands in for the player's look at the window, and ends it.
             var (code, output) = await GameProcess.RunAsync("--screenshot", picture, "--frames", "5", "--data-dir", folder);
+            var after = Listing(folder);
+            first.Signal("CONT");
 
             Assert.Equal(Program.ExitAlreadyRunning, code);
             Assert.Contains("already running", output, StringComparison.Ordinal);
             Assert.True(new FileInfo(picture).Length > 0, "no message window was shown: " + output);
-            Assert.Equal(before, Directory.GetFiles(folder).Order().ToList());
+            Assert.Equal(before, after);
             Assert.False(File.Exists(Path.Combine(folder, "Player-prev.log")));
             Assert.False(first.HasExited, first.Output);
         }
