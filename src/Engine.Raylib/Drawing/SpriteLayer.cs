@@ -64,9 +64,6 @@ public sealed class SpriteLayer(GameLoop loop, EngineTextures? textures = null, 
         _detail.EndFrame();
     }
 
-    /// <summary>How many times zoomed art has been drawn sharp from its SVG.</summary>
-    public int SharpDetailCount => _detail.DrawnCount;
-
     private bool InBand(int layer) => band switch
     {
         SpriteBand.BehindUi => !SortingLayers.InFrontOfUi(layer),

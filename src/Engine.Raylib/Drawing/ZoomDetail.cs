@@ -30,9 +30,6 @@ internal sealed class ZoomDetail
     private readonly List<Texture> _unused = [];
     private long _frame;
 
-    /// <summary>How many sharp parts have been laid over textures so far (for tests and the profile).</summary>
-    public int DrawnCount { get; private set; }
-
     public void BeginFrame() => _frame++;
 
     /// <summary>Lets go of the sharp parts of sprites that were not drawn this frame.</summary>
@@ -77,8 +74,7 @@ internal sealed class ZoomDetail
             _details.Add(texture, detail);
         }
         detail.LastFrame = _frame;
-        if (detail.Collect(renderer))
-            DrawnCount++;
+        detail.Collect(renderer);
         if (detail.Failed || !Visible(renderer, bottomLeft, across, up, out var visible))
             return false;
 
@@ -201,22 +197,21 @@ internal sealed class ZoomDetail
             _pending = Task.Run(() => Draw(area, magnification));
         }
 
-        /// <summary>Takes a finished drawing onto the device; true when a new sharp part is in place.</summary>
-        public bool Collect(Renderer renderer)
+        /// <summary>Takes a finished drawing onto the device.</summary>
+        public void Collect(Renderer renderer)
         {
             if (_pending is not { IsCompleted: true } done)
-                return false;
+                return;
             _pending = null;
             if (!done.IsCompletedSuccessfully)
             {
                 Failed = true;
                 Log.Error($"The art of texture {key} could not be drawn sharp for the zoom; it shows from its texture: {done.Exception?.GetBaseException().Message}");
-                return false;
+                return;
             }
             var drawing = done.Result;
             Current?.Texture.Dispose();
             Current = new Sharp(renderer.CreateTexture(drawing.Image, mipmaps: false), drawing.Area, drawing.Magnification);
-            return true;
         }
 
         public void Release()
