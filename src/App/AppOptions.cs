@@ -35,6 +35,9 @@ public sealed record AppOptions
 
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>The screenshot shows the game picture at its own size, not the window.</summary>
+    public bool ScreenshotOfPicture { get; init; }
+
     /// <summary>Window only: timed taps, drags, wheel notches and typing played in place of the mouse.</summary>
     public string? ScriptPath { get; init; }
 
@@ -64,6 +67,7 @@ public sealed record AppOptions
           --accept-agreement       accept the user agreement when it shows
           --frames N               run N frames, then exit (with --level: counted once the level shows)
           --screenshot FILE        write a PNG of the window after --frames frames
+          --screenshot-picture     the --screenshot shows the game picture at its full size, not the window
           --script FILE            (window) play the timed gestures in FILE in place of the mouse
           --showcase               show the engine showcase instead of the game
           --profile                print per-frame CPU time and allocations
@@ -109,6 +113,7 @@ public sealed record AppOptions
                 "--accept-agreement" => options with { AcceptAgreement = true },
                 "--frames" => options with { Frames = Count() },
                 "--screenshot" => options with { ScreenshotPath = Value() },
+                "--screenshot-picture" => options with { ScreenshotOfPicture = true },
                 "--script" => options with { ScriptPath = Value() },
                 "--showcase" => options with { Showcase = true },
                 "--profile" => options with { Profile = true },
@@ -138,6 +143,11 @@ public sealed record AppOptions
         if (options.Autoplay is not null && !options.Headless && options.ScreenshotPath is null)
         {
             throw new AppOptionsException("--autoplay runs headless only (or in a window for a --screenshot); add --headless.");
+        }
+
+        if (options.ScreenshotOfPicture && options.ScreenshotPath is null)
+        {
+            throw new AppOptionsException("--screenshot-picture chooses what a --screenshot shows; add --screenshot FILE.");
         }
 
         if (options.Autoplay is not null && options.ScriptPath is not null)

@@ -209,6 +209,7 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
         var window = new RaylibHostOptions
         {
             ScreenshotPath = options.ScreenshotPath,
+            ScreenshotOfPicture = options.ScreenshotOfPicture,
             Frames = options.Frames ?? (options.Until == UntilTutorial ? 1 : 0),
             Profile = options.Profile,
             ContentRoot = ContentRoot,

@@ -12,6 +12,10 @@ namespace Tessamoor.Engine.Raylib.Drawing;
 public sealed class EngineTextures(Renderer renderer, SvgRasterCache? svgCache = null, string? contentRoot = null)
 {
     private readonly HashSet<Texture> _reported = [];
+    private readonly Dictionary<Texture, string> _svgPaths = [];
+
+    /// <summary>The SVG file a texture was drawn from, for drawing parts of it again; null for other textures.</summary>
+    public string? SvgPathOf(Texture texture) => _svgPaths.GetValueOrDefault(texture);
 
     public GameTexture? Get(Texture texture)
     {
@@ -45,7 +49,9 @@ public sealed class EngineTextures(Renderer renderer, SvgRasterCache? svgCache =
         var path = Path.Combine(contentRoot, texture.Key);
         try
         {
-            return renderer.CreateTexture(svgCache.Load(path));
+            var made = renderer.CreateTexture(svgCache.Load(path));
+            _svgPaths[texture] = path;
+            return made;
         }
         catch (Exception ex) when (ex is IOException or InvalidDataException)
         {

@@ -29,6 +29,7 @@ public sealed class SpriteLayer(GameLoop loop, EngineTextures? textures = null, 
     private const int MaxTrackedMasks = 64;
 
     private readonly RenderQueue _queue = new();
+    private readonly ZoomDetail _detail = new();
     private EngineTextures? _textures = textures;
 
     public void Draw(Renderer renderer)
@@ -41,6 +42,7 @@ public sealed class SpriteLayer(GameLoop loop, EngineTextures? textures = null, 
         _queue.Build(loop.Scenes);
         var items = _queue.Items;
         ulong? drawnMasks = null;
+        _detail.BeginFrame();
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[i];
@@ -59,6 +61,7 @@ public sealed class SpriteLayer(GameLoop loop, EngineTextures? textures = null, 
             }
             DrawSprite(renderer, camera, sprite, EffectOf(sprite));
         }
+        _detail.EndFrame();
     }
 
     private bool InBand(int layer) => band switch
@@ -116,7 +119,7 @@ public sealed class SpriteLayer(GameLoop loop, EngineTextures? textures = null, 
         var rect = art.Rect;
         if (sprite.DrawMode != SpriteDrawMode.Sliced || art.Border == Vector4.Zero)
         {
-            DrawPatch(renderer, camera, world, texture, art.Texture.Height, min, max, rect.X, rect.Y, rect.XMax, rect.YMax, sprite.FlipX, sprite.FlipY, sprite.Color, effect);
+            DrawPatch(renderer, camera, world, texture, art.Texture.Height, min, max, rect.X, rect.Y, rect.XMax, rect.YMax, sprite.FlipX, sprite.FlipY, sprite.Color, effect, art.Texture);
             return;
         }
 
@@ -136,8 +139,9 @@ public sealed class SpriteLayer(GameLoop loop, EngineTextures? textures = null, 
     }
 
     /// <summary>One textured rectangle of local space; texture pixels are given bottom-up, as sprites count them.</summary>
-    private static void DrawPatch(Renderer renderer, Camera camera, Matrix4x4 world, GameTexture texture, int textureHeight,
-        Vector2 min, Vector2 max, float x0, float y0, float x1, float y1, bool flipX, bool flipY, Color tint, SpriteEffect effect)
+    private void DrawPatch(Renderer renderer, Camera camera, Matrix4x4 world, GameTexture texture, int textureHeight,
+        Vector2 min, Vector2 max, float x0, float y0, float x1, float y1, bool flipX, bool flipY, Color tint, SpriteEffect effect,
+        Texture? sharpable = null)
     {
         // The device texture is stored top-down, so the rows are counted from the top.
         var scale = texture.Height / (float)textureHeight;
@@ -146,9 +150,13 @@ public sealed class SpriteLayer(GameLoop loop, EngineTextures? textures = null, 
         var right = flipX ? min.X : max.X;
         var bottom = flipY ? max.Y : min.Y;
         var top = flipY ? min.Y : max.Y;
-        renderer.DrawQuad(texture, source,
-            ToScreen(camera, world, left, bottom), ToScreen(camera, world, right, bottom),
-            ToScreen(camera, world, right, top), ToScreen(camera, world, left, top), tint, effect);
+        var bottomLeft = ToScreen(camera, world, left, bottom);
+        var bottomRight = ToScreen(camera, world, right, bottom);
+        var topLeft = ToScreen(camera, world, left, top);
+        if (sharpable is not null && _textures is { } textures
+            && _detail.TryDraw(renderer, textures, sharpable, texture, source, bottomLeft, bottomRight, topLeft, tint, effect))
+            return;
+        renderer.DrawQuad(texture, source, bottomLeft, bottomRight, ToScreen(camera, world, right, top), topLeft, tint, effect);
     }
 
     private static Vector2 ToScreen(Camera camera, Matrix4x4 world, float x, float y)

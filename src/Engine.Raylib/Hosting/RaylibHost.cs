@@ -162,7 +162,7 @@ public sealed partial class RaylibHost
             holding = false;
             FramesRun++;
             var last = _options.Frames > 0 && FramesRun >= _options.Frames;
-            if (last && _options.ScreenshotPath is not null && !ScreenshotWriter.Write(_options.ScreenshotPath))
+            if (last && _options.ScreenshotPath is not null && !ScreenshotWriter.Write(_options.ScreenshotPath, _options.ScreenshotOfPicture ? Renderer : null))
                 return 4;
             RL.EndDrawing();
             var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;

@@ -2,18 +2,18 @@ using Tessamoor.Engine.Logging;
 
 namespace Tessamoor.Engine.Raylib.Hosting;
 
-/// <summary>Writes what the window shows, at window size, as a PNG file.</summary>
+/// <summary>Writes what the window shows, at window size, as a PNG file; or the game picture at its own size.</summary>
 internal static class ScreenshotWriter
 {
     /// <summary>Call after the frame is drawn and before it is shown.</summary>
-    public static bool Write(string path)
+    public static bool Write(string path, Drawing.Renderer? picture = null)
     {
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(folder))
             Directory.CreateDirectory(folder);
-        var image = RL.LoadImageFromScreen();
+        var image = picture is null ? RL.LoadImageFromScreen() : PictureImage(picture);
         try
         {
             if (!full.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
@@ -33,5 +33,13 @@ internal static class ScreenshotWriter
         {
             RL.UnloadImage(image);
         }
+    }
+
+    private static Raylib_cs.Image PictureImage(Drawing.Renderer picture)
+    {
+        // The picture is drawn with y up, so its rows come back bottom first.
+        var image = RL.LoadImageFromTexture(picture.SceneTexture);
+        RL.ImageFlipVertical(ref image);
+        return image;
     }
 }

@@ -52,7 +52,7 @@ public static class SvgRasterizer
         return ReadUnpremultiplied(image);
     }
 
-    private static RgbaImage ReadUnpremultiplied(SKImage image)
+    internal static RgbaImage ReadUnpremultiplied(SKImage image)
     {
         var info = new SKImageInfo(image.Width, image.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         var pixels = new byte[info.BytesSize];
@@ -67,7 +67,7 @@ public static class SvgRasterizer
         return new RgbaImage(image.Width, image.Height, pixels);
     }
 
-    private static SKSvg Load(byte[] svg, out SKPicture picture, string nameForErrors = "SVG")
+    internal static SKSvg Load(byte[] svg, out SKPicture picture, string nameForErrors = "SVG")
     {
         ArgumentNullException.ThrowIfNull(svg);
         var document = new SKSvg();
