@@ -121,6 +121,18 @@ public sealed class RenderQueueTests : IDisposable
         Assert.Equal(0, allocated);
     }
 
+    [Fact]
+    public void Redefining_the_layers_reorders_sprites_already_drawn()
+    {
+        Renderer("top", layer: "Mask");
+        Renderer("middle");
+        Assert.Equal(["middle", "top"], Drawn());
+
+        SortingLayers.DefineInOrder("Mask", SortingLayers.Default, "Background");
+
+        Assert.Equal(["top", "middle"], Drawn());
+    }
+
     public static TheoryData<string, string[]> Changes => new()
     {
         { "order", ["b", "c", "a"] },
