@@ -18,6 +18,12 @@ public sealed partial class Renderer
         var src = new Rectangle(source.X, source.Y, source.Width, source.Height);
         if (effect.NeedsShader)
             _effects.Begin(native, src, effect, _mask.Texture);
+        if (TryDrawAsRectangle(native, src, bottomLeft, bottomRight, topLeft, tint))
+        {
+            if (effect.NeedsShader)
+                EffectShader.End();
+            return;
+        }
         var u0 = source.X / native.Width;
         var u1 = source.XMax / native.Width;
         var v0 = source.Y / native.Height;
@@ -36,6 +42,35 @@ public sealed partial class Renderer
         Rlgl.SetTexture(0);
         if (effect.NeedsShader)
             EffectShader.End();
+    }
+
+    /// <summary>
+    /// A quad whose sides meet at right angles (any sprite without a skewing parent) is one rotated, maybe mirrored
+    /// rectangle: raylib draws it in a single call instead of a dozen, which is most of a small sprite's cost.
+    /// </summary>
+    private bool TryDrawAsRectangle(Texture2D native, Rectangle source, Vector2 bottomLeft, Vector2 bottomRight, Vector2 topLeft, Color tint)
+    {
+        // In picture rows (y down): where the source's top-left, top-right and bottom-left corners land.
+        var topLeftRow = new Vector2(topLeft.X, Height - topLeft.Y);
+        var topRightRow = new Vector2(bottomRight.X + topLeft.X - bottomLeft.X, Height - (bottomRight.Y + topLeft.Y - bottomLeft.Y));
+        var bottomLeftRow = new Vector2(bottomLeft.X, Height - bottomLeft.Y);
+        var across = topRightRow - topLeftRow;
+        var down = bottomLeftRow - topLeftRow;
+        var width = across.Length();
+        var height = down.Length();
+        if (width <= 0f || height <= 0f || MathF.Abs(Vector2.Dot(across, down)) > 1e-4f * width * height)
+            return false;
+        var origin = topLeftRow;
+        // Mirrored: start from the source's top-right and read the source right to left.
+        if ((across.X * down.Y) - (across.Y * down.X) < 0f)
+        {
+            origin = topRightRow;
+            across = -across;
+            source.Width = -source.Width;
+        }
+        var degrees = MathF.Atan2(across.Y, across.X) * (180f / MathF.PI);
+        RL.DrawTexturePro(native, source, new Rectangle(origin.X, origin.Y, width, height), Vector2.Zero, degrees, tint.ToRaylib());
+        return true;
     }
 
     private void Corner(float u, float v, Vector2 game)

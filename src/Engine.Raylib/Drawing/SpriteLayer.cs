@@ -40,6 +40,7 @@ public sealed class SpriteLayer(GameLoop loop, EngineTextures? textures = null, 
             return;
         _textures ??= new EngineTextures(renderer);
         _queue.Build(loop.Scenes);
+        var view = camera.WorldToScreenMatrix;
         var items = _queue.Items;
         ulong? drawnMasks = null;
         _detail.BeginFrame();
@@ -47,21 +48,39 @@ public sealed class SpriteLayer(GameLoop loop, EngineTextures? textures = null, 
         {
             var item = items[i];
             var sprite = item.Renderer;
-            var (layer, order) = SortingOf(item);
-            if (!InBand(layer))
+            var needsSorting = band != SpriteBand.All || sprite.MaskInteraction != SpriteMaskInteraction.None;
+            var (layer, order) = needsSorting ? SortingOf(item) : default;
+            if (needsSorting && !InBand(layer))
+                continue;
+            var bounds = sprite.LocalBounds;
+            var toScreen = sprite.Transform.LocalToWorldMatrix * view;
+            if (!OnPicture(renderer, toScreen, bounds))
                 continue;
             if (sprite.MaskInteraction != SpriteMaskInteraction.None)
             {
                 var masks = MasksAt(layer, order);
                 if (drawnMasks != masks)
                 {
-                    DrawMasks(renderer, camera, masks);
+                    DrawMasks(renderer, view, masks);
                     drawnMasks = masks;
                 }
             }
-            DrawSprite(renderer, camera, sprite, EffectOf(sprite));
+            DrawSprite(renderer, toScreen, sprite, bounds, EffectOf(sprite));
         }
         _detail.EndFrame();
+    }
+
+    /// <summary>Whether any of a local box lands on the game picture; what lies wholly outside costs no draw.</summary>
+    private static bool OnPicture(Renderer renderer, Matrix4x4 toScreen, Bounds bounds)
+    {
+        var min = bounds.Min;
+        var max = bounds.Max;
+        var origin = Apply(toScreen, min.X, min.Y);
+        var across = new Vector2(toScreen.M11, toScreen.M12) * (max.X - min.X);
+        var up = new Vector2(toScreen.M21, toScreen.M22) * (max.Y - min.Y);
+        var low = Vector2.Min(Vector2.Min(origin, origin + across), Vector2.Min(origin + up, origin + across + up));
+        var high = Vector2.Max(Vector2.Max(origin, origin + across), Vector2.Max(origin + up, origin + across + up));
+        return high.X >= 0f && high.Y >= 0f && low.X <= renderer.Width && low.Y <= renderer.Height;
     }
 
     private bool InBand(int layer) => band switch
@@ -89,7 +108,7 @@ public sealed class SpriteLayer(GameLoop loop, EngineTextures? textures = null, 
         return set;
     }
 
-    private void DrawMasks(Renderer renderer, Camera camera, ulong set)
+    private void DrawMasks(Renderer renderer, Matrix4x4 view, ulong set)
     {
         renderer.BeginMask();
         var masks = _queue.Masks;
@@ -99,7 +118,7 @@ public sealed class SpriteLayer(GameLoop loop, EngineTextures? textures = null, 
             if ((set & (1UL << i)) != 0 && sprite is not null && TextureOf(renderer, sprite.Texture) is { } texture)
             {
                 var bounds = sprite.Bounds;
-                DrawPatch(renderer, camera, masks[i].Transform.LocalToWorldMatrix, texture, sprite.Texture.Height,
+                DrawPatch(renderer, masks[i].Transform.LocalToWorldMatrix * view, texture, sprite.Texture.Height,
                     new Vector2(bounds.Min.X, bounds.Min.Y), new Vector2(bounds.Max.X, bounds.Max.Y),
                     sprite.Rect.X, sprite.Rect.Y, sprite.Rect.XMax, sprite.Rect.YMax, false, false, Color.White, default);
             }
@@ -107,19 +126,17 @@ public sealed class SpriteLayer(GameLoop loop, EngineTextures? textures = null, 
         renderer.EndMask();
     }
 
-    private void DrawSprite(Renderer renderer, Camera camera, SpriteRenderer sprite, SpriteEffect effect)
+    private void DrawSprite(Renderer renderer, Matrix4x4 toScreen, SpriteRenderer sprite, Bounds bounds, SpriteEffect effect)
     {
         var art = sprite.Sprite!;
         if (TextureOf(renderer, art.Texture) is not { } texture)
             return;
-        var bounds = sprite.LocalBounds;
         var min = new Vector2(bounds.Min.X, bounds.Min.Y);
         var max = new Vector2(bounds.Max.X, bounds.Max.Y);
-        var world = sprite.Transform.LocalToWorldMatrix;
         var rect = art.Rect;
         if (sprite.DrawMode != SpriteDrawMode.Sliced || art.Border == Vector4.Zero)
         {
-            DrawPatch(renderer, camera, world, texture, art.Texture.Height, min, max, rect.X, rect.Y, rect.XMax, rect.YMax, sprite.FlipX, sprite.FlipY, sprite.Color, effect, art.Texture);
+            DrawPatch(renderer, toScreen, texture, art.Texture.Height, min, max, rect.X, rect.Y, rect.XMax, rect.YMax, sprite.FlipX, sprite.FlipY, sprite.Color, effect, art.Texture);
             return;
         }
 
@@ -131,7 +148,7 @@ public sealed class SpriteLayer(GameLoop loop, EngineTextures? textures = null, 
             {
                 if (grid.TryGetCell(col, row, out var cellMin, out var cellMax, out var px0, out var px1))
                 {
-                    DrawPatch(renderer, camera, world, texture, art.Texture.Height, cellMin, cellMax,
+                    DrawPatch(renderer, toScreen, texture, art.Texture.Height, cellMin, cellMax,
                         px0.X, px0.Y, px1.X, px1.Y, sprite.FlipX, sprite.FlipY, sprite.Color, effect);
                 }
             }
@@ -139,7 +156,7 @@ public sealed class SpriteLayer(GameLoop loop, EngineTextures? textures = null, 
     }
 
     /// <summary>One textured rectangle of local space; texture pixels are given bottom-up, as sprites count them.</summary>
-    private void DrawPatch(Renderer renderer, Camera camera, Matrix4x4 world, GameTexture texture, int textureHeight,
+    private void DrawPatch(Renderer renderer, Matrix4x4 toScreen, GameTexture texture, int textureHeight,
         Vector2 min, Vector2 max, float x0, float y0, float x1, float y1, bool flipX, bool flipY, Color tint, SpriteEffect effect,
         Texture? sharpable = null)
     {
@@ -150,20 +167,17 @@ public sealed class SpriteLayer(GameLoop loop, EngineTextures? textures = null, 
         var right = flipX ? min.X : max.X;
         var bottom = flipY ? max.Y : min.Y;
         var top = flipY ? min.Y : max.Y;
-        var bottomLeft = ToScreen(camera, world, left, bottom);
-        var bottomRight = ToScreen(camera, world, right, bottom);
-        var topLeft = ToScreen(camera, world, left, top);
+        // One point and two edges, since the local-to-picture map is affine.
+        var bottomLeft = Apply(toScreen, left, bottom);
+        var across = new Vector2(toScreen.M11, toScreen.M12) * (right - left);
+        var up = new Vector2(toScreen.M21, toScreen.M22) * (top - bottom);
         if (sharpable is not null && _textures is { } textures
-            && _detail.TryDraw(renderer, textures, sharpable, texture, source, bottomLeft, bottomRight, topLeft, tint, effect))
+            && _detail.TryDraw(renderer, textures, sharpable, texture, source, bottomLeft, bottomLeft + across, bottomLeft + up, tint, effect))
             return;
-        renderer.DrawQuad(texture, source, bottomLeft, bottomRight, ToScreen(camera, world, right, top), topLeft, tint, effect);
+        renderer.DrawQuad(texture, source, bottomLeft, bottomLeft + across, bottomLeft + across + up, bottomLeft + up, tint, effect);
     }
 
-    private static Vector2 ToScreen(Camera camera, Matrix4x4 world, float x, float y)
-    {
-        var point = camera.WorldToScreenPoint(Vector3.Transform(new Vector3(x, y, 0f), world));
-        return new Vector2(point.X, point.Y);
-    }
+    private static Vector2 Apply(Matrix4x4 m, float x, float y) => new((x * m.M11) + (y * m.M21) + m.M41, (x * m.M12) + (y * m.M22) + m.M42);
 
     private static SpriteEffect EffectOf(SpriteRenderer sprite)
     {

@@ -129,6 +129,23 @@ public sealed class Camera : Behaviour
             world.Z - position.Z);
     }
 
+    /// <summary>World to screen pixels as one matrix (row vectors, as <see cref="Vector3.Transform(Vector3, Matrix4x4)"/>), for drawing many points.</summary>
+    public Matrix4x4 WorldToScreenMatrix
+    {
+        get
+        {
+            var half = HalfExtents;
+            var position = Transform.Position;
+            var sx = Screen.Width / (2f * half.X);
+            var sy = Screen.Height / (2f * half.Y);
+            return new Matrix4x4(
+                sx, 0f, 0f, 0f,
+                0f, sy, 0f, 0f,
+                0f, 0f, 1f, 0f,
+                (Screen.Width * 0.5f) - (position.X * sx), (Screen.Height * 0.5f) - (position.Y * sy), -position.Z, 1f);
+        }
+    }
+
     public Vector3 ScreenToWorldPoint(Vector3 screen) => ViewportToWorldPoint(ScreenToViewportPoint(screen));
 
     public Vector3 WorldToScreenPoint(Vector3 world) => ViewportToScreenPoint(WorldToViewportPoint(world));

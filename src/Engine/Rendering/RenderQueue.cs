@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Tessamoor.Engine.Core;
 using Tessamoor.Engine.Loop;
 
@@ -7,12 +8,16 @@ namespace Tessamoor.Engine.Rendering;
 /// The ordered list of sprites to draw, back to front. Each renderer sorts by a path of keys, one per sorting group
 /// around it (outermost first) and one of its own; keys compare by sorting layer, order, then depth (larger z is
 /// farther from the camera, drawn first), then hierarchy order. Lists are reused, so rebuilding every frame allocates nothing
-/// once they have grown.
+/// once they have grown. The walk runs every frame, but the sort only when the walk found other renderers or other keys
+/// than last time (a change of hierarchy, activity or sort key), so a still scene keeps its order for the cost of a compare.
 /// </summary>
 public sealed class RenderQueue
 {
     private readonly List<DrawItem> _items = [];
-    private readonly List<SortKey> _keys = [];
+    private List<DrawItem> _visited = [];
+    private List<DrawItem> _lastVisited = [];
+    private List<SortKey> _keys = [];
+    private List<SortKey> _lastKeys = [];
     private readonly List<SortKey> _groupPath = [];
     private readonly List<SortingGroup> _groupStack = [];
     private readonly List<SpriteMask> _masks = [];
@@ -32,9 +37,12 @@ public sealed class RenderQueue
 
     public void Build() => Build(GameLoop.RequireCurrent.Scenes);
 
+    /// <summary>Times the last builds sorted; a build that found the same renderers and keys as the one before does not.</summary>
+    public int SortCount { get; private set; }
+
     public void Build(SceneCollection scenes)
     {
-        _items.Clear();
+        _visited.Clear();
         _keys.Clear();
         _groupPath.Clear();
         _groupStack.Clear();
@@ -51,7 +59,48 @@ public sealed class RenderQueue
             }
         }
 
-        _items.Sort(_compare);
+        if (!SameAsLastBuild())
+        {
+            _items.Clear();
+            _items.AddRange(_visited);
+            _items.Sort(_compare);
+            SortCount++;
+        }
+
+        (_visited, _lastVisited) = (_lastVisited, _visited);
+        (_keys, _lastKeys) = (_lastKeys, _keys);
+    }
+
+    private bool SameAsLastBuild()
+    {
+        if (_visited.Count != _lastVisited.Count || _keys.Count != _lastKeys.Count || _items.Count != _visited.Count)
+        {
+            return false;
+        }
+
+        var visited = CollectionsMarshal.AsSpan(_visited);
+        var last = CollectionsMarshal.AsSpan(_lastVisited);
+        for (var i = 0; i < visited.Length; i++)
+        {
+            ref readonly var a = ref visited[i];
+            ref readonly var b = ref last[i];
+            if (!ReferenceEquals(a.Renderer, b.Renderer) || !ReferenceEquals(a.Group, b.Group) || a.KeyStart != b.KeyStart || a.KeyCount != b.KeyCount)
+            {
+                return false;
+            }
+        }
+
+        var keys = CollectionsMarshal.AsSpan(_keys);
+        var lastKeys = CollectionsMarshal.AsSpan(_lastKeys);
+        for (var i = 0; i < keys.Length; i++)
+        {
+            if (!keys[i].SameAs(lastKeys[i]))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private void Visit(SceneObject obj)
@@ -105,7 +154,7 @@ public sealed class RenderQueue
         }
 
         _keys.Add(new SortKey(renderer.SortingLayerValue, renderer.SortingOrder, renderer.Transform.Position.Z, _hierarchyIndex++));
-        _items.Add(new DrawItem(renderer, _groupStack.Count > 0 ? _groupStack[0] : null, start, _keys.Count - start));
+        _visited.Add(new DrawItem(renderer, _groupStack.Count > 0 ? _groupStack[0] : null, start, _keys.Count - start));
     }
 
     private int Compare(DrawItem a, DrawItem b)
@@ -125,6 +174,10 @@ public sealed class RenderQueue
 
     private readonly record struct SortKey(int Layer, int Order, float Z, int HierarchyIndex)
     {
+        // Bitwise for z, so a NaN depth still counts as unchanged.
+        public bool SameAs(SortKey other) =>
+            Layer == other.Layer && Order == other.Order && HierarchyIndex == other.HierarchyIndex && BitConverter.SingleToInt32Bits(Z) == BitConverter.SingleToInt32Bits(other.Z);
+
         public int CompareTo(SortKey other)
         {
             if (Layer != other.Layer)

@@ -11,13 +11,15 @@ public sealed class SortingGroup : Behaviour
     [SerializeField]
     private int _sortingOrder;
 
+    private SortingLayerValueCache _layerValue;
+
     public string SortingLayerName
     {
         get => _sortingLayerName;
         set => _sortingLayerName = value ?? SortingLayers.Default;
     }
 
-    public int SortingLayerValue => SortingLayers.ValueOf(_sortingLayerName);
+    public int SortingLayerValue => _layerValue.ValueOf(_sortingLayerName);
 
     public int SortingOrder
     {

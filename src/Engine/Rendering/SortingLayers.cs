@@ -14,12 +14,16 @@ public static class SortingLayers
     private static string? _frontLayer;
     private static int _frontCanvasOrder;
 
+    /// <summary>Changes whenever a layer is defined or the layers are reset, so cached values know to look again.</summary>
+    internal static int Version { get; private set; } = 1;
+
     static SortingLayers()
     {
         StaticState.Register(nameof(SortingLayers), () =>
         {
             Values.Clear();
             Values[Default] = 0;
+            Version++;
             _frontLayer = null;
             _frontCanvasOrder = 0;
         });
@@ -31,6 +35,7 @@ public static class SortingLayers
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(name);
         Values[name] = value;
+        Version++;
     }
 
     /// <summary>Names back to front, "Default" among them; values count from "Default" (layers before it are negative).</summary>
@@ -47,6 +52,8 @@ public static class SortingLayers
         {
             Values[namesBackToFront[i]] = i - defaultIndex;
         }
+
+        Version++;
     }
 
     /// <summary>

@@ -24,6 +24,8 @@ public sealed class SpriteRenderer : Behaviour
     [SerializeField]
     private int _sortingOrder;
 
+    private SortingLayerValueCache _layerValue;
+
     [SerializeField]
     private SpriteDrawMode _drawMode;
 
@@ -69,7 +71,7 @@ public sealed class SpriteRenderer : Behaviour
         set => _sortingLayerName = value ?? SortingLayers.Default;
     }
 
-    public int SortingLayerValue => SortingLayers.ValueOf(_sortingLayerName);
+    public int SortingLayerValue => _layerValue.ValueOf(_sortingLayerName);
 
     public int SortingOrder
     {

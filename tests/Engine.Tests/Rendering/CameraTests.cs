@@ -48,6 +48,8 @@ public sealed class CameraTests : IDisposable
         var world = new Vector3(4.5f, -1.25f, 5f);
         Near(world, camera.ViewportToWorldPoint(camera.WorldToViewportPoint(world)));
         Near(new Vector3(0.5f + (1.5f / (2 * halfWidth)), 0.5f + (0.75f / (2 * size)), 15), camera.WorldToViewportPoint(world));
+        Near(camera.WorldToScreenPoint(world), Vector3.Transform(world, camera.WorldToScreenMatrix));
+        Near(camera.WorldToScreenPoint(new Vector3(-7f, 9f, 0f)), Vector3.Transform(new Vector3(-7f, 9f, 0f), camera.WorldToScreenMatrix));
     }
 
     [Fact]

@@ -120,4 +120,70 @@ public sealed class RenderQueueTests : IDisposable
         Assert.Equal(50, _queue.Items.Count);
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void Redefining_the_layers_reorders_sprites_already_drawn()
+    {
+        Renderer("top", layer: "Mask");
+        Renderer("middle");
+        Assert.Equal(["middle", "top"], Drawn());
+
+        SortingLayers.DefineInOrder("Mask", SortingLayers.Default, "Background");
+
+        Assert.Equal(["top", "middle"], Drawn());
+    }
+
+    public static TheoryData<string, string[]> Changes => new()
+    {
+        { "order", ["b", "c", "a"] },
+        { "depth", ["c", "a", "b"] },
+        { "layer", ["b", "c", "a"] },
+        { "sibling", ["c", "a", "b"] },
+        { "disabled", ["a", "c"] },
+        { "added", ["a", "b", "c", "d"] },
+        { "group", ["b", "c", "a"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_queue_built_before_follows_a_change_of_key_or_hierarchy(string change, string[] expected)
+    {
+        var parent = new SceneObject("parent").Transform;
+        var a = Renderer("a", order: 1, parent: parent);
+        var b = Renderer("b", order: 1, parent: parent);
+        var c = Renderer("c", order: 1, parent: parent);
+        Assert.Equal(["a", "b", "c"], Drawn());
+        var sortsBefore = _queue.SortCount;
+        Assert.Equal(["a", "b", "c"], Drawn());
+        Assert.Equal(sortsBefore, _queue.SortCount);
+
+        switch (change)
+        {
+            case "order":
+                a.SortingOrder = 2;
+                break;
+            case "depth":
+                c.Transform.Position = new Vector3(0, 0, 5);
+                break;
+            case "layer":
+                a.SortingLayerName = "Mask";
+                break;
+            case "sibling":
+                c.Transform.SetAsFirstSibling();
+                break;
+            case "disabled":
+                b.Enabled = false;
+                break;
+            case "added":
+                Renderer("d", order: 1, parent: parent);
+                break;
+            case "group":
+                var group = new SceneObject("group").AddComponent<SortingGroup>();
+                group.SortingOrder = 5;
+                a.Transform.SetParent(group.Transform, false);
+                break;
+        }
+
+        Assert.Equal(expected, Drawn());
+    }
 }

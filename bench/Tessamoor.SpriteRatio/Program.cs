@@ -1,0 +1,27 @@
+using System.Globalization;
+using Raylib_cs;
+using Tessamoor.SpriteRatio;
+
+// Draws the same sprites through the engine and through raw raylib calls, alternating in one window,
+// and prints the cost of each side per sprite count.
+var counts = args.Length > 0
+    ? args.Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray()
+    : [100, 1_000, 10_000, 50_000];
+
+Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+Raylib.SetConfigFlags(ConfigFlags.VSyncHint);
+Raylib.InitWindow(RatioRun.Width, RatioRun.Height, "Tessamoor sprite ratio");
+try
+{
+    using var run = new RatioRun();
+    Console.WriteLine(RatioRow.Header);
+    foreach (var spinning in new[] { false, true })
+    {
+        foreach (var count in counts)
+            Console.WriteLine(run.Measure(count, spinning).ToString());
+    }
+}
+finally
+{
+    Raylib.CloseWindow();
+}
