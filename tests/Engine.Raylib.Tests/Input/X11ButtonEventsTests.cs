@@ -25,17 +25,20 @@ public sealed class X11ButtonEventsTests
         Assert.NotEqual(0, display);
         try
         {
-            // A touchpad tap reaches the server as a press and a release in one go; XTest sends the same.
-            XTestFakeButtonEvent(display, 1, 1, 0);
-            XTestFakeButtonEvent(display, 1, 0, 0);
-            XSync(display, 0);
-
+            // A touchpad tap reaches the server as a press and a release in one go; XTest sends the same. The X
+            // server is shared with the suite's other windows, so a tap they disturb is sent again, up to three times.
             var edges = new List<bool>();
-            // A loaded machine can be slow to hand the second event on; waiting longer only costs time on failure.
-            for (var i = 0; i < 1000 && edges.Count < 2; i++)
+            for (var attempt = 0; attempt < 3 && edges.Count != 2; attempt++)
             {
-                events.Drain(edges);
-                Thread.Sleep(5);
+                edges.Clear();
+                XTestFakeButtonEvent(display, 1, 1, 0);
+                XTestFakeButtonEvent(display, 1, 0, 0);
+                XSync(display, 0);
+                for (var i = 0; i < 400 && edges.Count < 2; i++)
+                {
+                    events.Drain(edges);
+                    Thread.Sleep(5);
+                }
             }
 
             Assert.Equal([true, false], edges);

@@ -54,7 +54,9 @@ public sealed class CachedTextLayoutTests
         var result = new TextLayout();
         var settings = new TextLayoutSettings(24f, 120f, 60f) { Overflow = TextOverflow.Ellipsis, Horizontal = HorizontalAlignment.Center };
         const string text = "<color=yellow>倒计时</color> 04:59，<b>加油</b>！";
-        engine.Layout(text, settings, result);
+        // Enough rounds first that the runtime's own tiering work is done before the count starts.
+        for (var warm = 0; warm < 200; warm++)
+            engine.Layout(text, settings, result);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var frame = 0; frame < 20; frame++)
