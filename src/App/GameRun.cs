@@ -252,6 +252,7 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
 
             // The world's front layers (the tutorial's overlay) go between the game's UI and the canvases above it.
             host.AddLayer(new SpriteLayer(host.Loop, host.Textures, SpriteBand.BehindUi));
+            host.AddLayer(new CameraEffectLayer());
             host.AddLayer(new UiLayer(host.Textures, canvas => !SortingLayers.CanvasInFrontOfWorld(canvas.SortingOrder)));
             host.AddLayer(new SpriteLayer(host.Loop, host.Textures, SpriteBand.InFrontOfUi));
             host.AddLayer(new UiLayer(host.Textures, canvas => SortingLayers.CanvasInFrontOfWorld(canvas.SortingOrder)));

@@ -49,6 +49,12 @@ public sealed class Camera : Behaviour
 
     public static IReadOnlyList<Camera> AllEnabled => EnabledCameras;
 
+    /// <summary>
+    /// A full-screen effect the backend lays over what this camera drew, or none. The backend knows it
+    /// by the material's shader name and reads its floats as uniforms.
+    /// </summary>
+    public Material? PostEffect { get; set; }
+
     /// <summary>Fills the list with the enabled cameras in draw order (lowest depth first; ties keep enabling order).</summary>
     public static void GetCamerasInDrawOrder(List<Camera> into)
     {

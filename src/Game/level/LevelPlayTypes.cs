@@ -14,6 +14,7 @@ public static class LevelPlayTypes
         registry
             .Register<LevelManager>()
             .Register<LevelRootScript>()
+            .Register<CameraController>()
             .Register<ValidLevelActionClickCheck>()
             .Register<FindItemEffectSubCell>()
             .Register<WrongEffectSubCell>()

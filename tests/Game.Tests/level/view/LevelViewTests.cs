@@ -32,6 +32,19 @@ public sealed class LevelViewTests : IDisposable
     }
 
     [Fact]
+    public void The_level_copies_the_camera_picture_through_its_vignette_and_the_camera_is_plain_again_without_the_level()
+    {
+        var effect = _world.Camera.PostEffect;
+        Assert.NotNull(effect);
+        Assert.Equal(CameraController.VignetteShader, effect.ShaderName);
+        Assert.Equal(0.15f, effect.GetFloat(CameraController.StrengthProperty));
+
+        Engine.Core.EngineObject.DestroyImmediate(_world.Root.SceneObject);
+
+        Assert.Null(_world.Camera.PostEffect);
+    }
+
+    [Fact]
     public void At_home_zoom_a_drag_does_not_move_the_picture()
     {
         _world.Pointer.Drag(WindowCentre, WindowCentre + new Vector2(200, -150));
