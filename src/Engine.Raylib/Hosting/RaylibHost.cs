@@ -109,6 +109,9 @@ public sealed partial class RaylibHost
             // Sources let go of their voices as the scene goes, so the device closes after the loop.
             loop.Dispose();
             host._audio.Dispose();
+            // Layers that hold device resources let them go while the window's context still exists.
+            foreach (var layer in host._layers)
+                (layer as IDisposable)?.Dispose();
             renderer.Dispose();
             window.Close();
         }
