@@ -42,7 +42,8 @@ public sealed class CameraEffectLayer : IRenderLayer, IDisposable
             return;
         Rlgl.DrawRenderBatchActive();
         RL.BeginShaderMode(_shader);
-        RL.SetShaderValue(_shader, _targetSize, new System.Numerics.Vector2(renderer.Width, renderer.Height), ShaderUniformDataType.Vec2);
+        // The fragment's position comes in the target's own pixels; the rectangle below is in game pixels.
+        RL.SetShaderValue(_shader, _targetSize, new System.Numerics.Vector2(renderer.TargetWidth, renderer.TargetHeight), ShaderUniformDataType.Vec2);
         RL.SetShaderValue(_shader, _strength, Strength(effect), ShaderUniformDataType.Float);
         RL.DrawRectangle(0, 0, renderer.Width, renderer.Height, new Raylib_cs.Color(255, 255, 255, 255));
         RL.EndShaderMode();

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tessamoor.Engine.Platform;
 
 namespace Tessamoor.Engine.Raylib.Drawing;
@@ -31,12 +32,21 @@ public sealed partial class Renderer
             RL.EndScissorMode();
             return;
         }
-        var clip = _clips.Peek();
-        var x = (int)MathF.Floor(clip.X);
-        var top = (int)MathF.Floor(Height - clip.YMax);
-        var right = (int)MathF.Ceiling(clip.XMax);
-        var bottom = (int)MathF.Ceiling(Height - clip.Y);
-        RL.BeginScissorMode(x, top, Math.Max(0, right - x), Math.Max(0, bottom - top));
+        var (x, top, width, height) = ScissorOf(_clips.Peek(), Height, TargetScale);
+        RL.BeginScissorMode(x, top, width, height);
+    }
+
+    /// <summary>
+    /// A clip in game pixels (y up) as the target's pixel rows and columns (y down) that the scissor keeps: those
+    /// whose centres lie inside, the pixels a fill of the same rectangle would cover.
+    /// </summary>
+    internal static (int X, int Top, int Width, int Height) ScissorOf(ScreenRect clip, int pictureHeight, Vector2 scale)
+    {
+        var x = (int)MathF.Round(clip.X * scale.X);
+        var top = (int)MathF.Round((pictureHeight - clip.YMax) * scale.Y);
+        var right = (int)MathF.Round(clip.XMax * scale.X);
+        var bottom = (int)MathF.Round((pictureHeight - clip.Y) * scale.Y);
+        return (x, top, Math.Max(0, right - x), Math.Max(0, bottom - top));
     }
 
     private void ResetClip()

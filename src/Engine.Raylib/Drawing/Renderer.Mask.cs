@@ -19,7 +19,7 @@ public sealed partial class Renderer
         if (_clips.Count > 0)
             RL.EndScissorMode();
         RL.EndTextureMode();
-        RL.BeginTextureMode(_mask);
+        BeginTarget(_mask);
         RL.ClearBackground(new RlColor(0, 0, 0, 0));
         // Overlapping mask shapes add up instead of blending their alpha away.
         RL.BeginBlendMode(BlendMode.AddColors);
@@ -32,7 +32,7 @@ public sealed partial class Renderer
         _drawingMask = false;
         RL.EndBlendMode();
         RL.EndTextureMode();
-        RL.BeginTextureMode(_scene);
+        BeginTarget(_scene);
         if (_clips.Count > 0)
             ApplyClip();
     }

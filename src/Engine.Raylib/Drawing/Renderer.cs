@@ -5,31 +5,40 @@ using Tessamoor.Engine.Platform;
 namespace Tessamoor.Engine.Raylib.Drawing;
 
 /// <summary>
-/// Draws into the game picture: a render texture of the reference size, in game pixels with the
-/// origin at the bottom-left (as the engine's screen rectangles are). The host shows the picture
-/// letterboxed in the window.
+/// Draws into the game picture, in game pixels with the origin at the bottom-left (as the engine's screen
+/// rectangles are). The picture's texture is made at the size the window shows it (its target size), so no pixel
+/// is filled that is not seen; rlgl's model-view matrix carries game pixels to target pixels. The host shows the
+/// picture letterboxed in the window.
 /// </summary>
 public sealed partial class Renderer : IDisposable
 {
-    private readonly EffectShader _effects;
+    private EffectShader _effects = null!;
     private RenderTexture2D _scene;
     private RenderTexture2D _mask;
     private bool _inFrame;
 
-    internal Renderer(int width, int height)
+    internal Renderer(int width, int height, int targetWidth, int targetHeight)
     {
+        ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
         Width = width;
         Height = height;
-        _scene = RL.LoadRenderTexture(width, height);
-        _mask = RL.LoadRenderTexture(width, height);
-        RL.SetTextureFilter(_scene.Texture, TextureFilter.Bilinear);
-        _effects = new EffectShader(width, height);
+        CreateTargets(targetWidth, targetHeight);
         WhiteTexture = CreateTexture(new RgbaImage(1, 1, [255, 255, 255, 255]), mipmaps: false);
     }
 
+    /// <summary>The picture's width in game pixels, what every draw is given.</summary>
     public int Width { get; }
 
     public int Height { get; }
+
+    /// <summary>The picture texture's width in its own pixels: what the window shows, at most <see cref="Width"/>.</summary>
+    public int TargetWidth { get; private set; }
+
+    public int TargetHeight { get; private set; }
+
+    /// <summary>Target pixels per game pixel, across and up.</summary>
+    public Vector2 TargetScale => new(TargetWidth / (float)Width, TargetHeight / (float)Height);
 
     /// <summary>One white pixel, for plain coloured rectangles.</summary>
     public GameTexture WhiteTexture { get; }
@@ -65,11 +74,57 @@ public sealed partial class Renderer : IDisposable
         return new GameTexture(texture);
     }
 
+    /// <summary>Makes the picture's textures anew at another size; between frames only.</summary>
+    internal void ResizeTarget(int targetWidth, int targetHeight)
+    {
+        if (_inFrame)
+            throw new InvalidOperationException("The picture cannot change size while a frame is drawn.");
+        if (targetWidth == TargetWidth && targetHeight == TargetHeight)
+            return;
+        ReleaseTargets();
+        CreateTargets(targetWidth, targetHeight);
+    }
+
+    private void CreateTargets(int targetWidth, int targetHeight)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(targetWidth, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(targetHeight, 1);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(targetWidth, Width);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(targetHeight, Height);
+        TargetWidth = targetWidth;
+        TargetHeight = targetHeight;
+        _scene = RL.LoadRenderTexture(targetWidth, targetHeight);
+        _mask = RL.LoadRenderTexture(targetWidth, targetHeight);
+        RL.SetTextureFilter(_scene.Texture, TextureFilter.Bilinear);
+        // The mask is read at the fragment's own target pixel, so the effect program knows the target's size.
+        _effects = new EffectShader(targetWidth, targetHeight);
+    }
+
+    private void ReleaseTargets()
+    {
+        _effects.Dispose();
+        RL.UnloadRenderTexture(_scene);
+        RL.UnloadRenderTexture(_mask);
+        _scene = default;
+        _mask = default;
+    }
+
     internal void BeginFrame(Color clear)
     {
         _inFrame = true;
-        RL.BeginTextureMode(_scene);
+        BeginTarget(_scene);
         RL.ClearBackground(clear.ToRaylib());
+    }
+
+    /// <summary>
+    /// Draws go to <paramref name="target"/> (the picture or its mask) in game pixels: the scale sits on rlgl's
+    /// model-view, which raylib's draws and anything taking rlgl's current matrices both follow.
+    /// </summary>
+    private void BeginTarget(RenderTexture2D target)
+    {
+        RL.BeginTextureMode(target);
+        var scale = TargetScale;
+        Rlgl.Scalef(scale.X, scale.Y, 1f);
     }
 
     internal void EndFrame()
@@ -87,12 +142,8 @@ public sealed partial class Renderer : IDisposable
 
     public void Dispose()
     {
-        _effects.Dispose();
         WhiteTexture.Dispose();
         DisposeText();
-        RL.UnloadRenderTexture(_scene);
-        RL.UnloadRenderTexture(_mask);
-        _scene = default;
-        _mask = default;
+        ReleaseTargets();
     }
 }

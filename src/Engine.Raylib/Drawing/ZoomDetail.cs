@@ -8,14 +8,14 @@ namespace Tessamoor.Engine.Raylib.Drawing;
 
 /// <summary>
 /// Keeps zoomed SVG art sharp. A texture is rasterized once at a capped size, so a large picture zoomed far in shows
-/// each texture pixel over more than one game pixel. While that is so, the part of the art in view is drawn again
+/// each texture pixel over more than one pixel of the picture. While that is so, the part of the art in view is drawn again
 /// from its SVG at the zoom it is shown at, on a worker thread, and laid in place of that part of the texture; the
 /// rest of the sprite still draws from the texture. The sharp part is let go when the view zooms back out or the
 /// sprite is no longer drawn, so it costs memory only while zoomed, and nothing at all at home zoom.
 /// </summary>
 internal sealed class ZoomDetail
 {
-    // Game pixels per texture pixel above which the texture alone looks soft.
+    // Picture pixels (the target's, as shown in the window) per texture pixel above which the texture alone looks soft.
     private const float Magnified = 1.02f;
 
     // A sharp part drawn for a zoom within this factor of the current one still serves.
@@ -59,7 +59,9 @@ internal sealed class ZoomDetail
     {
         var across = bottomRight - bottomLeft;
         var up = topLeft - bottomLeft;
-        var magnification = MathF.Max(across.Length() / source.Width, up.Length() / source.Height);
+        // The zoom the art is seen at is what lands on the picture's own pixels, fewer than game pixels in a small window.
+        var scale = renderer.TargetScale;
+        var magnification = MathF.Max((across * scale).Length() / source.Width, (up * scale).Length() / source.Height);
         if (!(magnification > Magnified) || effect.Kind != EffectKind.None)
         {
             if (_details.Count > 0 && _details.Remove(texture, out var released))

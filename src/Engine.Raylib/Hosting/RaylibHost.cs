@@ -21,6 +21,7 @@ public sealed partial class RaylibHost
     private readonly List<IRenderLayer> _layers = [];
     private readonly RaylibHostOptions _options;
     private readonly AudioDevice _audio = new();
+    private readonly PictureTargetSize _target;
     private FrameProfile? _profile;
     private Func<bool>? _hold;
     private long _drawTicks;
@@ -28,9 +29,10 @@ public sealed partial class RaylibHost
     private int _targetFps = FullFramesPerSecond;
     private const int FullFramesPerSecond = 60;
 
-    private RaylibHost(RaylibHostOptions options, GameLoop loop, Renderer renderer, string contentRoot)
+    private RaylibHost(RaylibHostOptions options, GameLoop loop, Renderer renderer, string contentRoot, PictureTargetSize target)
     {
         _options = options;
+        _target = target;
         Loop = loop;
         Renderer = renderer;
         ContentRoot = contentRoot;
@@ -94,8 +96,10 @@ public sealed partial class RaylibHost
         var loop = new GameLoop();
         loop.MakeCurrent();
         Screen.SetSize(options.ReferenceWidth, options.ReferenceHeight);
-        var renderer = new Renderer(options.ReferenceWidth, options.ReferenceHeight);
-        var host = new RaylibHost(options, loop, renderer, contentRoot);
+        var target = new PictureTargetSize(options.ReferenceWidth, options.ReferenceHeight, options.ScreenshotOfPicture,
+            Letterbox.Fit(window.Width, window.Height, options.ReferenceWidth, options.ReferenceHeight));
+        var renderer = new Renderer(options.ReferenceWidth, options.ReferenceHeight, target.Current.Width, target.Current.Height);
+        var host = new RaylibHost(options, loop, renderer, contentRoot, target);
         var exitCode = 0;
         try
         {
@@ -142,6 +146,8 @@ public sealed partial class RaylibHost
             }
             PaceToFocus();
             Letterbox = Letterbox.Fit(window.Width, window.Height, Renderer.Width, Renderer.Height);
+            if (_target.Update(Letterbox))
+                Renderer.ResizeTarget(_target.Current.Width, _target.Current.Height);
 
             var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             RL.BeginDrawing();
@@ -231,10 +237,20 @@ public sealed partial class RaylibHost
     private void Present()
     {
         RL.ClearBackground(new RlColor(0, 0, 0, 255));
-        var box = Letterbox;
+        var dest = PictureRectangle(Letterbox, Renderer.TargetWidth, Renderer.TargetHeight);
         // Render textures are stored bottom-up; a negative source height turns the picture upright.
-        var source = new Rectangle(0, 0, Renderer.Width, -Renderer.Height);
-        var dest = new Rectangle(box.OffsetX, box.OffsetY, box.Width, box.Height);
+        var source = new Rectangle(0, 0, Renderer.TargetWidth, -Renderer.TargetHeight);
         RL.DrawTexturePro(Renderer.SceneTexture, source, dest, System.Numerics.Vector2.Zero, 0f, new RlColor(255, 255, 255, 255));
+    }
+
+    /// <summary>
+    /// Where the picture's texture goes in the window: at whole pixels, one texture pixel to one window pixel, when
+    /// it was made at the size shown (nothing then blurs it); else stretched over the letterbox while a new size settles.
+    /// </summary>
+    internal static Rectangle PictureRectangle(Letterbox box, int targetWidth, int targetHeight)
+    {
+        if ((int)MathF.Round(box.Width) == targetWidth && (int)MathF.Round(box.Height) == targetHeight)
+            return new Rectangle(MathF.Round(box.OffsetX), MathF.Round(box.OffsetY), targetWidth, targetHeight);
+        return new Rectangle(box.OffsetX, box.OffsetY, box.Width, box.Height);
     }
 }

@@ -2,7 +2,7 @@ using Tessamoor.Engine.Logging;
 
 namespace Tessamoor.Engine.Raylib.Hosting;
 
-/// <summary>Writes what the window shows, at window size, as a PNG file; or the game picture at its own size.</summary>
+/// <summary>Writes what the window shows, at window size, as a PNG file; or the game picture at the size it was drawn.</summary>
 internal static class ScreenshotWriter
 {
     /// <summary>Call after the frame is drawn and before it is shown.</summary>
