@@ -42,12 +42,15 @@ public sealed partial class Renderer
     /// </summary>
     internal static (int X, int Top, int Width, int Height) ScissorOf(ScreenRect clip, int pictureHeight, Vector2 scale)
     {
-        var x = (int)MathF.Round(clip.X * scale.X);
-        var top = (int)MathF.Round((pictureHeight - clip.YMax) * scale.Y);
-        var right = (int)MathF.Round(clip.XMax * scale.X);
-        var bottom = (int)MathF.Round((pictureHeight - clip.Y) * scale.Y);
+        var x = FirstPixelFrom(clip.X * scale.X);
+        var top = FirstPixelFrom((pictureHeight - clip.YMax) * scale.Y);
+        var right = FirstPixelFrom(clip.XMax * scale.X);
+        var bottom = FirstPixelFrom((pictureHeight - clip.Y) * scale.Y);
         return (x, top, Math.Max(0, right - x), Math.Max(0, bottom - top));
     }
+
+    // The first pixel whose centre lies at or past an edge; a centre on the edge belongs to the pixels after it.
+    private static int FirstPixelFrom(float edge) => (int)MathF.Ceiling(edge - 0.5f);
 
     private void ResetClip()
     {

@@ -147,7 +147,10 @@ public sealed partial class RaylibHost
             PaceToFocus();
             Letterbox = Letterbox.Fit(window.Width, window.Height, Renderer.Width, Renderer.Height);
             if (_target.Update(Letterbox))
+            {
                 Renderer.ResizeTarget(_target.Current.Width, _target.Current.Height);
+                Log.Info($"The game picture is drawn at {Renderer.TargetWidth} x {Renderer.TargetHeight}, the size the window shows it.");
+            }
 
             var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             RL.BeginDrawing();
