@@ -8,9 +8,9 @@ namespace Tessamoor.Engine.Raylib.Drawing;
 
 /// <summary>
 /// Keeps zoomed SVG art sharp. A texture is rasterized once at a capped size, so a large picture zoomed far in shows
-/// each texture pixel over more than one pixel of the picture. While that is so, the part of the art in view is drawn again
-/// from its SVG at the zoom it is shown at, on a worker thread, and laid in place of that part of the texture; the
-/// rest of the sprite still draws from the texture. The sharp part is let go when the view zooms back out or the
+/// each texture pixel over more than one pixel of the picture's target. While that is so, the part of the art in view
+/// is drawn again from its SVG at the zoom it is shown at, on a worker thread, and laid in place of that part of the
+/// texture; the rest of the sprite still draws from the texture. The sharp part is let go when the view zooms back out or the
 /// sprite is no longer drawn, so it costs memory only while zoomed, and nothing at all at home zoom.
 /// </summary>
 internal sealed class ZoomDetail

@@ -13,7 +13,10 @@ public sealed record RaylibHostOptions
     /// <summary>When set, the host runs <see cref="Frames"/> frames, writes what the window shows to this PNG and exits.</summary>
     public string? ScreenshotPath { get; init; }
 
-    /// <summary>The screenshot shows the game picture at its own size instead of the window (to judge the art's detail).</summary>
+    /// <summary>
+    /// The screenshot shows the game picture at its own size instead of the window (to judge the art's detail); the
+    /// picture is then drawn at that size all run, not at the smaller size the window shows it.
+    /// </summary>
     public bool ScreenshotOfPicture { get; init; }
 
     /// <summary>Frames to run before stopping; 0 runs until the window closes.</summary>
