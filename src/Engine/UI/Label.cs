@@ -237,6 +237,9 @@ public sealed class Label : Graphic, ILayoutElement
 
     protected override void OnColorChanged() => SetVerticesDirty();
 
+    // A new scale (a canvas scaler after a resize, a zoom) asks for glyphs rastered at the new size.
+    protected override void OnPlacementChanged() => _ = Layout;
+
     protected internal override void OnFieldsRestored()
     {
         base.OnFieldsRestored();
