@@ -99,16 +99,23 @@ public abstract class Graphic : UiBehaviour
     internal UiScreenMesh ScreenMesh(float alpha)
     {
         var transform = Transform;
-        if (transform.Version != _placedVersion || !ReferenceEquals(transform, _placedBy))
+        var version = transform.Version;
+        if (version != _placedVersion || !ReferenceEquals(transform, _placedBy))
         {
             _placedBy = transform;
-            _placedVersion = transform.Version;
+            _placedVersion = version;
             OnPlacementChanged();
+
+            // The rectangle only changes with the version, so a steady graphic need not look at it.
+            _ = Mesh;
+        }
+        else if (_meshDirty)
+        {
+            _ = Mesh;
         }
 
-        var mesh = Mesh;
         var tint = TintColor;
-        _screenMesh.Update(mesh, _meshVersion, transform, new Color(tint.R, tint.G, tint.B, tint.A * alpha));
+        _screenMesh.Update(_mesh, _meshVersion, transform, new Color(tint.R, tint.G, tint.B, tint.A * alpha));
         return _screenMesh;
     }
 
