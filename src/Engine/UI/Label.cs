@@ -209,8 +209,10 @@ public sealed class Label : Graphic, ILayoutElement
 
         var pageSize = (float)layout.Atlas.PageSize;
         var color = Color;
-        foreach (var quad in glyphs.Quads)
+        var quads = glyphs.Quads;
+        for (var i = 0; i < quads.Count; i++)
         {
+            var quad = quads[i];
             mesh.UseTexture(UiTextureKind.GlyphPage, layout.Atlas, quad.Page);
 
             // Layout space has its origin at the box's top-left with y down; the rectangle's has y up.

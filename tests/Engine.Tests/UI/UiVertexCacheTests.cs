@@ -188,6 +188,34 @@ public sealed class UiVertexCacheTests : IDisposable
         Assert.DoesNotContain(offscreen, system.GetDrawList().Graphics);
     }
 
+    [Fact]
+    public void Typing_a_line_out_allocates_nothing_once_its_glyphs_are_rastered()
+    {
+        const string line = "日记里写着：四十年前的一个秋夜，雾钟不见了。";
+        string[] typed = [.. Enumerable.Range(0, line.Length + 1).Select(n => line[..n])];
+        _label.RectTransform.SizeDelta = new Vector2(600f, 200f);
+        var system = UiSystem.Current!;
+        var shown = new List<int>(2 * typed.Length);
+        for (var pass = 0; pass < 2; pass++)
+        {
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var text in typed)
+            {
+                _label.Text = text;
+                system.Refresh();
+                shown.Add(DrawnQuads(system.RebuildDrawList(), _label));
+            }
+
+            if (pass == 1)
+            {
+                Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - allocated);
+            }
+        }
+
+        // Each character typed adds its glyph (the punctuation included) to the next list.
+        Assert.Equal(Enumerable.Range(0, line.Length + 1), shown.Take(line.Length + 1));
+    }
+
     private void Apply(string change)
     {
         switch (change)
@@ -265,6 +293,17 @@ public sealed class UiVertexCacheTests : IDisposable
 
     private static UiVertex[] DrawnVertices(UiDrawList list, Graphic graphic) =>
         [.. list.Items.Where(i => i.Graphic == graphic).SelectMany(i => Enumerable.Range(i.FirstVertex, i.VertexCount).Select(v => list.Vertices[v]))];
+
+    private static int DrawnQuads(UiDrawList list, Graphic graphic)
+    {
+        var vertices = 0;
+        for (var i = 0; i < list.Items.Count; i++)
+        {
+            vertices += list.Items[i].Graphic == graphic ? list.Items[i].VertexCount : 0;
+        }
+
+        return vertices / 4;
+    }
 
     private static void AssertMatches(UiVertex[] expected, UiVertex[] drawn)
     {
