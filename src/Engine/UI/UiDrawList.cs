@@ -59,9 +59,9 @@ public sealed class UiDrawList
         var screen = graphic.ScreenMesh(found.Alpha);
         var vertices = screen.Vertices;
 
-        // Nothing of a graphic off the picture or wholly outside its masks would show.
+        // Nothing of a graphic off the picture, wholly outside its masks or flattened to a line (a popup scaled from zero) would show.
         var bounds = screen.Bounds;
-        if (vertices.Length == 0 || !visible.Overlaps(bounds) || (found.Clipped && !found.Clip.Overlaps(bounds)))
+        if (vertices.Length == 0 || !(bounds.Width > 0f && bounds.Height > 0f) || !visible.Overlaps(bounds) || (found.Clipped && !found.Clip.Overlaps(bounds)))
         {
             return;
         }

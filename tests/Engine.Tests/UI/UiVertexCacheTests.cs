@@ -113,6 +113,17 @@ public sealed class UiVertexCacheTests : IDisposable
     }
 
     [Fact]
+    public void A_popup_growing_from_nothing_shows_again_as_soon_as_it_has_a_size()
+    {
+        var system = UiSystem.Current!;
+        _panel.LocalScale = Vector3.Zero;
+        Assert.DoesNotContain(_image, system.RebuildDrawList().Graphics);
+
+        _panel.LocalScale = new Vector3(0.1f, 0.1f, 1f);
+        AssertMatches(Expected(_image), DrawnVertices(system.RebuildDrawList(), _image));
+    }
+
+    [Fact]
     public void A_graphic_off_the_picture_comes_back_when_the_screen_grows_to_show_it()
     {
         var system = UiSystem.Current!;
