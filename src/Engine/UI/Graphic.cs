@@ -79,7 +79,7 @@ public abstract class Graphic : UiBehaviour
     }
 
     /// <summary>How often the screen-space vertices were worked out again; a steady graphic keeps them.</summary>
-    public int ScreenVertexRefreshes => _screenMesh.Refreshes;
+    internal int ScreenVertexRefreshes => _screenMesh.Refreshes;
 
     /// <summary>The canvas the graphic draws on (the nearest enabled one above it).</summary>
     public Canvas? Canvas => GetComponentInParent<Canvas>();

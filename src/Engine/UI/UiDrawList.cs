@@ -22,7 +22,9 @@ public readonly record struct UiDrawItem(
 /// <summary>
 /// Everything the UI shows this frame, back to front: canvases by sort order, and within a canvas the hierarchy in
 /// order (a parent before its children, later siblings in front). Vertex colours already include the graphic's colour,
-/// its button tint and the canvas groups' alpha. The lists are reused, so a steady frame allocates nothing.
+/// its button tint and the canvas groups' alpha. Each graphic's vertices are copied from what it keeps between frames,
+/// and graphics that could not show (off the picture, wholly masked, flat) are left out. The lists are reused, so a
+/// steady frame allocates nothing.
 /// </summary>
 public sealed class UiDrawList
 {
