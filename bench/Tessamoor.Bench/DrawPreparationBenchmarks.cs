@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Tessamoor.Engine;
 using Tessamoor.Engine.Core;
 using Tessamoor.Engine.Loop;
 using Tessamoor.Engine.Platform;
@@ -8,13 +9,12 @@ using Tessamoor.Engine.UI;
 
 namespace Tessamoor.Bench;
 
-/// <summary>What a frame prepares before drawing: the sorted sprite queue and the UI's draw list.</summary>
+/// <summary>What a frame prepares before drawing the world: the sorted sprite queue.</summary>
 [MemoryDiagnoser]
 public class DrawPreparationBenchmarks
 {
     private HeadlessHost _host = null!;
     private RenderQueue _queue = null!;
-    private UiSystem _ui = null!;
 
     [Params(1_000, 10_000)]
     public int Sprites { get; set; }
@@ -41,20 +41,9 @@ public class DrawPreparationBenchmarks
             }
         }
 
-        var canvas = new SceneObject("canvas", new RectTransform()).AddComponent<Canvas>();
-        for (var i = 0; i < 200; i++)
-        {
-            var image = new SceneObject($"image {i}", new RectTransform()).AddComponent<Image>();
-            image.Transform.SetParent(canvas.Transform, false);
-            image.RectTransform.SizeDelta = new Vector2(40f, 40f);
-            image.RectTransform.AnchoredPosition = new Vector2((i % 20) * 50f, (i / 20) * 50f);
-        }
-
         _host.StepFrames(3);
         _queue = new RenderQueue();
         _queue.Build(_host.Scenes);
-        _ui = UiSystem.Current!;
-        _ui.RebuildDrawList();
     }
 
     [GlobalCleanup]
@@ -66,7 +55,81 @@ public class DrawPreparationBenchmarks
         _queue.Build(_host.Scenes);
         return _queue.Items.Count;
     }
+}
 
-    [Benchmark(Description = "UI draw list, 200 images")]
-    public int BuildUiList() => _ui.RebuildDrawList().Items.Count;
+/// <summary>What a frame prepares before drawing the interface: the UI's draw list of one canvas, steady and with one graphic changing.</summary>
+[MemoryDiagnoser]
+public class UiDrawPreparationBenchmarks
+{
+    private const string Line = "第一关：找到十处不同";
+
+    private HeadlessHost _host = null!;
+    private UiSystem _ui = null!;
+    private Graphic _changing = null!;
+    private string[] _typed = [];
+    private int _step;
+
+    public enum Content
+    {
+        Images,
+        Labels,
+    }
+
+    [Params(Content.Images, Content.Labels)]
+    public Content Graphics { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _host = new HeadlessHost();
+        Screen.SetSize(1080, 1920);
+        var canvas = new SceneObject("canvas", new RectTransform()).AddComponent<Canvas>();
+        for (var i = 0; i < 200; i++)
+        {
+            var obj = new SceneObject($"graphic {i}", new RectTransform());
+            obj.Transform.SetParent(canvas.Transform, false);
+            var rect = (RectTransform)obj.Transform;
+            rect.SizeDelta = new Vector2(200f, 40f);
+            rect.AnchoredPosition = new Vector2(((i % 4) * 220f) - 330f, ((i / 4) * 36f) - 900f);
+            if (Graphics == Content.Images)
+            {
+                obj.AddComponent<Image>().Color = new Color(1f, 0.9f, 0.8f, 1f);
+            }
+            else
+            {
+                var label = obj.AddComponent<Label>();
+                label.FontSize = 24f;
+                label.Text = Line;
+            }
+        }
+
+        _changing = canvas.RectTransform.GetChild(0).SceneObject.GetComponent<Graphic>()!;
+        _typed = [.. Enumerable.Range(1, Line.Length).Select(n => Line[..n])];
+        _host.StepFrames(3);
+        _ui = UiSystem.Current!;
+        _ui.RebuildDrawList();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _host.Dispose();
+
+    [Benchmark(Description = "UI draw list, 200 steady")]
+    public int Steady() => _ui.RebuildDrawList().Items.Count;
+
+    /// <summary>An image moving each frame, or a label typing its line out.</summary>
+    [Benchmark(Description = "UI draw list, 200, one changing")]
+    public int OneChanging()
+    {
+        _step++;
+        if (_changing is Label label)
+        {
+            label.Text = _typed[_step % _typed.Length];
+        }
+        else
+        {
+            _changing.RectTransform.AnchoredPosition = new Vector2(_step & 63, 0f);
+        }
+
+        return _ui.RebuildDrawList().Items.Count;
+    }
 }

@@ -103,6 +103,9 @@ public sealed class Canvas : UiBehaviour
         }
     }
 
+    /// <summary>The part of the screen its graphics can show on, in pixels: an overlay canvas is seen over the whole picture.</summary>
+    internal Rect VisibleRect => new(0f, 0f, Screen.Width, Screen.Height);
+
     internal Canvas? ParentCanvas
     {
         get

@@ -40,8 +40,10 @@ public sealed class FontTextLayouter(TextLayoutEngine engine) : ITextLayouter
         result.PreferredHeight = glyphs.PreferredHeight;
         result.Truncated = glyphs.Truncated;
         result.Atlas = Engine.Fonts.Atlas;
-        foreach (var line in glyphs.Lines)
+        var lines = glyphs.Lines;
+        for (var i = 0; i < lines.Count; i++)
         {
+            var line = lines[i];
             result.AddLine(new LabelLine(line.FirstChar, line.CharCount, line.X, line.Top, line.Width, line.Height));
         }
     }

@@ -20,8 +20,12 @@ public abstract class Graphic : UiBehaviour
     private Material? _material;
 
     private readonly UiMesh _mesh = new();
+    private readonly UiScreenMesh _screenMesh = new();
     private bool _meshDirty = true;
     private Rect _meshRect;
+    private int _meshVersion;
+    private Transform? _placedBy;
+    private int _placedVersion = -1;
 
     public Color Color
     {
@@ -64,6 +68,7 @@ public abstract class Graphic : UiBehaviour
                 _mesh.Clear();
                 PopulateMesh(_mesh, rect);
                 _mesh.Finish();
+                _meshVersion++;
 
                 // Cleared after populating: a label that lays itself out while populating marks the mesh stale itself.
                 _meshDirty = false;
@@ -72,6 +77,9 @@ public abstract class Graphic : UiBehaviour
             return _mesh;
         }
     }
+
+    /// <summary>How often the screen-space vertices were worked out again; a steady graphic keeps them.</summary>
+    internal int ScreenVertexRefreshes => _screenMesh.Refreshes;
 
     /// <summary>The canvas the graphic draws on (the nearest enabled one above it).</summary>
     public Canvas? Canvas => GetComponentInParent<Canvas>();
@@ -87,7 +95,36 @@ public abstract class Graphic : UiBehaviour
     /// <summary>Marks the geometry stale.</summary>
     public void SetVerticesDirty() => _meshDirty = true;
 
+    /// <summary>The vertices in screen pixels with the tint and this alpha multiplied in, worked out again only when stale.</summary>
+    internal UiScreenMesh ScreenMesh(float alpha)
+    {
+        var transform = Transform;
+        var version = transform.Version;
+        if (version != _placedVersion || !ReferenceEquals(transform, _placedBy))
+        {
+            _placedBy = transform;
+            _placedVersion = version;
+            OnPlacementChanged();
+
+            // The rectangle only changes with the version, so a steady graphic need not look at it.
+            _ = Mesh;
+        }
+        else if (_meshDirty)
+        {
+            _ = Mesh;
+        }
+
+        var tint = TintColor;
+        _screenMesh.Update(_mesh, _meshVersion, transform, new Color(tint.R, tint.G, tint.B, tint.A * alpha));
+        return _screenMesh;
+    }
+
     protected abstract void PopulateMesh(UiMesh mesh, Rect rect);
+
+    /// <summary>The transform or one above it changed (moved, scaled, reparented); geometry that depends on more than the rectangle marks itself stale here.</summary>
+    protected virtual void OnPlacementChanged()
+    {
+    }
 
     protected virtual void OnColorChanged()
     {
@@ -97,5 +134,9 @@ public abstract class Graphic : UiBehaviour
 
     protected override void OnDisable() => MarkLayoutDirty();
 
-    protected internal override void OnFieldsRestored() => _meshDirty = true;
+    protected internal override void OnFieldsRestored()
+    {
+        _meshDirty = true;
+        _screenMesh.Invalidate();
+    }
 }

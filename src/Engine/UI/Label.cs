@@ -209,8 +209,10 @@ public sealed class Label : Graphic, ILayoutElement
 
         var pageSize = (float)layout.Atlas.PageSize;
         var color = Color;
-        foreach (var quad in glyphs.Quads)
+        var quads = glyphs.Quads;
+        for (var i = 0; i < quads.Count; i++)
         {
+            var quad = quads[i];
             mesh.UseTexture(UiTextureKind.GlyphPage, layout.Atlas, quad.Page);
 
             // Layout space has its origin at the box's top-left with y down; the rectangle's has y up.
@@ -236,6 +238,9 @@ public sealed class Label : Graphic, ILayoutElement
     }
 
     protected override void OnColorChanged() => SetVerticesDirty();
+
+    // A new scale (a canvas scaler after a resize, a zoom) asks for glyphs rastered at the new size.
+    protected override void OnPlacementChanged() => _ = Layout;
 
     protected internal override void OnFieldsRestored()
     {

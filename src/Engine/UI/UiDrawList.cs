@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tessamoor.Engine.Rendering;
 
 namespace Tessamoor.Engine.UI;
@@ -23,7 +22,9 @@ public readonly record struct UiDrawItem(
 /// <summary>
 /// Everything the UI shows this frame, back to front: canvases by sort order, and within a canvas the hierarchy in
 /// order (a parent before its children, later siblings in front). Vertex colours already include the graphic's colour,
-/// its button tint and the canvas groups' alpha. The lists are reused, so a steady frame allocates nothing.
+/// its button tint and the canvas groups' alpha. Each graphic's vertices are copied from what it keeps between frames,
+/// and graphics that could not show (off the picture, wholly masked, flat) are left out. The lists are reused, so a
+/// steady frame allocates nothing.
 /// </summary>
 public sealed class UiDrawList
 {
@@ -48,52 +49,40 @@ public sealed class UiDrawList
             var canvas = canvasesInOrder[i];
             if (canvas.IsActiveAndEnabled)
             {
-                var emitter = new Emitter(this, canvas);
+                var emitter = new Emitter(this, canvas, canvas.VisibleRect);
                 UiCanvasWalk.Walk(canvas, ref emitter);
             }
         }
     }
 
-    private void Emit(Graphic graphic, Canvas canvas, float alpha, bool clipped, Rect clip, int depth)
+    private void Emit(in UiGraphicInContext found, Canvas canvas, Rect visible)
     {
-        var mesh = graphic.Mesh;
-        if (mesh.Vertices.Count == 0)
+        var graphic = found.Graphic;
+        var screen = graphic.ScreenMesh(found.Alpha);
+        var vertices = screen.Vertices;
+
+        // Nothing of a graphic off the picture, wholly outside its masks or flattened to a line (a popup scaled from zero) would show.
+        var bounds = screen.Bounds;
+        if (vertices.Length == 0 || !(bounds.Width > 0f && bounds.Height > 0f) || !visible.Overlaps(bounds) || (found.Clipped && !found.Clip.Overlaps(bounds)))
         {
             return;
         }
 
-        var matrix = graphic.Transform.LocalToWorldMatrix;
-        var tint = graphic.TintColor;
-        var multiply = new Color(tint.R, tint.G, tint.B, tint.A * alpha);
-        var segments = mesh.Segments;
-        var vertices = mesh.Vertices;
+        var first = _vertices.Count;
+        _vertices.AddRange(vertices);
+        var segments = screen.Segments;
+        var material = graphic.Material;
         for (var s = 0; s < segments.Count; s++)
         {
             var segment = segments[s];
-            var first = _vertices.Count;
-            for (var v = segment.FirstVertex; v < segment.FirstVertex + segment.VertexCount; v++)
-            {
-                var vertex = vertices[v];
-                var world = Vector3.Transform(new Vector3(vertex.Position, 0f), matrix);
-                var c = vertex.Color;
-                _vertices.Add(new UiVertex(new Vector2(world.X, world.Y), vertex.Uv, new Color(c.R * multiply.R, c.G * multiply.G, c.B * multiply.B, c.A * multiply.A)));
-            }
-
-            _items.Add(new UiDrawItem(graphic, canvas, segment.Kind, segment.Texture, segment.AtlasPage, graphic.Material, first, segment.VertexCount, clipped, clip, depth));
+            _items.Add(new UiDrawItem(graphic, canvas, segment.Kind, segment.Texture, segment.AtlasPage, material, first + segment.FirstVertex, segment.VertexCount, found.Clipped, found.Clip, found.Depth));
         }
 
         _graphics.Add(graphic);
     }
 
-    private readonly struct Emitter(UiDrawList list, Canvas canvas) : IUiGraphicVisitor
+    private readonly struct Emitter(UiDrawList list, Canvas canvas, Rect visible) : IUiGraphicVisitor
     {
-        public void Visit(in UiGraphicInContext found)
-        {
-            // A graphic wholly outside its masks costs nothing to draw.
-            if (!found.Clipped || found.Clip.Overlaps(found.Node.WorldRect))
-            {
-                list.Emit(found.Graphic, canvas, found.Alpha, found.Clipped, found.Clip, found.Depth);
-            }
-        }
+        public void Visit(in UiGraphicInContext found) => list.Emit(found, canvas, visible);
     }
 }
