@@ -21,6 +21,9 @@ public partial class Transform : Component
     private bool _worldDirty = true;
     private int _version;
 
+    // Mirrors whether the children list is empty, so marking a leaf dirty reads nothing outside this object.
+    private bool _hasChildren;
+
     /// <summary>Bumped on every change of this transform or an ancestor; lets renderers and layouts cache cheaply.</summary>
     public int Version => _turnBatch is null ? _version : unchecked(_version + (_turnBatch.Epoch - _turnSince));
 
@@ -182,6 +185,7 @@ public partial class Transform : Component
         else
         {
             _parent._children.Remove(this);
+            _parent._hasChildren = _parent._children.Count != 0;
         }
 
         _parent = parent;
@@ -194,6 +198,7 @@ public partial class Transform : Component
         {
             parent.StopFollowingTurn();
             parent._children.Add(this);
+            parent._hasChildren = true;
         }
 
         MarkDirty();
@@ -316,6 +321,7 @@ public partial class Transform : Component
     {
         if (_parent is not null && _parent._children.Remove(this))
         {
+            _parent._hasChildren = _parent._children.Count != 0;
             _parent.OnChildrenChanged();
         }
     }
@@ -325,6 +331,7 @@ public partial class Transform : Component
         StopFollowingTurn();
         child._parent = this;
         _children.Add(child);
+        _hasChildren = true;
     }
 
     /// <summary>Marks a change that is not a move (such as sibling order) so version-based caches refresh.</summary>
@@ -334,7 +341,7 @@ public partial class Transform : Component
     {
         _version++;
         _worldDirty = true;
-        if (_children.Count != 0)
+        if (_hasChildren)
         {
             MarkChildrenDirty();
         }

@@ -138,16 +138,33 @@ internal sealed class SpinnerBatch
         var count = Count;
         var rates = _rates.AsSpan(0, count);
         var degrees = _degrees.AsSpan(0, count);
-        for (var i = 0; i < degrees.Length; i++)
+        var i = 0;
+        if (Vector.IsHardwareAccelerated)
         {
-            // Kept within one turn, so a long run does not lose precision.
-            var d = degrees[i] + (rates[i] * deltaTime);
-            if (MathF.Abs(d) >= 360f)
+            // Several angles at a time; a block where one of them passes a whole turn goes one by one.
+            var width = Vector<float>.Count;
+            var step = new Vector<float>(deltaTime);
+            var turn = new Vector<float>(360f);
+            for (; i + width <= count; i += width)
             {
-                d %= 360f;
+                var turned = new Vector<float>(degrees[i..]) + (new Vector<float>(rates[i..]) * step);
+                if (Vector.GreaterThanOrEqualAny(Vector.Abs(turned), turn))
+                {
+                    for (var j = i; j < i + width; j++)
+                    {
+                        degrees[j] = Advance(degrees[j], rates[j], deltaTime);
+                    }
+                }
+                else
+                {
+                    turned.CopyTo(degrees[i..]);
+                }
             }
+        }
 
-            degrees[i] = d;
+        for (; i < count; i++)
+        {
+            degrees[i] = Advance(degrees[i], rates[i], deltaTime);
         }
 
         if (_writers == 0)
@@ -156,13 +173,20 @@ internal sealed class SpinnerBatch
         }
 
         var writes = _writes.AsSpan(0, count);
-        for (var i = 0; i < writes.Length; i++)
+        for (var k = 0; k < writes.Length; k++)
         {
-            if (writes[i])
+            if (writes[k])
             {
-                Write(i, degrees[i]);
+                Write(k, degrees[k]);
             }
         }
+    }
+
+    // Kept within one turn, so a long run does not lose precision.
+    private static float Advance(float degrees, float rate, float deltaTime)
+    {
+        var turned = degrees + (rate * deltaTime);
+        return MathF.Abs(turned) >= 360f ? turned % 360f : turned;
     }
 
     private void Write(int slot, float degrees)

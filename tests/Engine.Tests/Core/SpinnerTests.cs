@@ -125,6 +125,30 @@ public sealed class SpinnerTests : IDisposable
     }
 
     [Fact]
+    public void Many_spinners_each_stay_within_one_turn_and_match_a_step_by_step_reckoning()
+    {
+        // Enough spinners for several blocks and a ragged tail; the fast ones pass a whole turn every few frames.
+        var rates = Enumerable.Range(0, 37).Select(i => (i % 2 == 0 ? 1 : -1) * (7.5f + (i * 97.3f))).ToArray();
+        var spinners = rates.Select((r, i) => AddSpinner(new SceneObject($"s{i}"), r)).ToArray();
+        var expected = new float[rates.Length];
+
+        for (var frame = 0; frame < 120; frame++)
+        {
+            _host.Step(Delta);
+            for (var i = 0; i < rates.Length; i++)
+            {
+                expected[i] = (expected[i] + (rates[i] * Delta)) % 360f;
+            }
+        }
+
+        for (var i = 0; i < rates.Length; i++)
+        {
+            Assert.Equal(expected[i], spinners[i].Degrees);
+            Assert.InRange(spinners[i].Degrees, -360f, 360f);
+        }
+    }
+
+    [Fact]
     public void Children_follow_a_spinning_parent_also_when_added_after_it_started()
     {
         var parent = new SceneObject("parent");
