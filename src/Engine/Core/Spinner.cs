@@ -5,8 +5,8 @@ namespace Tessamoor.Engine.Core;
 
 /// <summary>
 /// Turns its object about the view axis at a steady rate of game time, from the rotation it had when it woke.
-/// The loop turns all spinners together, after the behaviours' Update pass and before LateUpdate; like any
-/// behaviour, a spinner turns only once started, while enabled and active in the hierarchy.
+/// The loop turns all spinners together, after every behaviour's Update and before the frame's update stream, tweens
+/// and LateUpdate; like any behaviour, a spinner turns only once started, while enabled and active in the hierarchy.
 /// </summary>
 public sealed class Spinner : Behaviour
 {
