@@ -15,10 +15,10 @@ try
 {
     using var run = new RatioRun();
     Console.WriteLine(RatioRow.Header);
-    foreach (var spinning in new[] { false, true })
+    foreach (var motion in Enum.GetValues<Motion>())
     {
         foreach (var count in counts)
-            Console.WriteLine(run.Measure(count, spinning).ToString());
+            Console.WriteLine(run.Measure(count, motion).ToString());
     }
 }
 finally

@@ -46,14 +46,14 @@ public sealed class RatioRun : IDisposable
         _host.Step();
     }
 
-    public RatioRow Measure(int count, bool spinning)
+    public RatioRow Measure(int count, Motion motion)
     {
+        var spinning = motion != Motion.Still;
         var random = new Random(count);
         var positions = new Vector2[count];
         var speeds = new float[count];
         var angles = new float[count];
         var root = new SceneObject("sprites");
-        var spins = new Spin?[count];
         for (var i = 0; i < count; i++)
         {
             positions[i] = new Vector2(random.NextSingle() * Width, random.NextSingle() * Height);
@@ -62,10 +62,13 @@ public sealed class RatioRun : IDisposable
             obj.Transform.SetParent(root.Transform, false);
             obj.Transform.LocalPosition = new Vector3(positions[i] / PixelsPerUnit, 0f);
             obj.AddComponent<SpriteRenderer>().Sprite = _sprite;
-            if (spinning)
+            if (motion == Motion.Spinner)
             {
-                spins[i] = obj.AddComponent<Spin>();
-                spins[i]!.RadiansPerSecond = speeds[i];
+                obj.AddComponent<Spinner>().DegreesPerSecond = speeds[i] * (180f / MathF.PI);
+            }
+            else if (motion == Motion.Behaviour)
+            {
+                obj.AddComponent<Spin>().RadiansPerSecond = speeds[i];
             }
         }
 
@@ -87,7 +90,7 @@ public sealed class RatioRun : IDisposable
 
         EngineObject.Destroy(root);
         _host.Step();
-        return new RatioRow(count, spinning, engine.UpdateMean, raw.UpdateMean, engine.DrawMean, raw.DrawMean, engine.BytesMean, engine.BytesMax);
+        return new RatioRow(count, motion, engine.UpdateMean, raw.UpdateMean, engine.DrawMean, raw.DrawMean, engine.BytesMean, engine.BytesMax);
     }
 
     private void EngineFrame(SceneObject root, Samples? samples)

@@ -57,6 +57,10 @@ public abstract class Behaviour : Component
         }
     }
 
+    /// <summary>Started and enabled: the loop calls its Update and LateUpdate. Kept here, beside the object the loop
+    /// already holds, so the per-frame check reads no second object.</summary>
+    internal bool Ticking { get; set; }
+
     internal bool HasUpdate => Overrides().Update;
 
     internal bool HasLateUpdate => Overrides().LateUpdate;
@@ -95,9 +99,12 @@ public abstract class Behaviour : Component
 
     internal void InvokeStart() => Invoke(LifecycleCall.Start);
 
-    internal void InvokeUpdate() => Invoke(LifecycleCall.Update);
+    // The loop calls these inside its own guard, so a frame of updates sets up one exception handler, not one each.
+    internal void RunUpdateUnguarded() => Update();
 
-    internal void InvokeLateUpdate() => Invoke(LifecycleCall.LateUpdate);
+    internal void RunLateUpdateUnguarded() => LateUpdate();
+
+    internal void LogFault(Exception ex, string call) => Logging.Log.Exception(ex, this, $"{GetType().Name}.{call}");
 
     internal void InvokeOnDisable() => Invoke(LifecycleCall.OnDisable);
 
@@ -139,7 +146,7 @@ public abstract class Behaviour : Component
         }
         catch (Exception ex)
         {
-            Logging.Log.Exception(ex, this, $"{GetType().Name}.{call}");
+            LogFault(ex, call.ToString());
         }
     }
 

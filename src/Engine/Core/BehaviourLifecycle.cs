@@ -60,6 +60,7 @@ public sealed class BehaviourLifecycle
         if (shouldBeEnabled && State == LifecycleState.Awake)
         {
             State = LifecycleState.Enabled;
+            _owner.Ticking = Started;
             GameLoop.Current?.Behaviours.Register(_owner);
             _owner.InvokeOnEnable();
         }
@@ -78,6 +79,7 @@ public sealed class BehaviourLifecycle
         }
 
         State = LifecycleState.Awake;
+        _owner.Ticking = false;
         GameLoop.Current?.Behaviours.Unregister(_owner);
         _owner.InvokeOnDisable();
     }
@@ -88,6 +90,7 @@ public sealed class BehaviourLifecycle
         Disable();
         var woke = HasWoken;
         State = LifecycleState.Destroyed;
+        _owner.Ticking = false;
         if (woke)
         {
             _owner.InvokeOnDestroy();
@@ -104,8 +107,7 @@ public sealed class BehaviourLifecycle
         }
 
         Started = true;
+        _owner.Ticking = State == LifecycleState.Enabled;
         _owner.InvokeStart();
     }
-
-    internal bool Updates => Started && State == LifecycleState.Enabled;
 }

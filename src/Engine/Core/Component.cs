@@ -5,10 +5,13 @@ public abstract class Component : EngineObject
 {
     private SceneObject? _sceneObject;
 
+    // An object keeps its transform for life; held here so behaviours reach it without going through the object.
+    private Transform? _transform;
+
     /// <summary>The owning object; set by <see cref="SceneObject.AddComponent{T}()"/> before any lifecycle call.</summary>
     public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
 
-    public Transform Transform => SceneObject.Transform;
+    public Transform Transform => _transform ?? SceneObject.Transform;
 
     /// <summary>Components are named after their object.</summary>
     public override string Name
@@ -25,7 +28,11 @@ public abstract class Component : EngineObject
 
     public bool IsAttached => _sceneObject is not null;
 
-    internal void Attach(SceneObject owner) => _sceneObject = owner;
+    internal void Attach(SceneObject owner)
+    {
+        _sceneObject = owner;
+        _transform = owner.Transform;
+    }
 
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
 

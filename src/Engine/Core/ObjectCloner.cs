@@ -27,6 +27,7 @@ internal static class ObjectCloner
         var visited = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         foreach (var (source, target) in pairs)
         {
+            (source as Transform)?.SettleRotation();
             CopyFields(source, target, map, visited);
             if (source is Behaviour sb && target is Behaviour tb)
             {

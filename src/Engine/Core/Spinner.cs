@@ -3,27 +3,43 @@ using Tessamoor.Engine.Loop;
 
 namespace Tessamoor.Engine.Core;
 
-/// <summary>Turns its object about the view axis at a steady rate of game time.</summary>
+/// <summary>
+/// Turns its object about the view axis at a steady rate of game time, from the rotation it had when it woke.
+/// The loop turns all spinners together, after every behaviour's Update and before the frame's update stream, tweens
+/// and LateUpdate; like any behaviour, a spinner turns only once started, while enabled and active in the hierarchy.
+/// </summary>
 public sealed class Spinner : Behaviour
 {
     [SerializeField]
     private float _degreesPerSecond = 90f;
 
     private float _degrees;
-    private Quaternion _start = Quaternion.Identity;
 
     public float DegreesPerSecond
     {
         get => _degreesPerSecond;
-        set => _degreesPerSecond = value;
+        set
+        {
+            _degreesPerSecond = value;
+            Batch?.SetRate(this, value);
+        }
     }
 
-    protected override void Awake() => _start = Transform.LocalRotation;
+    /// <summary>How far it has turned from its starting rotation, within one turn either way.</summary>
+    public float Degrees => Batch?.DegreesOf(this) ?? _degrees;
 
-    protected override void Update()
+    internal Quaternion StartRotation { get; private set; } = Quaternion.Identity;
+
+    /// <summary>The angle while the spinner is out of the loop's batch; the batch holds it while it turns.</summary>
+    internal float StoredDegrees
     {
-        // Kept in one turn, so a long run does not lose precision.
-        _degrees = (_degrees + (_degreesPerSecond * GameLoop.RequireCurrent.Clock.DeltaTime)) % 360f;
-        Transform.LocalRotation = _start * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, _degrees * (MathF.PI / 180f));
+        get => _degrees;
+        set => _degrees = value;
     }
+
+    internal SpinnerBatch? Batch { get; set; }
+
+    internal int BatchSlot { get; set; } = -1;
+
+    protected override void Awake() => StartRotation = Transform.LocalRotation;
 }

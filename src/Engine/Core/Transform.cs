@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Tessamoor.Engine.Core;
 
 /// <summary>Position, rotation and scale of an object, relative to its parent; also holds the hierarchy and sibling order.</summary>
-public class Transform : Component
+public partial class Transform : Component
 {
     private readonly List<Transform> _children = [];
 
@@ -19,9 +19,13 @@ public class Transform : Component
     private Transform? _parent;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private bool _worldDirty = true;
+    private int _version;
+
+    // Mirrors whether the children list is empty, so marking a leaf dirty reads nothing outside this object.
+    private bool _hasChildren;
 
     /// <summary>Bumped on every change of this transform or an ancestor; lets renderers and layouts cache cheaply.</summary>
-    public int Version { get; private set; }
+    public int Version => _turnBatch is null ? _version : unchecked(_version + (_turnBatch.Epoch - _turnSince));
 
     public Transform? Parent => _parent;
 
@@ -56,16 +60,6 @@ public class Transform : Component
         }
     }
 
-    public Quaternion LocalRotation
-    {
-        get => _localRotation;
-        set
-        {
-            _localRotation = Quaternion.Normalize(value);
-            MarkDirty();
-        }
-    }
-
     public Vector3 LocalScale
     {
         get => _localScale;
@@ -79,21 +73,45 @@ public class Transform : Component
     /// <summary>Euler angles in degrees, applied Z, then X, then Y.</summary>
     public Vector3 LocalEulerAngles
     {
-        get => EulerMath.ToEuler(_localRotation);
+        get => EulerMath.ToEuler(LocalRotation);
         set => LocalRotation = EulerMath.FromEuler(value);
     }
 
-    public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+    /// <summary>Scale, then rotation, then translation.</summary>
+    public Matrix4x4 LocalMatrix
+    {
+        get
+        {
+            var m = LocalRotationMatrix();
+
+            // The scale and translation factors are diagonal and last-row only: writing them in place gives the
+            // product of the three matrices without multiplying them.
+            var s = _localScale;
+            m.M11 *= s.X;
+            m.M12 *= s.X;
+            m.M13 *= s.X;
+            m.M21 *= s.Y;
+            m.M22 *= s.Y;
+            m.M23 *= s.Y;
+            m.M31 *= s.Z;
+            m.M32 *= s.Z;
+            m.M33 *= s.Z;
+            m.M41 = _localPosition.X;
+            m.M42 = _localPosition.Y;
+            m.M43 = _localPosition.Z;
+            return m;
+        }
+    }
 
     public Matrix4x4 LocalToWorldMatrix
     {
         get
         {
-            if (_worldDirty)
+            if (_worldDirty || (_turnBatch is not null && _worldEpoch != _turnBatch.Epoch))
             {
                 _localToWorld = _parent is null ? LocalMatrix : LocalMatrix * _parent.LocalToWorldMatrix;
                 _worldDirty = false;
+                _worldEpoch = _turnBatch?.Epoch ?? 0;
             }
 
             return _localToWorld;
@@ -110,7 +128,7 @@ public class Transform : Component
 
     public Quaternion Rotation
     {
-        get => _parent is null ? _localRotation : _parent.Rotation * _localRotation;
+        get => _parent is null ? LocalRotation : _parent.Rotation * LocalRotation;
         set => LocalRotation = _parent is null ? value : Quaternion.Inverse(_parent.Rotation) * value;
     }
 
@@ -167,6 +185,7 @@ public class Transform : Component
         else
         {
             _parent._children.Remove(this);
+            _parent._hasChildren = _parent._children.Count != 0;
         }
 
         _parent = parent;
@@ -177,7 +196,9 @@ public class Transform : Component
         }
         else
         {
+            parent.StopFollowingTurn();
             parent._children.Add(this);
+            parent._hasChildren = true;
         }
 
         MarkDirty();
@@ -289,7 +310,10 @@ public class Transform : Component
 
     protected internal override void OnFieldsRestored()
     {
+        StopFollowingTurn();
         _localRotation = _localRotation == default ? Quaternion.Identity : Quaternion.Normalize(_localRotation);
+        _zTurnPending = false;
+        _zTurnValid = false;
         MarkDirty();
     }
 
@@ -297,26 +321,37 @@ public class Transform : Component
     {
         if (_parent is not null && _parent._children.Remove(this))
         {
+            _parent._hasChildren = _parent._children.Count != 0;
             _parent.OnChildrenChanged();
         }
     }
 
     internal void AttachChildQuiet(Transform child)
     {
+        StopFollowingTurn();
         child._parent = this;
         _children.Add(child);
+        _hasChildren = true;
     }
 
     /// <summary>Marks a change that is not a move (such as sibling order) so version-based caches refresh.</summary>
-    protected void Touch() => Version++;
+    protected void Touch() => _version++;
 
     private void MarkDirty()
     {
-        Version++;
+        _version++;
         _worldDirty = true;
-        foreach (var child in _children)
+        if (_hasChildren)
         {
-            child.MarkDirty();
+            MarkChildrenDirty();
+        }
+    }
+
+    private void MarkChildrenDirty()
+    {
+        for (var i = 0; i < _children.Count; i++)
+        {
+            _children[i].MarkDirty();
         }
     }
 

@@ -2,15 +2,22 @@ using Tessamoor.Engine.Core;
 
 namespace Tessamoor.Engine.Loop;
 
-/// <summary>Keeps the behaviours that need Start, Update or LateUpdate; idle behaviours cost nothing per frame.</summary>
+/// <summary>
+/// Keeps the behaviours that need Start, Update or LateUpdate; idle behaviours cost nothing per frame. Updates run in
+/// the order the behaviours were enabled; then the spinners turn, all together (see <see cref="Spinner"/>).
+/// </summary>
 public sealed class BehaviourRunner
 {
     private readonly SlotList _updaters = new();
     private readonly SlotList _lateUpdaters = new();
+    private readonly SpinnerBatch _spinners = new();
     private readonly List<Behaviour> _pendingStart = [];
     private readonly List<Behaviour> _startBatch = [];
 
     public int UpdateCount => _updaters.Count;
+
+    /// <summary>Spinners that turn this frame.</summary>
+    public int SpinnerCount => _spinners.Count;
 
     internal void Register(Behaviour behaviour)
     {
@@ -19,6 +26,17 @@ public sealed class BehaviourRunner
         {
             life.StartPending = true;
             _pendingStart.Add(behaviour);
+        }
+
+        if (behaviour is Spinner spinner)
+        {
+            // Joins the batch once started, as an Update would first run after Start.
+            if (life.Started)
+            {
+                _spinners.Add(spinner);
+            }
+
+            return;
         }
 
         if (behaviour.HasUpdate && life.UpdateSlot < 0)
@@ -34,16 +52,22 @@ public sealed class BehaviourRunner
 
     internal void Unregister(Behaviour behaviour)
     {
+        if (behaviour is Spinner spinner)
+        {
+            _spinners.Remove(spinner);
+            return;
+        }
+
         var life = behaviour.Lifecycle;
         if (life.UpdateSlot >= 0)
         {
-            _updaters.RemoveAt(life.UpdateSlot);
+            _updaters.RemoveAt(life.UpdateSlot, behaviour);
             life.UpdateSlot = -1;
         }
 
         if (life.LateUpdateSlot >= 0)
         {
-            _lateUpdaters.RemoveAt(life.LateUpdateSlot);
+            _lateUpdaters.RemoveAt(life.LateUpdateSlot, behaviour);
             life.LateUpdateSlot = -1;
         }
     }
@@ -55,8 +79,13 @@ public sealed class BehaviourRunner
         _pendingStart.Clear();
         foreach (var behaviour in _startBatch)
         {
-            behaviour.Lifecycle.StartPending = false;
-            behaviour.Lifecycle.TryStart();
+            var life = behaviour.Lifecycle;
+            life.StartPending = false;
+            life.TryStart();
+            if (behaviour is Spinner spinner && behaviour.Ticking)
+            {
+                _spinners.Add(spinner);
+            }
         }
 
         _startBatch.Clear();
@@ -66,28 +95,55 @@ public sealed class BehaviourRunner
     {
         _updaters.BeginIteration();
         var count = _updaters.RawCount;
-        for (var i = 0; i < count; i++)
+        var i = 0;
+        while (i < count)
         {
-            var behaviour = _updaters.At(i);
-            if (behaviour?.Lifecycle.Updates == true)
+            // One guard for the whole pass; a fault is logged and the pass goes on after the faulty behaviour.
+            try
             {
-                behaviour.InvokeUpdate();
+                for (; i < count; i++)
+                {
+                    var behaviour = _updaters.At(i);
+                    if (behaviour is not null && behaviour.Ticking)
+                    {
+                        behaviour.RunUpdateUnguarded();
+                    }
+                }
+            }
+            catch (Exception ex)
+            {
+                _updaters.At(i)?.LogFault(ex, "Update");
+                i++;
             }
         }
 
         _updaters.EndIteration(static (b, slot) => b.Lifecycle.UpdateSlot = slot);
     }
 
+    internal void RunSpinners(float deltaTime) => _spinners.Run(deltaTime);
+
     internal void RunLateUpdates()
     {
         _lateUpdaters.BeginIteration();
         var count = _lateUpdaters.RawCount;
-        for (var i = 0; i < count; i++)
+        var i = 0;
+        while (i < count)
         {
-            var behaviour = _lateUpdaters.At(i);
-            if (behaviour?.Lifecycle.Updates == true)
+            try
             {
-                behaviour.InvokeLateUpdate();
+                for (; i < count; i++)
+                {
+                    var behaviour = _lateUpdaters.At(i);
+                    if (behaviour is not null && behaviour.Ticking)
+                    {
+                        behaviour.RunLateUpdateUnguarded();
+                    }
+                }
+            }
+            catch (Exception ex)
+            {
+                _lateUpdaters.At(i)?.LogFault(ex, "LateUpdate");
+                i++;
             }
         }
 
@@ -97,26 +153,36 @@ public sealed class BehaviourRunner
     /// <summary>A list whose removals leave holes until the next compaction, so iteration order and indices stay stable.</summary>
     private sealed class SlotList
     {
-        private readonly List<Behaviour?> _items = [];
+        private Behaviour?[] _items = [];
+        private int _count;
         private int _holes;
         private int _iterating;
 
-        public int Count => _items.Count - _holes;
+        public int Count => _count - _holes;
 
-        public int RawCount => _items.Count;
+        public int RawCount => _count;
 
         public Behaviour? At(int index) => _items[index];
 
         public int Add(Behaviour behaviour)
         {
-            _items.Add(behaviour);
-            return _items.Count - 1;
+            if (_count == _items.Length)
+            {
+                Array.Resize(ref _items, Math.Max(16, _count * 2));
+            }
+
+            _items[_count] = behaviour;
+            return _count++;
         }
 
-        public void RemoveAt(int slot)
+        public void RemoveAt(int slot, Behaviour behaviour)
         {
-            _items[slot] = null;
-            _holes++;
+            // A slot from another loop's runner (a behaviour outliving its loop) is not ours to clear.
+            if (slot < _count && ReferenceEquals(_items[slot], behaviour))
+            {
+                _items[slot] = null;
+                _holes++;
+            }
         }
 
         public void BeginIteration() => _iterating++;
@@ -124,13 +190,13 @@ public sealed class BehaviourRunner
         public void EndIteration(Action<Behaviour, int> reslot)
         {
             _iterating--;
-            if (_iterating > 0 || _holes == 0 || _holes * 4 < _items.Count)
+            if (_iterating > 0 || _holes == 0 || _holes * 4 < _count)
             {
                 return;
             }
 
             var write = 0;
-            for (var read = 0; read < _items.Count; read++)
+            for (var read = 0; read < _count; read++)
             {
                 var item = _items[read];
                 if (item is null)
@@ -143,7 +209,8 @@ public sealed class BehaviourRunner
                 write++;
             }
 
-            _items.RemoveRange(write, _items.Count - write);
+            Array.Clear(_items, write, _count - write);
+            _count = write;
             _holes = 0;
         }
     }

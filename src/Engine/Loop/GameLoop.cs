@@ -157,6 +157,7 @@ public sealed class GameLoop : IDisposable
             RunPhase(FramePhase.Update);
             Behaviours.RunStarts();
             Behaviours.RunUpdates();
+            Behaviours.RunSpinners(Clock.DeltaTime);
             EveryUpdate.Publish(Clock.FrameCount);
             Services.Tweens.Tick(Clock.DeltaTime, Clock.UnscaledDeltaTime);
             RunHandlers(FramePhase.Update);

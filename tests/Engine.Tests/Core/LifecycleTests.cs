@@ -155,4 +155,46 @@ public sealed class LifecycleTests : IDisposable
         Assert.Contains("good.Update", _journal);
         Assert.Contains(log.Entries, e => e.Level == Logging.LogLevel.Error && e.Message.Contains("boom", StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData("Update")]
+    [InlineData("LateUpdate")]
+    public void A_behaviour_that_throws_is_logged_by_name_and_the_rest_still_run_in_order_every_frame(string call)
+    {
+        using var log = new Logging.CaptureSink();
+        AddProbe(new SceneObject("a"), "a");
+        var bad = AddProbe(new SceneObject("bad"), "bad");
+        AddProbe(new SceneObject("c"), "c");
+        Action<Probe> boom = _ => throw new InvalidOperationException("boom");
+        if (call == "Update")
+        {
+            bad.OnUpdate = boom;
+        }
+        else
+        {
+            bad.OnLateUpdate = boom;
+        }
+
+        _host.StepFrames(2);
+
+        Assert.Equal(["a", "bad", "c", "a", "bad", "c"], _journal.Where(e => e.EndsWith($".{call}", StringComparison.Ordinal)).Select(e => e[..e.IndexOf('.')]));
+        Assert.Equal(2, log.Messages(Logging.LogLevel.Error).Count(m => m.Contains($"boom (in Probe.{call})", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Updates_run_in_the_order_behaviours_were_enabled_and_skip_one_disabled_earlier_in_the_same_pass()
+    {
+        var a = AddProbe(new SceneObject("a"), "a");
+        var b = AddProbe(new SceneObject("b"), "b");
+        var c = AddProbe(new SceneObject("c"), "c");
+        _host.Step();
+
+        b.Enabled = false;
+        b.Enabled = true;
+        a.OnUpdate = _ => c.Enabled = false;
+        _journal.Clear();
+        _host.Step();
+
+        Assert.Equal(["a.Update", "c.OnDisable", "b.Update"], _journal.Where(e => !e.EndsWith("LateUpdate", StringComparison.Ordinal)));
+    }
 }

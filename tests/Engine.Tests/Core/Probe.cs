@@ -19,6 +19,8 @@ public sealed class Probe : Behaviour
 
     public Action<Probe>? OnUpdate { get; set; }
 
+    public Action<Probe>? OnLateUpdate { get; set; }
+
     protected override void Awake() => Journal.Add($"{Tag}.Awake");
 
     protected override void OnEnable() => Journal.Add($"{Tag}.OnEnable");
@@ -31,7 +33,11 @@ public sealed class Probe : Behaviour
         OnUpdate?.Invoke(this);
     }
 
-    protected override void LateUpdate() => Journal.Add($"{Tag}.LateUpdate");
+    protected override void LateUpdate()
+    {
+        Journal.Add($"{Tag}.LateUpdate");
+        OnLateUpdate?.Invoke(this);
+    }
 
     protected override void OnDisable() => Journal.Add($"{Tag}.OnDisable");
 

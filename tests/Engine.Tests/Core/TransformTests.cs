@@ -33,6 +33,27 @@ public sealed class TransformTests : IDisposable
     }
 
     [Fact]
+    public void The_children_of_a_clone_follow_its_root_and_leave_it_cleanly()
+    {
+        var parent = new SceneObject("parent");
+        var child = new SceneObject("child");
+        child.Transform.SetParent(parent.Transform, false);
+        child.Transform.LocalPosition = new(1, 0, 0);
+        var clone = EngineObject.Instantiate(parent);
+        var clonedChild = clone.Transform.GetChild(0);
+        Near(new(1, 0, 0), clonedChild.Position);
+
+        clone.Transform.LocalPosition = new(5, 0, 0);
+        clone.Transform.LocalEulerAngles = new(0, 0, 90);
+        Near(new(5, 1, 0), clonedChild.Position);
+
+        clonedChild.SetParent(null, worldPositionStays: true);
+        clone.Transform.LocalPosition = Vector3.Zero;
+        Near(new(5, 1, 0), clonedChild.Position);
+        Assert.Equal(0, clone.Transform.ChildCount);
+    }
+
+    [Fact]
     public void Reparenting_keeps_the_world_pose_when_asked()
     {
         var a = new SceneObject("a");
