@@ -1,3 +1,4 @@
+using Tessamoor.Engine.Tests.Support;
 using Tessamoor.Engine.Text;
 
 namespace Tessamoor.Engine.Tests.Text;
@@ -54,14 +55,7 @@ public sealed class CachedTextLayoutTests
         var result = new TextLayout();
         var settings = new TextLayoutSettings(24f, 120f, 60f) { Overflow = TextOverflow.Ellipsis, Horizontal = HorizontalAlignment.Center };
         const string text = "<color=yellow>倒计时</color> 04:59，<b>加油</b>！";
-        // Enough rounds first that the runtime's own tiering work is done before the count starts.
-        for (var warm = 0; warm < 200; warm++)
-            engine.Layout(text, settings, result);
-
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var frame = 0; frame < 20; frame++)
-            engine.Layout(text, settings, result);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = SteadyAllocation.BytesPerBatch(() => engine.Layout(text, settings, result));
 
         Assert.Equal(0, allocated);
         Assert.NotEmpty(result.Quads);
