@@ -13,7 +13,6 @@ public sealed partial class Renderer : IDisposable
 {
     private readonly EffectShader _effects;
     private RenderTexture2D _scene;
-    private RenderTexture2D _mask;
     private bool _inFrame;
 
     internal Renderer(int width, int height)
@@ -21,7 +20,6 @@ public sealed partial class Renderer : IDisposable
         Width = width;
         Height = height;
         _scene = RL.LoadRenderTexture(width, height);
-        _mask = RL.LoadRenderTexture(width, height);
         RL.SetTextureFilter(_scene.Texture, TextureFilter.Bilinear);
         _effects = new EffectShader(width, height);
         WhiteTexture = CreateTexture(new RgbaImage(1, 1, [255, 255, 255, 255]), mipmaps: false);
@@ -91,8 +89,7 @@ public sealed partial class Renderer : IDisposable
         WhiteTexture.Dispose();
         DisposeText();
         RL.UnloadRenderTexture(_scene);
-        RL.UnloadRenderTexture(_mask);
+        DisposeMask();
         _scene = default;
-        _mask = default;
     }
 }
