@@ -42,6 +42,9 @@ internal sealed class EffectShader : IDisposable
     private Vector4? _setMaskCutoff;
     private readonly MaskReader?[] _setMasks = new MaskReader?[Direct];
 
+    /// <summary>Uniform values uploaded so far (texture bindings aside).</summary>
+    public long UniformUploads { get; private set; }
+
     public EffectShader(int targetWidth, int targetHeight)
     {
         // Null vertex code: raylib's default vertex program feeds the fragment inputs.
@@ -123,11 +126,11 @@ internal sealed class EffectShader : IDisposable
             var held = _setMasks[i];
             RL.SetShaderValueTexture(_shader, _maskArt[i], reader.Art);
             if (held?.S != reader.S)
-                RL.SetShaderValue(_shader, _maskS[i], reader.S, ShaderUniformDataType.Vec3);
+                Upload(_maskS[i], reader.S, ShaderUniformDataType.Vec3);
             if (held?.T != reader.T)
-                RL.SetShaderValue(_shader, _maskT[i], reader.T, ShaderUniformDataType.Vec3);
+                Upload(_maskT[i], reader.T, ShaderUniformDataType.Vec3);
             if (held?.Uv != reader.Uv)
-                RL.SetShaderValue(_shader, _maskUv[i], reader.Uv, ShaderUniformDataType.Vec4);
+                Upload(_maskUv[i], reader.Uv, ShaderUniformDataType.Vec4);
             _setMasks[i] = reader;
             cutoff[i] = reader.Cutoff;
         }
@@ -138,7 +141,7 @@ internal sealed class EffectShader : IDisposable
     {
         if (held == value)
             return;
-        RL.SetShaderValue(_shader, location, value, ShaderUniformDataType.Int);
+        Upload(location, value, ShaderUniformDataType.Int);
         held = value;
     }
 
@@ -146,7 +149,7 @@ internal sealed class EffectShader : IDisposable
     {
         if (held == value)
             return;
-        RL.SetShaderValue(_shader, location, value, ShaderUniformDataType.Float);
+        Upload(location, value, ShaderUniformDataType.Float);
         held = value;
     }
 
@@ -154,8 +157,14 @@ internal sealed class EffectShader : IDisposable
     {
         if (held == value)
             return;
-        RL.SetShaderValue(_shader, location, value, ShaderUniformDataType.Vec4);
+        Upload(location, value, ShaderUniformDataType.Vec4);
         held = value;
+    }
+
+    private void Upload<T>(int location, T value, ShaderUniformDataType type) where T : unmanaged
+    {
+        RL.SetShaderValue(_shader, location, value, type);
+        UniformUploads++;
     }
 
     private static int EffectCode(EffectKind kind) => kind switch

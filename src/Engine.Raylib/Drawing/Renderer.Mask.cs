@@ -9,6 +9,9 @@ public sealed partial class Renderer
     private RenderTexture2D _mask;
     private readonly MaskReader[] _maskReaders = new MaskReader[EffectShaderSource.DirectMasks];
 
+    /// <summary>Uniform values the effect program has been sent; unchanged ones are not sent again.</summary>
+    internal long EffectUniformUploads => _effects.UniformUploads;
+
     /// <summary>
     /// The masks that later sprites drawn with a <see cref="MaskInteraction"/> are seen inside or outside of, until
     /// the next call. Their shapes add up. A few are read by the effect program straight from their own art, so the
