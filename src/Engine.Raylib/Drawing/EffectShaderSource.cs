@@ -120,6 +120,8 @@ internal static class EffectShaderSource
         {
             vec4 color = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             vec2 local = (fragTexCoord - uvRect.xy) / uvRect.zw;
+            // Read before any discard, while neighbouring pixels still give the mask's texture its derivatives.
+            float m = maskMode != 0 ? maskAt() : 1.0;
 
             if (effect == 1)
             {
@@ -141,7 +143,6 @@ internal static class EffectShaderSource
                     color.rgb = mix(color.rgb, vec3(1.0, 0.62, 0.2), glow);
                 }
             }
-
             else if (effect == 3)
             {
                 // A mask's shape drawn into the mask texture, cut as the directly read masks are.
@@ -149,10 +150,7 @@ internal static class EffectShaderSource
             }
 
             if (maskMode != 0)
-            {
-                float m = maskAt();
                 color.a *= maskMode == 1 ? m : 1.0 - m;
-            }
 
             if (color.a <= 0.0) discard;
             finalColor = color;
