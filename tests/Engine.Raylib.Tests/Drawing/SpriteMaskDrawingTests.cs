@@ -76,6 +76,20 @@ public sealed class SpriteMaskDrawingTests(DrawingRig rig) : IClassFixture<Drawi
         }
     }
 
+    [LiveDisplayFact]
+    public void A_mask_squashed_to_nothing_masks_nothing()
+    {
+        var picture = rig.Draw(() =>
+        {
+            Backdrop(SpriteMaskInteraction.VisibleInsideMask, Red);
+            Sprite("outside", Vector2.Zero, new Vector2(0.4f, 0.4f), Green).MaskInteraction = SpriteMaskInteraction.VisibleOutsideMask;
+            Mask(Vector2.Zero, new Vector2(0f, 1f));
+        });
+
+        AssertColour(Green, picture.AtWorld(0f, 0f), "the outside-masked sprite on the squashed mask");
+        AssertColour(Color.Black, picture.AtWorld(0.5f, 0f), "the inside-masked sprite");
+    }
+
     [LiveDisplayTheory]
     [InlineData(0.4f, true)]
     [InlineData(0.6f, false)]
