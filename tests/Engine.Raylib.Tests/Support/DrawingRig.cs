@@ -18,16 +18,9 @@ public sealed class DrawingRig : IDisposable
     public const int Size = 200;
 
     private readonly BlockingCollection<Action> _work = [];
-    private readonly Thread _thread;
     private readonly TaskCompletionSource _opened = new();
     private readonly List<Texture> _art = [];
-
-    public DrawingRig()
-    {
-        _thread = new Thread(Serve) { IsBackground = true, Name = "drawing rig" };
-        _thread.Start();
-        _opened.Task.GetAwaiter().GetResult();
-    }
+    private Thread? _thread;
 
     /// <summary>
     /// Builds the scene on the rig's thread, draws the frames and returns the picture and the renderer's counts;
@@ -112,6 +105,13 @@ public sealed class DrawingRig : IDisposable
 
     private T Run<T>(Func<T> job)
     {
+        // Opened on first use: without a display, opening a window ends the process, and skipped tests draw nothing.
+        if (_thread is null)
+        {
+            _thread = new Thread(Serve) { IsBackground = true, Name = "drawing rig" };
+            _thread.Start();
+        }
+        _opened.Task.GetAwaiter().GetResult();
         var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
         _work.Add(() =>
         {
@@ -146,7 +146,7 @@ public sealed class DrawingRig : IDisposable
     public void Dispose()
     {
         _work.CompleteAdding();
-        _thread.Join(TimeSpan.FromSeconds(10));
+        _thread?.Join(TimeSpan.FromSeconds(10));
         _work.Dispose();
     }
 }
