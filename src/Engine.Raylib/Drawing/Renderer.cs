@@ -14,8 +14,13 @@ public sealed partial class Renderer : IDisposable
 {
     private EffectShader _effects = null!;
     private RenderTexture2D _scene;
-    private RenderTexture2D _mask;
     private bool _inFrame;
+
+    /// <summary>A picture whose texture has one pixel per game pixel.</summary>
+    internal Renderer(int width, int height)
+        : this(width, height, width, height)
+    {
+    }
 
     internal Renderer(int width, int height, int targetWidth, int targetHeight)
     {
@@ -94,9 +99,8 @@ public sealed partial class Renderer : IDisposable
         TargetWidth = targetWidth;
         TargetHeight = targetHeight;
         _scene = RL.LoadRenderTexture(targetWidth, targetHeight);
-        _mask = RL.LoadRenderTexture(targetWidth, targetHeight);
         RL.SetTextureFilter(_scene.Texture, TextureFilter.Bilinear);
-        // The mask is read at the fragment's own target pixel, so the effect program knows the target's size.
+        // Masks are read at the fragment's own target pixel, so the effect program knows the target's size.
         _effects = new EffectShader(targetWidth, targetHeight);
     }
 
@@ -104,9 +108,9 @@ public sealed partial class Renderer : IDisposable
     {
         _effects.Dispose();
         RL.UnloadRenderTexture(_scene);
-        RL.UnloadRenderTexture(_mask);
         _scene = default;
-        _mask = default;
+        // Made again at the new size the next time it is needed.
+        DisposeMask();
     }
 
     internal void BeginFrame(Color clear)

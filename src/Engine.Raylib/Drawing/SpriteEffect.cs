@@ -20,6 +20,9 @@ public enum EffectKind
 
     /// <summary>"_FadeAmount": a noise dissolve from 1 (all covered) to 0 (gone).</summary>
     Dissolve,
+
+    /// <summary>A mask's shape: white where the texture's alpha reaches <see cref="SpriteEffect.Amount"/>, nothing elsewhere.</summary>
+    MaskShape,
 }
 
 public readonly record struct SpriteEffect(EffectKind Kind, float Amount, MaskInteraction Mask = MaskInteraction.None)
@@ -29,6 +32,8 @@ public readonly record struct SpriteEffect(EffectKind Kind, float Amount, MaskIn
     public static SpriteEffect RadialFill(float progress) => new(EffectKind.RadialFill, progress);
 
     public static SpriteEffect Dissolve(float fadeAmount) => new(EffectKind.Dissolve, fadeAmount);
+
+    internal static SpriteEffect MaskShape(float alphaCutoff) => new(EffectKind.MaskShape, alphaCutoff);
 
     public bool NeedsShader => Kind != EffectKind.None || Mask != MaskInteraction.None;
 

@@ -30,6 +30,7 @@ public sealed class SpriteLayer(GameLoop loop, EngineTextures? textures = null, 
 
     private readonly RenderQueue _queue = new();
     private readonly ZoomDetail _detail = new();
+    private readonly MaskShape[] _maskShapes = new MaskShape[MaxTrackedMasks];
     private EngineTextures? _textures = textures;
 
     public void Draw(Renderer renderer)
@@ -110,20 +111,26 @@ public sealed class SpriteLayer(GameLoop loop, EngineTextures? textures = null, 
 
     private void DrawMasks(Renderer renderer, Matrix4x4 view, ulong set)
     {
-        renderer.BeginMask();
         var masks = _queue.Masks;
+        var count = 0;
         for (var i = 0; i < masks.Count && i < MaxTrackedMasks; i++)
         {
             var sprite = masks[i].Sprite;
-            if ((set & (1UL << i)) != 0 && sprite is not null && TextureOf(renderer, sprite.Texture) is { } texture)
-            {
-                var bounds = sprite.Bounds;
-                DrawPatch(renderer, masks[i].Transform.LocalToWorldMatrix * view, texture, sprite.Texture.Height,
-                    new Vector2(bounds.Min.X, bounds.Min.Y), new Vector2(bounds.Max.X, bounds.Max.Y),
-                    sprite.Rect.X, sprite.Rect.Y, sprite.Rect.XMax, sprite.Rect.YMax, false, false, Color.White, default);
-            }
+            if ((set & (1UL << i)) == 0 || sprite is null || TextureOf(renderer, sprite.Texture) is not { } texture)
+                continue;
+            // The mask's sprite as it would be drawn: unflipped, untinted, whole.
+            var toScreen = masks[i].Transform.LocalToWorldMatrix * view;
+            var min = sprite.Bounds.Min;
+            var max = sprite.Bounds.Max;
+            var rect = sprite.Rect;
+            var scale = texture.Height / (float)sprite.Texture.Height;
+            var source = new ScreenRect(rect.X * scale, (sprite.Texture.Height - rect.YMax) * scale, rect.Width * scale, rect.Height * scale);
+            var bottomLeft = Apply(toScreen, min.X, min.Y);
+            var across = new Vector2(toScreen.M11, toScreen.M12) * (max.X - min.X);
+            var up = new Vector2(toScreen.M21, toScreen.M22) * (max.Y - min.Y);
+            _maskShapes[count++] = new MaskShape(texture, source, bottomLeft, across, up, masks[i].AlphaCutoff);
         }
-        renderer.EndMask();
+        renderer.SetMasks(_maskShapes.AsSpan(0, count));
     }
 
     private void DrawSprite(Renderer renderer, Matrix4x4 toScreen, SpriteRenderer sprite, Bounds bounds, SpriteEffect effect)
