@@ -40,7 +40,7 @@ public sealed class CameraEffectLayer : IRenderLayer, IDisposable
         ArgumentNullException.ThrowIfNull(renderer);
         if (Camera.Main?.PostEffect is not { ShaderName: Vignette } effect || !Load())
             return;
-        Rlgl.DrawRenderBatchActive();
+        renderer.FlushQuads();
         RL.BeginShaderMode(_shader);
         RL.SetShaderValue(_shader, _targetSize, new System.Numerics.Vector2(renderer.Width, renderer.Height), ShaderUniformDataType.Vec2);
         RL.SetShaderValue(_shader, _strength, Strength(effect), ShaderUniformDataType.Float);

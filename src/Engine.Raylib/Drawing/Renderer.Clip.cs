@@ -26,6 +26,7 @@ public sealed partial class Renderer
     private void ApplyClip()
     {
         // Scissor changes apply to what is drawn next, so the pending batch goes out first (raylib does this).
+        FlushQuads();
         if (_clips.Count == 0)
         {
             RL.EndScissorMode();
@@ -43,6 +44,7 @@ public sealed partial class Renderer
     {
         if (_clips.Count == 0)
             return;
+        FlushQuads();
         _clips.Clear();
         RL.EndScissorMode();
     }

@@ -16,6 +16,7 @@ public sealed partial class Renderer
         if (_drawingMask)
             throw new InvalidOperationException("A mask is already being drawn.");
         _drawingMask = true;
+        FlushQuads();
         if (_clips.Count > 0)
             RL.EndScissorMode();
         RL.EndTextureMode();
@@ -30,6 +31,7 @@ public sealed partial class Renderer
         if (!_drawingMask)
             throw new InvalidOperationException("EndMask without BeginMask.");
         _drawingMask = false;
+        FlushQuads();
         RL.EndBlendMode();
         RL.EndTextureMode();
         RL.BeginTextureMode(_scene);

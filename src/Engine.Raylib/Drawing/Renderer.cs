@@ -12,6 +12,7 @@ namespace Tessamoor.Engine.Raylib.Drawing;
 public sealed partial class Renderer : IDisposable
 {
     private readonly EffectShader _effects;
+    private readonly QuadBatch _batch = new();
     private RenderTexture2D _scene;
     private RenderTexture2D _mask;
     private bool _inFrame;
@@ -70,16 +71,26 @@ public sealed partial class Renderer : IDisposable
         _inFrame = true;
         RL.BeginTextureMode(_scene);
         RL.ClearBackground(clear.ToRaylib());
+        // Mirrored sprites and UI turn their quads around; in a flat picture they must still show.
+        Rlgl.DisableBackfaceCulling();
     }
 
     internal void EndFrame()
     {
+        FlushQuads();
         ResetClip();
         RL.EndTextureMode();
+        Rlgl.EnableBackfaceCulling();
         _inFrame = false;
     }
 
-    private void RequireFrame()
+    /// <summary>
+    /// Draws the quads batched so far. Called before anything that does not go through the batch draws or changes
+    /// how drawing applies (shaders, clips, targets), so the picture keeps the order things were drawn in.
+    /// </summary>
+    internal void FlushQuads() => _batch.Flush();
+
+    internal void RequireFrame()
     {
         if (!_inFrame)
             throw new InvalidOperationException("Draw only inside the render phase, while the host has a frame open.");
@@ -87,6 +98,7 @@ public sealed partial class Renderer : IDisposable
 
     public void Dispose()
     {
+        _batch.Dispose();
         _effects.Dispose();
         WhiteTexture.Dispose();
         DisposeText();

@@ -160,6 +160,7 @@ public class Transform : Component
         var oldScene = owner.Scene;
 
         var oldParent = _parent;
+        SceneChangeCounter.Bump();
         if (_parent is null)
         {
             oldScene?.RemoveRoot(owner);
@@ -236,6 +237,7 @@ public class Transform : Component
             return;
         }
 
+        SceneChangeCounter.Bump();
         var list = _parent._children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
@@ -295,6 +297,7 @@ public class Transform : Component
 
     internal void DetachFromParentOnDestroy()
     {
+        SceneChangeCounter.Bump();
         if (_parent is not null && _parent._children.Remove(this))
         {
             _parent.OnChildrenChanged();
@@ -303,6 +306,7 @@ public class Transform : Component
 
     internal void AttachChildQuiet(Transform child)
     {
+        SceneChangeCounter.Bump();
         child._parent = this;
         _children.Add(child);
     }
