@@ -90,6 +90,9 @@ public sealed partial class Renderer : IDisposable
     /// </summary>
     internal void FlushQuads() => _batch.Flush();
 
+    /// <summary>Times the batch went out since the renderer was made; for tests of where drawing is split.</summary>
+    internal int BatchSubmissions => _batch.Submissions;
+
     internal void RequireFrame()
     {
         if (!_inFrame)
