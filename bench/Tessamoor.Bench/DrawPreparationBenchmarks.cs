@@ -15,6 +15,7 @@ public class DrawPreparationBenchmarks
 {
     private HeadlessHost _host = null!;
     private RenderQueue _queue = null!;
+    private SpriteRenderer _switched = null!;
 
     [Params(1_000, 10_000)]
     public int Sprites { get; set; }
@@ -38,6 +39,7 @@ public class DrawPreparationBenchmarks
                 var renderer = obj.AddComponent<SpriteRenderer>();
                 renderer.Sprite = sprite;
                 renderer.SortingOrder = random.Next(5);
+                _switched = renderer;
             }
         }
 
@@ -49,9 +51,18 @@ public class DrawPreparationBenchmarks
     [GlobalCleanup]
     public void Cleanup() => _host.Dispose();
 
-    [Benchmark(Description = "render queue build and sort")]
+    [Benchmark(Description = "render queue build, nothing changed")]
     public int BuildQueue()
     {
+        _queue.Build(_host.Scenes);
+        return _queue.Items.Count;
+    }
+
+    [Benchmark(Description = "render queue build after a renderer was switched on or off")]
+    public int BuildQueueAfterChange()
+    {
+        // A change that decides the queue: the hierarchy is walked and the queue sorted again.
+        _switched.Enabled = !_switched.Enabled;
         _queue.Build(_host.Scenes);
         return _queue.Items.Count;
     }

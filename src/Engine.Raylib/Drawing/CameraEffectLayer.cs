@@ -40,7 +40,7 @@ public sealed class CameraEffectLayer : IRenderLayer, IDisposable
         ArgumentNullException.ThrowIfNull(renderer);
         if (Camera.Main?.PostEffect is not { ShaderName: Vignette } effect || !Load())
             return;
-        Rlgl.DrawRenderBatchActive();
+        renderer.FlushQuads();
         RL.BeginShaderMode(_shader);
         // The fragment's position comes in the target's own pixels; the rectangle below is in game pixels.
         RL.SetShaderValue(_shader, _targetSize, new System.Numerics.Vector2(renderer.TargetWidth, renderer.TargetHeight), ShaderUniformDataType.Vec2);

@@ -22,6 +22,7 @@ public sealed class GameTexture : IDisposable
     {
         if (Native.Id == 0)
             return;
+        QuadBatch.FlushLive();
         RL.UnloadTexture(Native);
         Native = default;
     }

@@ -27,6 +27,7 @@ public sealed partial class Renderer
     private void ApplyClip()
     {
         // Scissor changes apply to what is drawn next, so the pending batch goes out first (raylib does this).
+        FlushQuads();
         if (_clips.Count == 0)
         {
             RL.EndScissorMode();
@@ -56,6 +57,7 @@ public sealed partial class Renderer
     {
         if (_clips.Count == 0)
             return;
+        FlushQuads();
         _clips.Clear();
         RL.EndScissorMode();
     }

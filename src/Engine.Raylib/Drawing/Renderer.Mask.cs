@@ -39,6 +39,7 @@ public sealed partial class Renderer
 
     private void DrawMaskTexture(ReadOnlySpan<MaskShape> shapes)
     {
+        FlushQuads();
         if (_mask.Id == 0)
             _mask = RL.LoadRenderTexture(_scene.Texture.Width, _scene.Texture.Height);
         if (_clips.Count > 0)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Tessamoor.Engine.Platform;
 
@@ -15,15 +16,40 @@ public sealed partial class Renderer
         ArgumentNullException.ThrowIfNull(texture);
         RequireFrame();
         var native = texture.Native;
-        var src = new Rectangle(source.X, source.Y, source.Width, source.Height);
-        if (effect.NeedsShader)
-            _effects.Begin(native, src, effect, _mask.Texture);
-        if (TryDrawAsRectangle(native, src, bottomLeft, bottomRight, topLeft, tint))
+        if (!effect.NeedsShader)
         {
-            if (effect.NeedsShader)
-                EffectShader.End();
+            BatchQuad(native.Id, source.X / native.Width, source.Y / native.Height, source.XMax / native.Width, source.YMax / native.Height,
+                bottomLeft, bottomRight, topRight, topLeft, tint.ToPacked());
             return;
         }
+
+        // An effect's uniforms hold for everything raylib draws until it ends, so it goes out on its own.
+        FlushQuads();
+        var src = new Rectangle(source.X, source.Y, source.Width, source.Height);
+        _effects.Begin(native, src, effect, _mask.Texture);
+        if (!TryDrawAsRectangle(native, src, bottomLeft, bottomRight, topLeft, tint))
+            DrawRlglQuad(native, source, bottomLeft, bottomRight, topRight, topLeft, tint);
+        EffectShader.End();
+    }
+
+    /// <summary>
+    /// A plain quad into the renderer's batch: texture coordinates (rows from the top) and corners in game pixels (y up),
+    /// the colour packed as RGBA bytes. The caller has checked that a frame is open.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void BatchQuad(uint texture, float u0, float v0, float u1, float v1, Vector2 bottomLeft, Vector2 bottomRight, Vector2 topRight, Vector2 topLeft, uint color)
+    {
+        var height = (float)Height;
+        var quad = _batch.Next(texture);
+        // Counter-clockwise on screen, as raylib's own textured quads are.
+        quad[0].Set(topLeft.X, height - topLeft.Y, u0, v0, color);
+        quad[1].Set(bottomLeft.X, height - bottomLeft.Y, u0, v1, color);
+        quad[2].Set(bottomRight.X, height - bottomRight.Y, u1, v1, color);
+        quad[3].Set(topRight.X, height - topRight.Y, u1, v0, color);
+    }
+
+    private void DrawRlglQuad(Texture2D native, ScreenRect source, Vector2 bottomLeft, Vector2 bottomRight, Vector2 topRight, Vector2 topLeft, Color tint)
+    {
         var u0 = source.X / native.Width;
         var u1 = source.XMax / native.Width;
         var v0 = source.Y / native.Height;
@@ -33,15 +59,12 @@ public sealed partial class Renderer
         Rlgl.SetTexture(native.Id);
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        // Counter-clockwise on screen, as raylib's own textured quads are.
         Corner(u0, v0, topLeft);
         Corner(u0, v1, bottomLeft);
         Corner(u1, v1, bottomRight);
         Corner(u1, v0, topRight);
         Rlgl.End();
         Rlgl.SetTexture(0);
-        if (effect.NeedsShader)
-            EffectShader.End();
     }
 
     /// <summary>

@@ -6,25 +6,19 @@ namespace Tessamoor.Engine.Raylib.Drawing;
 
 public sealed partial class Renderer
 {
-    // Well under raylib's default batch, so one submission never overruns it.
+    // Well under raylib's default batch, so one effect submission never overruns it.
     private const int VerticesPerSubmit = 4096;
 
     internal Texture2D GlyphPage(GlyphAtlas atlas, int page) => TexturesOf(atlas).Get(page);
 
     internal Texture2D WhiteNative => WhiteTexture.Native;
 
-    internal void BeginUi()
-    {
-        RequireFrame();
-        // Mirrored UI (a negative scale) turns its quads around; it must still show.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-    }
+    // The UI's quads share the sprites' batch, and the frame draws with back faces shown, so nothing is
+    // needed around it; these stay as the points where the UI's drawing starts and ends.
+    internal void BeginUi() => RequireFrame();
 
     internal static void EndUi()
     {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
     }
 
     /// <summary>
@@ -34,8 +28,23 @@ public sealed partial class Renderer
     internal void DrawUiQuads(Texture2D texture, IReadOnlyList<UiVertex> vertices, int first, int count, bool flipV, SpriteEffect effect)
     {
         var end = first + (count - (count % 4));
-        if (effect.NeedsShader)
-            _effects.Begin(texture, UvBounds(texture, vertices, first, end, flipV), effect, _mask.Texture);
+        if (!effect.NeedsShader)
+        {
+            for (var q = first; q < end; q += 4)
+            {
+                // Bottom-left, bottom-right, top-right, top-left: raylib's winding, and the list's diagonal (0-2).
+                var quad = _batch.Next(texture.Id);
+                UiCorner(ref quad[0], vertices[q], flipV);
+                UiCorner(ref quad[1], vertices[q + 3], flipV);
+                UiCorner(ref quad[2], vertices[q + 2], flipV);
+                UiCorner(ref quad[3], vertices[q + 1], flipV);
+            }
+            return;
+        }
+
+        // An effect's uniforms hold for everything raylib draws until it ends, so it goes out on its own.
+        FlushQuads();
+        _effects.Begin(texture, UvBounds(texture, vertices, first, end, flipV), effect, _mask.Texture);
         for (var start = first; start < end; start += VerticesPerSubmit)
         {
             var stop = Math.Min(end, start + VerticesPerSubmit);
@@ -44,7 +53,6 @@ public sealed partial class Renderer
             Rlgl.Begin((int)DrawMode.Quads);
             for (var q = start; q < stop; q += 4)
             {
-                // Bottom-left, bottom-right, top-right, top-left: raylib's winding, and the list's diagonal (0-2).
                 UiCorner(vertices[q], flipV);
                 UiCorner(vertices[q + 3], flipV);
                 UiCorner(vertices[q + 2], flipV);
@@ -53,8 +61,14 @@ public sealed partial class Renderer
             Rlgl.End();
         }
         Rlgl.SetTexture(0);
-        if (effect.NeedsShader)
-            EffectShader.End();
+        EffectShader.End();
+    }
+
+    private void UiCorner(ref QuadBatch.Vertex corner, UiVertex vertex, bool flipV)
+    {
+        var c = vertex.Color;
+        var color = ToByte(c.R) | ((uint)ToByte(c.G) << 8) | ((uint)ToByte(c.B) << 16) | ((uint)ToByte(c.A) << 24);
+        corner.Set(vertex.Position.X, Height - vertex.Position.Y, vertex.Uv.X, flipV ? 1f - vertex.Uv.Y : vertex.Uv.Y, color);
     }
 
     private void UiCorner(UiVertex vertex, bool flipV)

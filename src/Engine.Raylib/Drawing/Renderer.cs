@@ -13,6 +13,7 @@ namespace Tessamoor.Engine.Raylib.Drawing;
 public sealed partial class Renderer : IDisposable
 {
     private EffectShader _effects = null!;
+    private readonly QuadBatch _batch = new();
     private RenderTexture2D _scene;
     private bool _inFrame;
 
@@ -118,6 +119,8 @@ public sealed partial class Renderer : IDisposable
         _inFrame = true;
         BeginTarget(_scene);
         RL.ClearBackground(clear.ToRaylib());
+        // Mirrored sprites and UI turn their quads around; in a flat picture they must still show.
+        Rlgl.DisableBackfaceCulling();
     }
 
     /// <summary>
@@ -133,12 +136,23 @@ public sealed partial class Renderer : IDisposable
 
     internal void EndFrame()
     {
+        FlushQuads();
         ResetClip();
         RL.EndTextureMode();
+        Rlgl.EnableBackfaceCulling();
         _inFrame = false;
     }
 
-    private void RequireFrame()
+    /// <summary>
+    /// Draws the quads batched so far. Called before anything that does not go through the batch draws or changes
+    /// how drawing applies (shaders, clips, targets), so the picture keeps the order things were drawn in.
+    /// </summary>
+    internal void FlushQuads() => _batch.Flush();
+
+    /// <summary>Times the batch went out since the renderer was made; for tests of where drawing is split.</summary>
+    internal int BatchSubmissions => _batch.Submissions;
+
+    internal void RequireFrame()
     {
         if (!_inFrame)
             throw new InvalidOperationException("Draw only inside the render phase, while the host has a frame open.");
@@ -146,6 +160,7 @@ public sealed partial class Renderer : IDisposable
 
     public void Dispose()
     {
+        _batch.Dispose();
         WhiteTexture.Dispose();
         DisposeText();
         ReleaseTargets();

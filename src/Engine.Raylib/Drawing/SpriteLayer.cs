@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using Tessamoor.Engine.Core;
 using Tessamoor.Engine.Loop;
 using Tessamoor.Engine.Platform;
 using Tessamoor.Engine.Raylib.Hosting;
@@ -33,28 +35,63 @@ public sealed class SpriteLayer(GameLoop loop, EngineTextures? textures = null, 
     private readonly MaskShape[] _maskShapes = new MaskShape[MaxTrackedMasks];
     private EngineTextures? _textures = textures;
 
+    // The device texture of the last sprite drawn, since neighbours in the queue mostly share one.
+    private Texture? _lastTexture;
+    private GameTexture? _lastDevice;
+    private uint _lastId;
+    private float _lastUScale;
+    private float _lastVScale;
+    private bool _lastIsSvg;
+    private Color _lastColor;
+    private uint _lastPacked;
+
+    // Each queued sprite's map to the picture, kept while its transform, the queue's order and the view stay the same,
+    // so a still sprite is drawn without reading its world matrix again.
+    private Placement[] _placements = [];
+    private int _placementsRevision = -1;
+    private Matrix4x4 _placementsView;
+
+    // Runs every frame for every sprite: compiled fully from the first frame, not after the runtime's warm-up.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Draw(Renderer renderer)
     {
         ArgumentNullException.ThrowIfNull(renderer);
         var camera = Camera.Main;
         if (camera is null)
             return;
+        renderer.RequireFrame();
         _textures ??= new EngineTextures(renderer);
         _queue.Build(loop.Scenes);
         var view = camera.WorldToScreenMatrix;
-        var items = _queue.Items;
+        var items = _queue.DrawOrder;
+        KeepPlacements(items.Length, view);
         ulong? drawnMasks = null;
         _detail.BeginFrame();
-        for (var i = 0; i < items.Count; i++)
+        _lastColor = Color.White;
+        _lastPacked = Color.White.ToPacked();
+        for (var i = 0; i < items.Length; i++)
         {
-            var item = items[i];
+            ref readonly var item = ref items[i];
             var sprite = item.Renderer;
             var needsSorting = band != SpriteBand.All || sprite.MaskInteraction != SpriteMaskInteraction.None;
             var (layer, order) = needsSorting ? SortingOf(item) : default;
             if (needsSorting && !InBand(layer))
                 continue;
-            var bounds = sprite.LocalBounds;
+            var art = sprite.Sprite;
+            if (art is null)
+                continue;
+            if (sprite.MaskInteraction == SpriteMaskInteraction.None && sprite.SharedMaterial is null
+                && (sprite.DrawMode != SpriteDrawMode.Sliced || art.Border == Vector4.Zero))
+            {
+                ref var placement = ref _placements[i];
+                var transform = item.Transform;
+                if (placement.Version != transform.Version || !placement.Known)
+                    placement = Placement.Of(transform, view);
+                DrawPlain(renderer, placement, sprite, art);
+                continue;
+            }
             var toScreen = sprite.Transform.LocalToWorldMatrix * view;
+            var bounds = sprite.LocalBounds;
             if (!OnPicture(renderer, toScreen, bounds))
                 continue;
             if (sprite.MaskInteraction != SpriteMaskInteraction.None)
@@ -69,6 +106,122 @@ public sealed class SpriteLayer(GameLoop loop, EngineTextures? textures = null, 
             DrawSprite(renderer, toScreen, sprite, bounds, EffectOf(sprite));
         }
         _detail.EndFrame();
+    }
+
+    /// <summary>
+    /// The common sprite: one whole rectangle, no material, no mask. Its corners go straight into the renderer's batch;
+    /// only magnified SVG art takes the longer way, to be kept sharp.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void DrawPlain(Renderer renderer, in Placement toScreen, SpriteRenderer sprite, Sprite art)
+    {
+        if (!DeviceTexture(renderer, art.Texture))
+            return;
+        var size = sprite.Size;
+        var pivot = art.Pivot;
+        var flipX = sprite.FlipX;
+        var flipY = sprite.FlipY;
+        // The drawn box mirrors about the pivot when flipped, and the texture runs the other way across it.
+        var halfX = size.X * 0.5f;
+        var halfY = size.Y * 0.5f;
+        var centerX = (0.5f - pivot.X) * size.X;
+        var centerY = (0.5f - pivot.Y) * size.Y;
+        var left = flipX ? halfX - centerX : centerX - halfX;
+        var bottom = flipY ? halfY - centerY : centerY - halfY;
+        var width = flipX ? -size.X : size.X;
+        var height = flipY ? -size.Y : size.Y;
+        var bottomLeft = toScreen.Origin + (toScreen.X * left) + (toScreen.Y * bottom);
+        var across = toScreen.X * width;
+        var up = toScreen.Y * height;
+        var bottomRight = bottomLeft + across;
+        var topLeft = bottomLeft + up;
+        var topRight = bottomRight + up;
+        var low = Vector2.Min(Vector2.Min(bottomLeft, bottomRight), Vector2.Min(topLeft, topRight));
+        var high = Vector2.Max(Vector2.Max(bottomLeft, bottomRight), Vector2.Max(topLeft, topRight));
+        if (high.X < 0f || high.Y < 0f || low.X > renderer.Width || low.Y > renderer.Height)
+            return;
+
+        var rect = art.Rect;
+        var textureHeight = art.Texture.Height;
+        var color = sprite.Color;
+        if (_lastIsSvg && (_detail.Active || Magnified(across, up, rect)))
+        {
+            var scale = _lastDevice!.Height / (float)textureHeight;
+            var source = new ScreenRect(rect.X * scale, (textureHeight - rect.YMax) * scale, rect.Width * scale, rect.Height * scale);
+            if (_detail.TryDraw(renderer, _textures!, art.Texture, _lastDevice, source, bottomLeft, bottomRight, topLeft, color, default))
+                return;
+        }
+        if (color != _lastColor)
+        {
+            _lastColor = color;
+            _lastPacked = color.ToPacked();
+        }
+        renderer.BatchQuad(_lastId, rect.X * _lastUScale, (textureHeight - rect.YMax) * _lastVScale, rect.XMax * _lastUScale, (textureHeight - rect.Y) * _lastVScale,
+            bottomLeft, bottomRight, topRight, topLeft, _lastPacked);
+    }
+
+    private void KeepPlacements(int count, Matrix4x4 view)
+    {
+        if (_placements.Length >= count && _placementsRevision == _queue.Revision && _placementsView == view)
+            return;
+        if (_placements.Length < count)
+            _placements = new Placement[Math.Max(count, _placements.Length * 2)];
+        else
+            Array.Clear(_placements);
+        _placementsRevision = _queue.Revision;
+        _placementsView = view;
+    }
+
+    /// <summary>The affine map from a sprite's local plane to the picture, and the transform version it was read at.</summary>
+    private struct Placement
+    {
+        public Vector2 Origin;
+        public Vector2 X;
+        public Vector2 Y;
+        public int Version;
+        public bool Known;
+
+        public static Placement Of(Transform transform, Matrix4x4 view)
+        {
+            var version = transform.Version;
+            var m = transform.LocalToWorldMatrix * view;
+            return new Placement
+            {
+                Origin = new Vector2(m.M41, m.M42),
+                X = new Vector2(m.M11, m.M12),
+                Y = new Vector2(m.M21, m.M22),
+                Version = version,
+                Known = true,
+            };
+        }
+    }
+
+    /// <summary>Whether the sprite shows more game pixels than its texture pixels along either side.</summary>
+    private bool Magnified(Vector2 across, Vector2 up, PixelRect rect)
+    {
+        var scale = _lastDevice!.Height / (float)_lastTexture!.Height;
+        var limit = ZoomDetail.Magnified * scale;
+        return across.LengthSquared() > rect.Width * rect.Width * limit * limit || up.LengthSquared() > rect.Height * rect.Height * limit * limit;
+    }
+
+    /// <summary>Makes the sprite's texture the current one; false when it has none on the device.</summary>
+    private bool DeviceTexture(Renderer renderer, Texture texture)
+    {
+        if (ReferenceEquals(texture, _lastTexture) && _lastDevice is { IsDisposed: false } last && ReferenceEquals(texture.NativeHandle, last))
+            return true;
+        var device = TextureOf(renderer, texture);
+        _lastTexture = device is null ? null : texture;
+        _lastDevice = device;
+        if (device is null)
+            return false;
+        var native = device.Native;
+        // Device rows run top-down; the texture may be held at another size than the engine's own.
+        var scale = native.Height / (float)texture.Height;
+        _lastId = native.Id;
+        _lastUScale = scale / native.Width;
+        _lastVScale = scale / native.Height;
+        _lastIsSvg = _textures!.SvgPathOf(texture) is not null;
+        return true;
     }
 
     /// <summary>Whether any of a local box lands on the game picture; what lies wholly outside costs no draw.</summary>

@@ -16,7 +16,7 @@ namespace Tessamoor.Engine.Raylib.Drawing;
 internal sealed class ZoomDetail
 {
     // Picture pixels (the target's, as shown in the window) per texture pixel above which the texture alone looks soft.
-    private const float Magnified = 1.02f;
+    public const float Magnified = 1.02f;
 
     // A sharp part drawn for a zoom within this factor of the current one still serves.
     private const float ZoomTolerance = 1.1f;
@@ -29,6 +29,9 @@ internal sealed class ZoomDetail
     private readonly Dictionary<Texture, Detail> _details = [];
     private readonly List<Texture> _unused = [];
     private long _frame;
+
+    /// <summary>Whether any sprite holds a sharp part, which a sprite no longer magnified must let go.</summary>
+    public bool Active => _details.Count > 0;
 
     public void BeginFrame() => _frame++;
 

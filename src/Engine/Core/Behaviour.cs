@@ -31,6 +31,7 @@ public abstract class Behaviour : Component
             }
 
             _enabled = value;
+            SceneChangeCounter.Bump();
             if (IsAttached && !IsDestroyed)
             {
                 SceneObject.RefreshBehaviour(this);

@@ -23,18 +23,24 @@ public sealed class EngineScene
 
     internal void AddRoot(SceneObject root)
     {
+        SceneChangeCounter.Bump();
         if (!_roots.Contains(root))
         {
             _roots.Add(root);
         }
     }
 
-    internal void RemoveRoot(SceneObject root) => _roots.Remove(root);
+    internal void RemoveRoot(SceneObject root)
+    {
+        SceneChangeCounter.Bump();
+        _roots.Remove(root);
+    }
 
     internal int IndexOfRoot(SceneObject root) => _roots.IndexOf(root);
 
     internal void MoveRoot(SceneObject root, int index)
     {
+        SceneChangeCounter.Bump();
         if (_roots.Remove(root))
         {
             _roots.Insert(Math.Clamp(index, 0, _roots.Count), root);

@@ -77,6 +77,7 @@ public sealed class SceneObject : EngineObject
         }
 
         _activeSelf = value;
+        SceneChangeCounter.Bump();
         RefreshHierarchyState();
     }
 
@@ -112,6 +113,7 @@ public sealed class SceneObject : EngineObject
 
         component.Attach(this);
         _components.Add(component);
+        SceneChangeCounter.Bump();
         component.OnAttached();
         if (component is Behaviour behaviour && IsLive)
         {
@@ -124,6 +126,7 @@ public sealed class SceneObject : EngineObject
     /// <summary>Adds components without waking them; the cloner and loaders wake the whole tree at once afterwards.</summary>
     internal void AddComponentQuiet(Component component)
     {
+        SceneChangeCounter.Bump();
         component.Attach(this);
         _components.Add(component);
         component.OnAttached();
@@ -367,6 +370,7 @@ public sealed class SceneObject : EngineObject
 
         component.MarkDestroyed();
         _components.Remove(component);
+        SceneChangeCounter.Bump();
     }
 
     protected internal override void DestroyNow()

@@ -178,6 +178,7 @@ public partial class Transform : Component
         var oldScene = owner.Scene;
 
         var oldParent = _parent;
+        SceneChangeCounter.Bump();
         if (_parent is null)
         {
             oldScene?.RemoveRoot(owner);
@@ -257,6 +258,7 @@ public partial class Transform : Component
             return;
         }
 
+        SceneChangeCounter.Bump();
         var list = _parent._children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
@@ -319,6 +321,7 @@ public partial class Transform : Component
 
     internal void DetachFromParentOnDestroy()
     {
+        SceneChangeCounter.Bump();
         if (_parent is not null && _parent._children.Remove(this))
         {
             _parent._hasChildren = _parent._children.Count != 0;
@@ -328,6 +331,7 @@ public partial class Transform : Component
 
     internal void AttachChildQuiet(Transform child)
     {
+        SceneChangeCounter.Bump();
         StopFollowingTurn();
         child._parent = this;
         _children.Add(child);

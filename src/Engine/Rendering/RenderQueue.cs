@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Tessamoor.Engine.Core;
 using Tessamoor.Engine.Loop;
@@ -8,8 +9,10 @@ namespace Tessamoor.Engine.Rendering;
 /// The ordered list of sprites to draw, back to front. Each renderer sorts by a path of keys, one per sorting group
 /// around it (outermost first) and one of its own; keys compare by sorting layer, order, then depth (larger z is
 /// farther from the camera, drawn first), then hierarchy order. Lists are reused, so rebuilding every frame allocates nothing
-/// once they have grown. The walk runs every frame, but the sort only when the walk found other renderers or other keys
-/// than last time (a change of hierarchy, activity or sort key), so a still scene keeps its order for the cost of a compare.
+/// once they have grown. The hierarchy is walked only after something that decides what is queued changed (see
+/// <see cref="SceneChangeCounter"/>); otherwise only the depths of moved renderers are read again. The sort runs only when
+/// the walk found other renderers or other keys than last time, or a renderer's depth changed, so a still scene keeps its
+/// order for the cost of a compare per renderer.
 /// </summary>
 public sealed class RenderQueue
 {
@@ -21,8 +24,14 @@ public sealed class RenderQueue
     private readonly List<SortKey> _groupPath = [];
     private readonly List<SortingGroup> _groupStack = [];
     private readonly List<SpriteMask> _masks = [];
+    private readonly List<Tracked> _tracked = [];
     private readonly Comparison<DrawItem> _compare;
+    private List<SortKey> _sortKeys = [];
     private int _hierarchyIndex;
+    private SceneCollection? _lastScenes;
+    private long _lastChanges = -1;
+    private int _lastLayersVersion = -1;
+    private bool _unsorted;
 
     public RenderQueue()
     {
@@ -32,6 +41,9 @@ public sealed class RenderQueue
     /// <summary>Back to front: draw in this order.</summary>
     public IReadOnlyList<DrawItem> Items => _items;
 
+    /// <summary>The same items as <see cref="Items"/>, for drawing loops; valid until the next build.</summary>
+    public ReadOnlySpan<DrawItem> DrawOrder => CollectionsMarshal.AsSpan(_items);
+
     /// <summary>The enabled sprite masks, in hierarchy order.</summary>
     public IReadOnlyList<SpriteMask> Masks => _masks;
 
@@ -40,8 +52,80 @@ public sealed class RenderQueue
     /// <summary>Times the last builds sorted; a build that found the same renderers and keys as the one before does not.</summary>
     public int SortCount { get; private set; }
 
+    /// <summary>Changes whenever <see cref="Items"/> holds other renderers or another order, so drawing can keep state per item.</summary>
+    public int Revision { get; private set; }
+
+    /// <summary>Times the builds walked the hierarchy; a build after no change that decides the queue does not.</summary>
+    public int WalkCount { get; private set; }
+
+    // Runs every frame for every sprite: compiled fully from the first frame, not after the runtime's warm-up.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Build(SceneCollection scenes)
     {
+        ArgumentNullException.ThrowIfNull(scenes);
+        var changes = SceneChangeCounter.Current;
+        if (ReferenceEquals(scenes, _lastScenes) && changes == _lastChanges && SortingLayers.Version == _lastLayersVersion && RefreshDepths())
+        {
+            return;
+        }
+
+        _lastScenes = scenes;
+        _lastChanges = changes;
+        _lastLayersVersion = SortingLayers.Version;
+        Walk(scenes);
+    }
+
+    /// <summary>
+    /// Reads the depth of each renderer whose transform changed since the walk, and sorts again if one moved in depth.
+    /// False when a sorting group's transform changed: its key is shared by every renderer inside, so the caller walks.
+    /// </summary>
+    // Inlined into the build, so it is compiled with it before the first frame that needs it.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool RefreshDepths()
+    {
+        var tracked = CollectionsMarshal.AsSpan(_tracked);
+        var keys = CollectionsMarshal.AsSpan(_sortKeys);
+        var moved = false;
+        for (var i = 0; i < tracked.Length; i++)
+        {
+            ref var entry = ref tracked[i];
+            var version = entry.Transform.Version;
+            if (version == entry.Version)
+            {
+                continue;
+            }
+
+            if (entry.Key < 0)
+            {
+                // Depths already taken into the keys are not yet in the order: the walk must sort.
+                _unsorted = moved;
+                return false;
+            }
+
+            entry.Version = version;
+            ref var key = ref keys[entry.Key];
+            var z = entry.Transform.Position.Z;
+            if (BitConverter.SingleToInt32Bits(z) != BitConverter.SingleToInt32Bits(key.Z))
+            {
+                key = key with { Z = z };
+                moved = true;
+            }
+        }
+
+        if (moved)
+        {
+            _items.Sort(_compare);
+            SortCount++;
+            Revision++;
+        }
+
+        return true;
+    }
+
+    private void Walk(SceneCollection scenes)
+    {
+        WalkCount++;
+        _tracked.Clear();
         _visited.Clear();
         _keys.Clear();
         _groupPath.Clear();
@@ -59,12 +143,16 @@ public sealed class RenderQueue
             }
         }
 
-        if (!SameAsLastBuild())
+        // The sorted items point into this walk's keys; depth refreshes until the next walk update them there.
+        _sortKeys = _keys;
+        if (_unsorted || !SameAsLastBuild())
         {
+            _unsorted = false;
             _items.Clear();
             _items.AddRange(_visited);
             _items.Sort(_compare);
             SortCount++;
+            Revision++;
         }
 
         (_visited, _lastVisited) = (_lastVisited, _visited);
@@ -110,15 +198,22 @@ public sealed class RenderQueue
             return;
         }
 
-        var group = obj.GetComponent<SortingGroup>();
+        // The first sorting group, as GetComponent finds it; sealed-type checks keep this walk cheap.
+        var components = obj.Components;
+        SortingGroup? group = null;
+        for (var i = 0; i < components.Count && group is null; i++)
+        {
+            group = components[i] as SortingGroup;
+        }
+
         var pushed = group is not null && group.Enabled;
         if (pushed)
         {
             _groupPath.Add(new SortKey(group!.SortingLayerValue, group.SortingOrder, obj.Transform.Position.Z, _hierarchyIndex++));
             _groupStack.Add(group);
+            _tracked.Add(new Tracked(obj.Transform, obj.Transform.Version, -1));
         }
 
-        var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
         {
             switch (components[i])
@@ -153,7 +248,9 @@ public sealed class RenderQueue
             _keys.Add(_groupPath[i]);
         }
 
-        _keys.Add(new SortKey(renderer.SortingLayerValue, renderer.SortingOrder, renderer.Transform.Position.Z, _hierarchyIndex++));
+        var transform = renderer.Transform;
+        _keys.Add(new SortKey(renderer.SortingLayerValue, renderer.SortingOrder, transform.Position.Z, _hierarchyIndex++));
+        _tracked.Add(new Tracked(transform, transform.Version, _keys.Count - 1));
         _visited.Add(new DrawItem(renderer, _groupStack.Count > 0 ? _groupStack[0] : null, start, _keys.Count - start));
     }
 
@@ -162,7 +259,7 @@ public sealed class RenderQueue
         var count = Math.Min(a.KeyCount, b.KeyCount);
         for (var i = 0; i < count; i++)
         {
-            var result = _keys[a.KeyStart + i].CompareTo(_keys[b.KeyStart + i]);
+            var result = _sortKeys[a.KeyStart + i].CompareTo(_sortKeys[b.KeyStart + i]);
             if (result != 0)
             {
                 return result;
@@ -170,6 +267,14 @@ public sealed class RenderQueue
         }
 
         return a.KeyCount.CompareTo(b.KeyCount);
+    }
+
+    /// <summary>A transform whose depth is in a key, with its version when that was read; no key for a sorting group's.</summary>
+    private struct Tracked(Transform transform, int version, int key)
+    {
+        public readonly Transform Transform = transform;
+        public readonly int Key = key;
+        public int Version = version;
     }
 
     private readonly record struct SortKey(int Layer, int Order, float Z, int HierarchyIndex)

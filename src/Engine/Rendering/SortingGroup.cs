@@ -16,7 +16,16 @@ public sealed class SortingGroup : Behaviour
     public string SortingLayerName
     {
         get => _sortingLayerName;
-        set => _sortingLayerName = value ?? SortingLayers.Default;
+        set
+        {
+            var name = value ?? SortingLayers.Default;
+            if (!string.Equals(name, _sortingLayerName, StringComparison.Ordinal))
+            {
+                SceneChangeCounter.Bump();
+            }
+
+            _sortingLayerName = name;
+        }
     }
 
     public int SortingLayerValue => _layerValue.ValueOf(_sortingLayerName);
@@ -24,7 +33,15 @@ public sealed class SortingGroup : Behaviour
     public int SortingOrder
     {
         get => _sortingOrder;
-        set => _sortingOrder = value;
+        set
+        {
+            if (_sortingOrder != value)
+            {
+                SceneChangeCounter.Bump();
+            }
+
+            _sortingOrder = value;
+        }
     }
 
     /// <summary>The enabled group highest up the object's ancestors (itself included): the one that places it among the rest.</summary>

@@ -44,7 +44,16 @@ public sealed class SpriteRenderer : Behaviour
     public Sprite? Sprite
     {
         get => _sprite;
-        set => _sprite = value;
+        set
+        {
+            // Only a renderer with a sprite is queued; which sprite it is is read when it is drawn.
+            if ((_sprite is null) != (value is null))
+            {
+                SceneChangeCounter.Bump();
+            }
+
+            _sprite = value;
+        }
     }
 
     public Color Color
@@ -68,7 +77,16 @@ public sealed class SpriteRenderer : Behaviour
     public string SortingLayerName
     {
         get => _sortingLayerName;
-        set => _sortingLayerName = value ?? SortingLayers.Default;
+        set
+        {
+            var name = value ?? SortingLayers.Default;
+            if (!string.Equals(name, _sortingLayerName, StringComparison.Ordinal))
+            {
+                SceneChangeCounter.Bump();
+            }
+
+            _sortingLayerName = name;
+        }
     }
 
     public int SortingLayerValue => _layerValue.ValueOf(_sortingLayerName);
@@ -76,7 +94,15 @@ public sealed class SpriteRenderer : Behaviour
     public int SortingOrder
     {
         get => _sortingOrder;
-        set => _sortingOrder = value;
+        set
+        {
+            if (_sortingOrder != value)
+            {
+                SceneChangeCounter.Bump();
+            }
+
+            _sortingOrder = value;
+        }
     }
 
     /// <summary>Switching to sliced starts from the sprite's own size, so nothing jumps.</summary>

@@ -186,4 +186,119 @@ public sealed class RenderQueueTests : IDisposable
 
         Assert.Equal(expected, Drawn());
     }
+
+    public static TheoryData<string, string[]> ChangesAfterTheWalkStopped => new()
+    {
+        { "enabled", ["g", "a", "b", "c", "hidden"] },
+        { "disabled", ["g", "a", "c"] },
+        { "reparented under an inactive object", ["g", "a", "c"] },
+        { "reparented into the group", ["a", "b", "g", "c"] },
+        { "sort order", ["g", "b", "c", "a"] },
+        { "group sort order", ["a", "b", "c", "g"] },
+        { "group disabled", ["a", "b", "c", "g"] },
+        { "sprite removed", ["g", "a", "c"] },
+        { "object destroyed", ["g", "a", "c"] },
+        { "renderer destroyed", ["g", "a", "c"] },
+        { "object deactivated", ["g", "a", "c"] },
+        { "sibling order", ["g", "c", "a", "b"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChangesAfterTheWalkStopped))]
+    public void A_queue_that_stopped_walking_a_still_scene_notices_each_change_that_decides_it(string change, string[] expected)
+    {
+        var parent = new SceneObject("parent").Transform;
+        var a = Renderer("a", order: 1, parent: parent);
+        var b = Renderer("b", order: 1, parent: parent);
+        var c = Renderer("c", order: 1, parent: parent);
+        var hidden = Renderer("hidden", order: 1, parent: parent);
+        hidden.Enabled = false;
+        var inactive = new SceneObject("inactive");
+        inactive.SetActive(false);
+        var group = new SceneObject("group").AddComponent<SortingGroup>();
+        group.SortingOrder = -1;
+        Renderer("g", order: 1, parent: group.Transform);
+        Assert.Equal(["g", "a", "b", "c"], Drawn());
+        var walks = _queue.WalkCount;
+        Assert.Equal(["g", "a", "b", "c"], Drawn());
+        Assert.Equal(walks, _queue.WalkCount);
+
+        switch (change)
+        {
+            case "enabled":
+                hidden.Enabled = true;
+                break;
+            case "disabled":
+                b.Enabled = false;
+                break;
+            case "reparented under an inactive object":
+                b.Transform.SetParent(inactive.Transform, false);
+                break;
+            case "reparented into the group":
+                c.Transform.SetParent(group.Transform, false);
+                group.SortingOrder = 1;
+                break;
+            case "sort order":
+                a.SortingOrder = 2;
+                break;
+            case "group sort order":
+                group.SortingOrder = 7;
+                break;
+            case "group disabled":
+                // Without its group the renderer sorts by its own keys, after the others in the hierarchy.
+                group.Enabled = false;
+                break;
+            case "sprite removed":
+                b.Sprite = null;
+                break;
+            case "object destroyed":
+                EngineObject.DestroyImmediate(b.SceneObject);
+                break;
+            case "renderer destroyed":
+                EngineObject.DestroyImmediate(b);
+                break;
+            case "object deactivated":
+                b.SceneObject.SetActive(false);
+                break;
+            case "sibling order":
+                c.Transform.SetAsFirstSibling();
+                break;
+        }
+
+        Assert.Equal(expected, Drawn());
+    }
+
+    [Fact]
+    public void A_renderer_moved_in_depth_is_sorted_again_without_a_walk_and_a_move_across_sorts_nothing()
+    {
+        var a = Renderer("a");
+        var b = Renderer("b");
+        Assert.Equal(["a", "b"], Drawn());
+        Assert.Equal(["a", "b"], Drawn());
+        var walks = _queue.WalkCount;
+        var sorts = _queue.SortCount;
+
+        a.Transform.Position = new Vector3(5, 3, 0);
+        Assert.Equal(["a", "b"], Drawn());
+        Assert.Equal(sorts, _queue.SortCount);
+
+        b.Transform.Position = new Vector3(0, 0, 4);
+        Assert.Equal(["b", "a"], Drawn());
+        Assert.Equal(sorts + 1, _queue.SortCount);
+        Assert.Equal(walks, _queue.WalkCount);
+    }
+
+    [Fact]
+    public void A_sorting_group_moved_in_depth_reorders_what_is_inside_it()
+    {
+        var group = new SceneObject("group").AddComponent<SortingGroup>();
+        var inside = Renderer("inside", parent: group.Transform);
+        var outside = Renderer("outside");
+        Assert.Equal(["inside", "outside"], Drawn());
+        Assert.Equal(["inside", "outside"], Drawn());
+
+        // Nearer the camera than the renderer outside, so drawn after it; only the group's transform changed.
+        group.Transform.Position = new Vector3(0, 0, -3);
+        Assert.Equal(["outside", "inside"], Drawn());
+    }
 }
