@@ -77,15 +77,15 @@ public sealed class RatioRun : IDisposable
         var raw = new Samples(frames);
         for (var i = 0; i < WarmFrames; i++)
         {
-            EngineFrame(root, null);
-            RawFrame(root, positions, angles, speeds, spinning, null);
+            EngineFrame(null);
+            RawFrame(positions, angles, speeds, spinning, null);
         }
         while (engine.Count < frames)
         {
             for (var i = 0; i < Burst; i++)
-                EngineFrame(root, engine);
+                EngineFrame(engine);
             for (var i = 0; i < Burst; i++)
-                RawFrame(root, positions, angles, speeds, spinning, raw);
+                RawFrame(positions, angles, speeds, spinning, raw);
         }
 
         EngineObject.Destroy(root);
@@ -93,10 +93,8 @@ public sealed class RatioRun : IDisposable
         return new RatioRow(count, motion, engine.UpdateMean, raw.UpdateMean, engine.DrawMean, raw.DrawMean, engine.BytesMean, engine.BytesMax);
     }
 
-    private void EngineFrame(SceneObject root, Samples? samples)
+    private void EngineFrame(Samples? samples)
     {
-        if (!root.ActiveSelf)
-            root.SetActive(true);
         Raylib.BeginDrawing();
         var allocated = GC.GetAllocatedBytesForCurrentThread();
         var t0 = Stopwatch.GetTimestamp();
@@ -112,10 +110,8 @@ public sealed class RatioRun : IDisposable
         samples?.Add(Ms(t1 - t0), Ms(t3 - t2), allocated);
     }
 
-    private void RawFrame(SceneObject root, Vector2[] positions, float[] angles, float[] speeds, bool spinning, Samples? samples)
+    private void RawFrame(Vector2[] positions, float[] angles, float[] speeds, bool spinning, Samples? samples)
     {
-        if (root.ActiveSelf)
-            root.SetActive(false);
         Raylib.BeginDrawing();
         var t0 = Stopwatch.GetTimestamp();
         if (spinning)
