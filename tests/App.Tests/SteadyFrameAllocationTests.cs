@@ -3,6 +3,8 @@ using Tessamoor.Engine.Loop;
 using Tessamoor.Game.Assets;
 using Tessamoor.Game.Core;
 using Tessamoor.Game.Level;
+using Tessamoor.Game.Services.Analytics;
+using UmengAnalytics = Tessamoor.Game.Services.Analytics.Umeng.Analytics;
 
 namespace Tessamoor.App.Tests;
 
@@ -51,6 +53,43 @@ public sealed class SteadyFrameAllocationTests
         AssertSteady(world, "lv02 zoomed", () => world.Pointer.Scroll(new Vector2(0f, tick++ % 60 < 30 ? 1f : -1f)));
     }
 
+    [Fact]
+    public async Task The_frames_of_an_analytics_upload_allocate_nothing_on_the_main_thread()
+    {
+        await using var world = await StartupWorld.StartAsync(StartupWorld.RemoteRootWith(StartupWorld.NoRealNameConfiguration));
+        world.ToReadyStartScreen();
+        for (var i = 0; i < WarmUpFrames; i++)
+        {
+            world.Host.Step();
+        }
+
+        world.Until(() => UmengAnalytics.AllUploaded, "the events of the way in uploaded");
+        var sent = UmengAnalytics.BatchesUploaded;
+
+        // Recording an event is the frame of a tap, not a steady one: the frames measured are those of its upload.
+        GameAnalysisManager.SendEvent(GameAnalysisManager.KEY_CUSTOM, AnalyticsEvents.LevelClickRight, new Dictionary<string, object> { [AnalyticsEvents.QuestionKey] = AnalyticsEvents.QuestionId(1, 1, 1) });
+        world.Until(() => UmengAnalytics.WhenWritten.IsCompleted, "the event written to the file");
+        Assert.Equal(sent, UmengAnalytics.BatchesUploaded);
+
+        using var phases = new PhaseAllocations(world.Host.Loop);
+        phases.Restart();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var frames = 0;
+        // The uploader looks again within its interval (10 s of game time); the frames after the answer count too.
+        for (var after = 0; after < Frames && frames < 40 * Frames; frames++)
+        {
+            world.Step();
+            if (UmengAnalytics.BatchesUploaded > sent && UmengAnalytics.UploadIdle)
+            {
+                after++;
+            }
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(UmengAnalytics.BatchesUploaded == sent + 1, $"the event was not uploaded within {frames} frames");
+        Assert.True(allocated == 0, $"an upload: {allocated} B over {frames} frames ({phases})");
+    }
+
     private static void AssertSteady(StartupWorld world, string screen, Action frame)
     {
         for (var i = 0; i < WarmUpFrames; i++)
@@ -59,7 +98,7 @@ public sealed class SteadyFrameAllocationTests
         }
 
         // The events of the way in are uploaded first: that is work with an end, not the screen's steady cost.
-        world.Until(() => Game.Services.Analytics.Umeng.Analytics.AllUploaded, "the analytics events uploaded");
+        world.Until(() => UmengAnalytics.AllUploaded, "the analytics events uploaded");
 
         using var phases = new PhaseAllocations(world.Host.Loop);
         phases.Restart();
