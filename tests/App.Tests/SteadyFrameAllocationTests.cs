@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tessamoor.Engine.Loop;
+using Tessamoor.Engine.UI;
 using Tessamoor.Game.Assets;
 using Tessamoor.Game.Core;
 using Tessamoor.Game.Level;
@@ -61,6 +62,7 @@ public sealed class SteadyFrameAllocationTests
         for (var i = 0; i < WarmUpFrames; i++)
         {
             world.Host.Step();
+            _ = UiSystem.Current!.GetDrawList();
         }
 
         world.Until(() => UmengAnalytics.AllUploaded, "the events of the way in uploaded");
@@ -79,6 +81,7 @@ public sealed class SteadyFrameAllocationTests
         for (var after = 0; after < Frames && frames < 40 * Frames; frames++)
         {
             world.Step();
+            _ = UiSystem.Current!.GetDrawList();
             if (UmengAnalytics.BatchesUploaded > sent && UmengAnalytics.UploadIdle)
             {
                 after++;
@@ -90,11 +93,18 @@ public sealed class SteadyFrameAllocationTests
         Assert.True(allocated == 0, $"an upload: {allocated} B over {frames} frames ({phases})");
     }
 
-    private static void AssertSteady(StartupWorld world, string screen, Action frame)
+    private static void AssertSteady(StartupWorld world, string screen, Action step)
     {
+        // A window also builds the interface's draw list every frame; text that changes (a countdown) is laid out there.
+        void Frame()
+        {
+            step();
+            _ = UiSystem.Current!.GetDrawList();
+        }
+
         for (var i = 0; i < WarmUpFrames; i++)
         {
-            frame();
+            Frame();
         }
 
         // The events of the way in are uploaded first: that is work with an end, not the screen's steady cost.
@@ -105,7 +115,7 @@ public sealed class SteadyFrameAllocationTests
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < Frames; i++)
         {
-            frame();
+            Frame();
         }
 
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;

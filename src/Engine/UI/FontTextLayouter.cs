@@ -40,7 +40,8 @@ public sealed class FontTextLayouter(TextLayoutEngine engine) : ITextLayouter
         result.PreferredHeight = glyphs.PreferredHeight;
         result.Truncated = glyphs.Truncated;
         result.Atlas = Engine.Fonts.Atlas;
-        foreach (var line in glyphs.Lines)
+        // The list itself, not its read-only face: an enumerator through the interface is garbage on every new text.
+        foreach (var line in glyphs.LineList)
         {
             result.AddLine(new LabelLine(line.FirstChar, line.CharCount, line.X, line.Top, line.Width, line.Height));
         }

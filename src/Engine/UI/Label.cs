@@ -209,7 +209,8 @@ public sealed class Label : Graphic, ILayoutElement
 
         var pageSize = (float)layout.Atlas.PageSize;
         var color = Color;
-        foreach (var quad in glyphs.Quads)
+        // The list itself: an enumerator through its read-only face would be garbage each time the text changes.
+        foreach (var quad in glyphs.QuadList)
         {
             mesh.UseTexture(UiTextureKind.GlyphPage, layout.Atlas, quad.Page);
 
