@@ -21,7 +21,7 @@ public sealed record AppOptions
     /// <summary>With <see cref="Level"/>: import and reload the level whenever its sources change.</summary>
     public bool Watch { get; init; }
 
-    /// <summary>Headless (or in a window for a screenshot): the bot plays this level ("all": every level) and reports.</summary>
+    /// <summary>Headless (or in a window for a screenshot or a profile): the bot plays this level ("all": every level) and reports.</summary>
     public string? Autoplay { get; init; }
 
     /// <summary>Where the autoplay report is written as JSON.</summary>
@@ -62,7 +62,7 @@ public sealed record AppOptions
           --max-frames N           (headless) give up after N frames (default 3600; autoplay: per level, default 30000)
           --level ID               open level ID right after start-up
           --watch                  (with --level) reimport and reload the level when its SVGs or level.json change
-          --autoplay ID|all        (headless, or a window's --screenshot) play level ID, or every level, as a player would, and report
+          --autoplay ID|all        (headless, or a window's --screenshot or --profile) play level ID, or every level, as a player would, and report
           --report FILE            (autoplay) also write the report as JSON to FILE
           --accept-agreement       accept the user agreement when it shows
           --frames N               run N frames, then exit (with --level: counted once the level shows)
@@ -140,9 +140,9 @@ public sealed record AppOptions
             throw new AppOptionsException("--until level needs --level ID.");
         }
 
-        if (options.Autoplay is not null && !options.Headless && options.ScreenshotPath is null)
+        if (options.Autoplay is not null && !options.Headless && options.ScreenshotPath is null && !options.Profile)
         {
-            throw new AppOptionsException("--autoplay runs headless only (or in a window for a --screenshot); add --headless.");
+            throw new AppOptionsException("--autoplay runs headless only (or in a window for a --screenshot or a --profile); add --headless.");
         }
 
         if (options.ScreenshotOfPicture && options.ScreenshotPath is null)

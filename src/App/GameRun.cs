@@ -8,6 +8,7 @@ using Tessamoor.Engine.Rendering;
 using Tessamoor.Engine.Raylib.Hosting;
 using Tessamoor.Engine.Raylib.Input;
 using Tessamoor.Game.Core;
+using Tessamoor.Game.Level;
 
 namespace Tessamoor.App;
 
@@ -239,6 +240,12 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
                 // Frames, screenshots, profiles and scripts count from the level on screen, not from start-up.
                 var shown = opening;
                 host.HoldFramesUntil(() => LevelOpening.LevelShown || shown.Failure is not null);
+            }
+            else if (bot is not null && options.Profile && AutoplayTarget.Parse(options.Autoplay!).LevelId is { } botLevel)
+            {
+                // A profile of the bot at play counts from its level on screen, not from start-up or the levels before.
+                var playing = bot;
+                host.HoldFramesUntil(() => playing.Done || (LevelOpening.LevelShown && LevelManager.CurrentLevel?.ID == botLevel));
             }
 
             if (options.AcceptAgreement)

@@ -1,8 +1,11 @@
 using System.Numerics;
 using Tessamoor.Engine.Loop;
+using Tessamoor.Engine.UI;
 using Tessamoor.Game.Assets;
 using Tessamoor.Game.Core;
 using Tessamoor.Game.Level;
+using Tessamoor.Game.Services.Analytics;
+using UmengAnalytics = Tessamoor.Game.Services.Analytics.Umeng.Analytics;
 
 namespace Tessamoor.App.Tests;
 
@@ -51,22 +54,68 @@ public sealed class SteadyFrameAllocationTests
         AssertSteady(world, "lv02 zoomed", () => world.Pointer.Scroll(new Vector2(0f, tick++ % 60 < 30 ? 1f : -1f)));
     }
 
-    private static void AssertSteady(StartupWorld world, string screen, Action frame)
+    [Fact]
+    public async Task The_frames_of_an_analytics_upload_allocate_nothing_on_the_main_thread()
     {
+        await using var world = await StartupWorld.StartAsync(StartupWorld.RemoteRootWith(StartupWorld.NoRealNameConfiguration));
+        world.ToReadyStartScreen();
         for (var i = 0; i < WarmUpFrames; i++)
         {
-            frame();
+            world.Host.Step();
+            _ = UiSystem.Current!.GetDrawList();
+        }
+
+        world.Until(() => UmengAnalytics.AllUploaded, "the events of the way in uploaded");
+        var sent = UmengAnalytics.BatchesUploaded;
+
+        // Recording an event is the frame of a tap, not a steady one: the frames measured are those of its upload.
+        GameAnalysisManager.SendEvent(GameAnalysisManager.KEY_CUSTOM, AnalyticsEvents.LevelClickRight, new Dictionary<string, object> { [AnalyticsEvents.QuestionKey] = AnalyticsEvents.QuestionId(1, 1, 1) });
+        world.Until(() => UmengAnalytics.WhenWritten.IsCompleted, "the event written to the file");
+        Assert.Equal(sent, UmengAnalytics.BatchesUploaded);
+
+        using var phases = new PhaseAllocations(world.Host.Loop);
+        phases.Restart();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var frames = 0;
+        // The uploader looks again within its interval (10 s of game time); the frames after the answer count too.
+        for (var after = 0; after < Frames && frames < 40 * Frames; frames++)
+        {
+            world.Step();
+            _ = UiSystem.Current!.GetDrawList();
+            if (UmengAnalytics.BatchesUploaded > sent && UmengAnalytics.UploadIdle)
+            {
+                after++;
+            }
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(UmengAnalytics.BatchesUploaded == sent + 1, $"the event was not uploaded within {frames} frames");
+        Assert.True(allocated == 0, $"an upload: {allocated} B over {frames} frames ({phases})");
+    }
+
+    private static void AssertSteady(StartupWorld world, string screen, Action step)
+    {
+        // A window also builds the interface's draw list every frame; text that changes (a countdown) is laid out there.
+        void Frame()
+        {
+            step();
+            _ = UiSystem.Current!.GetDrawList();
+        }
+
+        for (var i = 0; i < WarmUpFrames; i++)
+        {
+            Frame();
         }
 
         // The events of the way in are uploaded first: that is work with an end, not the screen's steady cost.
-        world.Until(() => Game.Services.Analytics.Umeng.Analytics.AllUploaded, "the analytics events uploaded");
+        world.Until(() => UmengAnalytics.AllUploaded, "the analytics events uploaded");
 
         using var phases = new PhaseAllocations(world.Host.Loop);
         phases.Restart();
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < Frames; i++)
         {
-            frame();
+            Frame();
         }
 
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;

@@ -13,16 +13,19 @@ public sealed class FrameProfile(int capacity)
     private readonly double[] _drawMs = new double[Math.Max(1, capacity)];
     private readonly long[] _allocated = new long[Math.Max(1, capacity)];
     private readonly int[] _collections = new int[Math.Max(1, capacity)];
+    private readonly long[] _fed = new long[Math.Max(1, capacity)];
 
     public int Count { get; private set; }
 
-    public void Record(double updateMs, double drawMs, long allocatedBytes)
+    /// <param name="fedBytes">Allocated by whatever fed the frame's input in place of the player (a bot), not by the game.</param>
+    public void Record(double updateMs, double drawMs, long allocatedBytes, long fedBytes = 0)
     {
         if (Count >= _updateMs.Length)
             return;
         _updateMs[Count] = updateMs;
         _drawMs[Count] = drawMs;
         _allocated[Count] = allocatedBytes;
+        _fed[Count] = fedBytes;
         _collections[Count] = GC.CollectionCount(0);
         Count++;
     }
@@ -48,6 +51,9 @@ public sealed class FrameProfile(int capacity)
             if (bytes > 0)
                 allocating.Add((start + i, bytes));
         }
+        long fed = 0;
+        foreach (var bytes in _fed.AsSpan(start, n))
+            fed += bytes;
         return new FrameFigures(
             n,
             Mean(_updateMs.AsSpan(start, n)),
@@ -59,6 +65,7 @@ public sealed class FrameProfile(int capacity)
         {
             AllocatingFrames = allocating,
             Collections = _collections[Count - 1] - _collections[start],
+            FedMeanBytes = fed / (double)n,
         };
     }
 
@@ -94,6 +101,9 @@ public readonly record struct FrameFigures(
     /// <summary>Garbage collections during the steady frames.</summary>
     public int Collections { get; init; }
 
+    /// <summary>Mean bytes a steady frame's input feeder (a bot) allocated, left out of the game's figures.</summary>
+    public double FedMeanBytes { get; init; }
+
     public override string ToString()
     {
         var text = new StringBuilder();
@@ -102,6 +112,8 @@ public readonly record struct FrameFigures(
         text.Append(c, $"  update  mean {UpdateMeanMs:F3} ms  p99 {UpdateP99Ms:F3} ms\n");
         text.Append(c, $"  draw    mean {DrawMeanMs:F3} ms  p99 {DrawP99Ms:F3} ms\n");
         text.Append(c, $"  alloc   mean {AllocatedMeanBytes:F1} B/frame  max {AllocatedMaxBytes} B/frame  gc {Collections}");
+        if (FedMeanBytes > 0)
+            text.Append(c, $"\n  input feeder (bot) mean {FedMeanBytes:F1} B/frame, left out of the figures above");
         if (AllocatingFrames.Count > 0)
         {
             text.Append(c, $"\n  allocating frames ({AllocatingFrames.Count}):");

@@ -24,7 +24,9 @@ internal sealed class HostWindow(RaylibHostOptions options)
         _settings = options.WindowSize is { } size ? new WindowSettings(size.Width, size.Height, false) : _store?.Load() ?? WindowSettings.Default;
         // raylib's own notices would repeat what the host reports in its log.
         RL.SetTraceLogLevel(TraceLogLevel.Error);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        // Without AlwaysRunWindow raylib waits for the next window event while minimized: the game, its music and
+        // even a quit signal would stop until the window came back.
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow);
         RL.InitWindow(_settings.Width, _settings.Height, options.Title);
         if (!RL.IsWindowReady())
         {

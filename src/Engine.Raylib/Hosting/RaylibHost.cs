@@ -156,10 +156,20 @@ public sealed partial class RaylibHost
             RL.BeginDrawing();
             _drawTicks = 0;
             var stepStart = Stopwatch.GetTimestamp();
+            long fedBytes = 0;
             if (_options.FeedInput is { } feed)
+            {
+                // A bot's hands stand in for the player's, whose mouse costs the frame nothing: its own work is left
+                // out of the frame's figures and counted apart.
+                var feedBytes = GC.GetAllocatedBytesForCurrentThread();
                 feed();
+                fedBytes = GC.GetAllocatedBytesForCurrentThread() - feedBytes;
+                stepStart = Stopwatch.GetTimestamp();
+            }
             else
+            {
                 input.Report(Letterbox, holding ? 0 : FramesRun + 1);
+            }
             Loop.Step(delta, real);
             _audio.Update();
             var presentStart = Stopwatch.GetTimestamp();
@@ -181,7 +191,8 @@ public sealed partial class RaylibHost
             _profile?.Record(
                 (presentStart - stepStart - _drawTicks) * 1000d / frequency,
                 (_drawTicks + presentEnd - presentStart) * 1000d / frequency,
-                allocated);
+                allocated - fedBytes,
+                fedBytes);
             window.RememberSize();
             if (last)
                 break;

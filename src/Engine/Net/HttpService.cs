@@ -62,6 +62,22 @@ public sealed class HttpService : IDisposable
         return Run(HttpMethod.Post, RequireHttpUrl(url), new Body(null, json), cancellation);
     }
 
+    /// <summary>
+    /// Posts <paramref name="json"/> as application/json for work that itself runs off the loop: the task completes
+    /// on whichever thread the exchange ends, and the main loop takes no part. Failures are the same as the others'.
+    /// </summary>
+    public async Task<string> PostJsonOffLoopAsync(Uri url, string json, CancellationToken cancellation = default)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        var outcome = await Exchange(HttpMethod.Post, RequireHttpUrl(url), new Body(null, json), _timeout, cancellation).ConfigureAwait(false);
+        if (outcome.Error is { } error)
+        {
+            throw error;
+        }
+
+        return outcome.Text ?? throw new OperationCanceledException(cancellation);
+    }
+
     public void Dispose() => _client.Dispose();
 
     private IObservable<string> Observe(HttpMethod method, Uri url, Body? form) =>

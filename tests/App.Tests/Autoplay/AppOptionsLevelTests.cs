@@ -11,6 +11,8 @@ public sealed class AppOptionsLevelTests
         Assert.Equal("lv02", AppOptions.Parse(["--level", "lv02"]).Level);
         Assert.True(AppOptions.Parse(["--level", "lv02", "--watch"]).Watch);
         Assert.Null(AppOptions.Parse([]).MaxFrames);
+        // In a window the bot plays for a screenshot or for a profile of its level.
+        Assert.Equal("lv02", AppOptions.Parse(["--autoplay", "lv02", "--profile"]).Autoplay);
     }
 
     public static TheoryData<string[], string> Refused => new()

@@ -47,4 +47,19 @@ public sealed class FrameProfileTests
         Assert.Equal([(120, 64L), (150, 64L)], figures.AllocatingFrames);
         Assert.Contains("allocating frames (2): #120 64 B #150 64 B", figures.ToString());
     }
+
+    [Fact]
+    public void What_a_bot_feeding_the_input_allocates_is_counted_apart_from_the_game()
+    {
+        var profile = new FrameProfile(200);
+        for (var i = 0; i < 200; i++)
+            profile.Record(1, 1, i == 150 ? 32 : 0, fedBytes: 3000);
+
+        var figures = profile.Figures();
+
+        Assert.Equal(32 / 150d, figures.AllocatedMeanBytes, 6);
+        Assert.Equal([(150, 32L)], figures.AllocatingFrames);
+        Assert.Equal(3000, figures.FedMeanBytes);
+        Assert.Contains("input feeder (bot) mean 3000.0 B/frame", figures.ToString());
+    }
 }

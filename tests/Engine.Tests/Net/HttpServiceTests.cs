@@ -41,6 +41,25 @@ public sealed class HttpServiceTests : IDisposable
     }
 
     [Fact]
+    public async Task An_off_loop_json_post_completes_without_a_frame_and_fails_as_the_others_do()
+    {
+        var handler = FakeHttpHandler.Answering("{\"ok\":true}");
+        using var http = new HttpService(handler);
+        var frames = Loop.Clock.FrameCount;
+
+        var reply = await http.PostJsonOffLoopAsync(new Uri("http://services.test/analytics/events"), "[1]").WaitAsync(TimeSpan.FromSeconds(10));
+
+        Assert.Equal("{\"ok\":true}", reply);
+        Assert.Equal(frames, Loop.Clock.FrameCount);
+        var request = Assert.Single(handler.Requests);
+        Assert.Equal(("application/json", "[1]"), (request.MediaType, request.Body));
+
+        handler.Respond = (_, _) => Task.FromResult(FakeHttpHandler.Text("full", HttpStatusCode.RequestEntityTooLarge));
+        var failure = await Assert.ThrowsAsync<HttpRequestFailedException>(() => http.PostJsonOffLoopAsync(new Uri("http://services.test/analytics/events"), "[2]"));
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, failure.StatusCode);
+    }
+
+    [Fact]
     public void A_form_post_sends_the_fields_url_encoded()
     {
         var handler = FakeHttpHandler.Answering("ok");

@@ -58,7 +58,7 @@ public sealed partial class EventUploadTests : IAsyncLifetime
         Game.StepUntil(() => UmengAnalytics.BatchesUploaded >= 1 && AllSent(5));
         StartGame();
         Game.StepFrames(30, 1f);
-        Game.StepUntil(() => UmengAnalytics.WhenUploaded.IsCompleted);
+        Game.StepUntil(() => UmengAnalytics.UploadIdle);
 
         Assert.Equal(0, UmengAnalytics.BatchesUploaded);
         Assert.Equal((5, 1), await PageTotalsAsync());
@@ -73,7 +73,7 @@ public sealed partial class EventUploadTests : IAsyncLifetime
         Send(4);
         Game.StepUntil(() => losing.Posted.Count == 1);
         Game.StepFrames(3);
-        Game.StepUntil(() => UmengAnalytics.WhenUploaded.IsCompleted);
+        Game.StepUntil(() => UmengAnalytics.UploadIdle);
 
         var recording = new ForwardingHandler();
         StartGame(new HttpService(recording, disposeHandler: false));
@@ -110,7 +110,7 @@ public sealed partial class EventUploadTests : IAsyncLifetime
         StartGame(baseAddress: address);
         Send(3);
         Game.StepFrames(120, 0.1f);
-        Game.StepUntil(() => UmengAnalytics.WhenUploaded.IsCompleted);
+        Game.StepUntil(() => UmengAnalytics.UploadIdle);
         Assert.Equal(0, UmengAnalytics.BatchesUploaded);
         Game.StepUntil(() => UmengAnalytics.WhenWritten.IsCompleted);
         var lines = File.ReadAllLines(Path.Combine(_folder, "analytics.jsonl"));

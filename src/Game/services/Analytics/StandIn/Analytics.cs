@@ -44,13 +44,13 @@ public static class Analytics
     /// <summary>Completes when every event recorded so far is in the file.</summary>
     public static Task WhenWritten => writer?.Idle ?? Task.CompletedTask;
 
-    /// <summary>Completes when the upload under way, if any, is answered and recorded.</summary>
-    public static Task WhenUploaded => uploader?.Idle ?? Task.CompletedTask;
+    /// <summary>No upload is under way: the last one, if any, was answered and its outcome taken in.</summary>
+    public static bool UploadIdle => uploader?.Idle ?? true;
 
-    /// <summary>Batches the services took in this run.</summary>
     /// <summary>Every event written so far has been uploaded (or there is no uploader).</summary>
     public static bool AllUploaded => uploader?.Drained ?? true;
 
+    /// <summary>Batches the services took in this run.</summary>
     public static int BatchesUploaded => uploader?.BatchesSent ?? 0;
 
     /// <summary>The transport of the posts; tests give one that answers in memory.</summary>

@@ -6,12 +6,16 @@ using Tessamoor.Engine.Net;
 namespace Tessamoor.Game.Services.Analytics.Umeng;
 
 /// <summary>
-/// Sends the event file to the services in batches, one request at a time, from the main loop: at start-up (what an
-/// earlier run left), then whenever events wait. A batch counts as sent only after a 2xx answer; failures are
-/// retried later with growing pauses, so neither a closed game nor an unreachable server loses an event. An outbox
-/// found empty is looked at again only after the event file has been written to, so an idle game reads no files.
+/// Sends the event file to the services in batches, one request at a time: at start-up (what an earlier run left),
+/// then whenever events wait. A batch counts as sent only after a 2xx answer; failures are retried later with growing
+/// pauses, so neither a closed game nor an unreachable server loses an event. An outbox found empty is looked at
+/// again only after the event file has been written to, so an idle game reads no files.
 /// </summary>
-internal sealed class EventUploader : IDisposable
+/// <remarks>
+/// The main loop only decides when to send and takes the outcome back; reading the file, making the JSON and the
+/// request run on the thread pool, so that the frames of an upload allocate nothing.
+/// </remarks>
+internal sealed class EventUploader : IDisposable, IThreadPoolWorkItem
 {
     public const int MaxEvents = 200;
     public const int MaxBytes = 64 * 1024;
@@ -29,11 +33,21 @@ internal sealed class EventUploader : IDisposable
     private readonly Func<long> _writes;
     private readonly IDisposable _ticks;
     private readonly CancellationTokenSource _stop = new();
-    private TimeSpan _retry = FirstRetry;
+
+    // Main loop only.
     private double _nextAttempt;
-    private int _maxEvents = MaxEvents;
     private bool _busy;
     private long? _emptyAtWrites;
+    private int _batchesSent;
+
+    // The upload under way only (one at a time).
+    private TimeSpan _retry = FirstRetry;
+    private int _maxEvents = MaxEvents;
+
+    // Handed back to the main loop once _finished is set.
+    private long _writesAtStart;
+    private Attempt _result;
+    private volatile bool _finished;
 
     /// <param name="writes">How many lines the event file has taken so far.</param>
     public EventUploader(Uri address, EventOutbox outbox, HttpService http, GameLoop loop, Func<long> writes)
@@ -46,18 +60,19 @@ internal sealed class EventUploader : IDisposable
         _ticks = loop.EveryUpdate.Subscribe(_ => Tick());
     }
 
-    /// <summary>Completes when the request under way, if any, has been answered and recorded.</summary>
-    public Task Idle { get; private set; } = Task.CompletedTask;
+    /// <summary>No request is under way: the last one, if any, was answered and its outcome taken in by the loop.</summary>
+    public bool Idle => !_busy;
 
     /// <summary>Every event written so far has been sent; nothing is looked at until the next one is written.</summary>
     public bool Drained => !_busy && _emptyAtWrites == _writes();
 
     /// <summary>Batches the services took since start-up.</summary>
-    public int BatchesSent { get; private set; }
+    public int BatchesSent => _batchesSent;
 
     public void Dispose()
     {
         _ticks.Dispose();
+        // A request under way is cancelled at once, and nothing more is written down.
         _stop.Cancel();
     }
 
@@ -65,79 +80,132 @@ internal sealed class EventUploader : IDisposable
 
     private void Tick()
     {
-        if (_busy || _stop.IsCancellationRequested || Now < _nextAttempt || _emptyAtWrites == _writes())
+        if (_busy)
+        {
+            if (!_finished)
+            {
+                return;
+            }
+
+            TakeResult();
+        }
+
+        if (_stop.IsCancellationRequested || Now < _nextAttempt || _emptyAtWrites == _writes())
         {
             return;
         }
 
         _emptyAtWrites = null;
-
         _busy = true;
-        Idle = SendNextAsync();
+        _writesAtStart = _writes();
+        ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
     }
 
-    // Started on the main loop; the awaits come back to it, so the fields are only touched there.
-    private async Task SendNextAsync()
+    private void TakeResult()
+    {
+        _finished = false;
+        _busy = false;
+        var result = _result;
+        if (result.Sent)
+        {
+            _batchesSent++;
+        }
+
+        if (result.Empty)
+        {
+            _emptyAtWrites = _writesAtStart;
+        }
+
+        if (result.PauseSeconds > 0)
+        {
+            _nextAttempt = Now + result.PauseSeconds;
+        }
+    }
+
+    // On a thread-pool thread, queued by the loop without a delegate or a task of its own.
+    void IThreadPoolWorkItem.Execute() => _ = RunAsync();
+
+    private async Task RunAsync()
     {
         try
         {
-            var maxEvents = _maxEvents;
-            var writes = _writes();
-            var batch = await Task.Run(() => _outbox.Next(maxEvents, MaxBytes), _stop.Token);
+            _result = await SendNextAsync().ConfigureAwait(false);
+        }
+        catch (Exception ex)
+        {
+            // An upload that breaks in an unforeseen way must not take the game with it; it is tried again later.
+            Log.Exception(ex, where: "the analytics upload");
+            _result = Retry();
+        }
+
+        _finished = true;
+    }
+
+    private async Task<Attempt> SendNextAsync()
+    {
+        try
+        {
+            var batch = _outbox.Next(_maxEvents, MaxBytes);
             if (batch is null)
             {
-                _emptyAtWrites = writes;
-                _nextAttempt = Now + Interval.TotalSeconds;
-                return;
+                return new Attempt(Sent: false, Empty: true, Interval.TotalSeconds);
             }
 
+            _stop.Token.ThrowIfCancellationRequested();
             if (batch.EventCount == 0)
             {
-                await Task.Run(() => _outbox.MarkSent(batch), _stop.Token);
-                return;
+                _outbox.MarkSent(batch);
+                return default;
             }
 
             try
             {
-                await _http.PostJsonAsync(_address, batch.Json, _stop.Token);
+                await _http.PostJsonOffLoopAsync(_address, batch.Json, _stop.Token).ConfigureAwait(false);
             }
             catch (HttpRequestFailedException ex) when (ex.StatusCode == HttpStatusCode.RequestEntityTooLarge && batch.EventCount > 1)
             {
                 _maxEvents = Math.Max(1, batch.EventCount / 2);
                 Log.Warning($"The services found an analytics batch of {batch.EventCount} events too large; it is sent again in smaller ones.");
-                await Task.Run(() => _outbox.Forget(batch), _stop.Token);
-                return;
+                _outbox.Forget(batch);
+                return default;
             }
             catch (HttpRequestFailedException ex) when (ex.StatusCode is { } code && (int)code is >= 400 and < 500 && code != HttpStatusCode.RequestTimeout && code != HttpStatusCode.TooManyRequests)
             {
                 // The services will never take this batch; holding it would stop every later one.
                 Log.Error($"The services refused an analytics batch of {batch.EventCount} events ({(int)code}); it is dropped: {ex.Message}");
-                await Task.Run(() => _outbox.MarkSent(batch), _stop.Token);
-                return;
+                _outbox.MarkSent(batch);
+                return default;
             }
 
-            await Task.Run(() => _outbox.MarkSent(batch), _stop.Token);
-            BatchesSent++;
+            // A game closing meanwhile leaves the batch written down as not sent; it goes again under its ID.
+            _stop.Token.ThrowIfCancellationRequested();
+            _outbox.MarkSent(batch);
             _retry = FirstRetry;
+            return new Attempt(Sent: true, Empty: false, 0);
         }
         catch (HttpRequestFailedException ex)
         {
             Log.Warning($"Analytics events not sent yet, retrying in {_retry.TotalSeconds:0} s: {ex.Message}");
-            _nextAttempt = Now + _retry.TotalSeconds;
-            _retry = TimeSpan.FromTicks(Math.Min(_retry.Ticks * 2, LongestRetry.Ticks));
+            return Retry();
         }
         catch (OperationCanceledException) when (_stop.IsCancellationRequested)
         {
+            return default;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"The analytics outbox could not be read or written, retrying in {_retry.TotalSeconds:0} s: {ex.Message}");
-            _nextAttempt = Now + _retry.TotalSeconds;
-            _retry = TimeSpan.FromTicks(Math.Min(_retry.Ticks * 2, LongestRetry.Ticks));
-        }
-        finally
-        {
-            _busy = false;
+            return Retry();
         }
     }
+
+    private Attempt Retry()
+    {
+        var pause = _retry.TotalSeconds;
+        _retry = TimeSpan.FromTicks(Math.Min(_retry.Ticks * 2, LongestRetry.Ticks));
+        return new Attempt(Sent: false, Empty: false, pause);
+    }
+
+    /// <summary>What one wake of the worker came to: a batch taken, nothing left to send, and how long to wait.</summary>
+    private readonly record struct Attempt(bool Sent, bool Empty, double PauseSeconds);
 }
