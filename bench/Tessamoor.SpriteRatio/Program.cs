@@ -14,6 +14,11 @@ Raylib.InitWindow(RatioRun.Width, RatioRun.Height, "Tessamoor sprite ratio");
 try
 {
     using var run = new RatioRun();
+    // One unprinted pass at the smallest count first, so both sides are measured with the runtime's optimized
+    // code rather than while its first compilations are still being replaced.
+    foreach (var motion in Enum.GetValues<Motion>())
+        run.Measure(counts.Min(), motion);
+    Thread.Sleep(500);
     Console.WriteLine(RatioRow.Header);
     foreach (var motion in Enum.GetValues<Motion>())
     {
