@@ -55,6 +55,54 @@ public sealed class SteadyFrameAllocationTests
     }
 
     [Fact]
+    public async Task A_dialogue_line_typing_out_allocates_nothing_per_frame_after_its_first()
+    {
+        await using var world = await StartupWorld.StartAsync(StartupWorld.RemoteRootWith(StartupWorld.NoRealNameConfiguration));
+        using var opening = new LevelOpening("lv02");
+        world.ToReadyStartScreen();
+        world.Until(() => DialogueRootScript.Instance is { Typing: true }, "the first line typing");
+        var box = DialogueRootScript.Instance!;
+        void Frame()
+        {
+            world.Host.Step();
+            _ = UiSystem.Current!.GetDrawList();
+        }
+
+        // The first line types out whole, which warms the way a line types; the second is the one measured.
+        for (var i = 0; i < 40 * Frames && box.Typing; i++)
+        {
+            Frame();
+        }
+
+        world.Until(() => UmengAnalytics.AllUploaded, "the analytics events uploaded");
+        Assert.Equal(LevelManager.LevelState.TalkPending, LevelManager.CurrentLevelState);
+        var first = box.dialogueContent!.Text;
+        world.Tap(box);
+        world.Until(() => box.Typing, "the second line typing");
+        Assert.NotEqual(first, box.dialogueContent.Text);
+
+        // The line's first frame lays it out and rasters its glyphs; from then on only the count of characters shown moves.
+        Frame();
+        using var phases = new PhaseAllocations(world.Host.Loop);
+        phases.Restart();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var frames = 0;
+        var shownAtStart = box.dialogueContent.MaxVisibleCharacters;
+        while (box.Typing)
+        {
+            Frame();
+            frames++;
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(frames >= 60, $"the line typed out in {frames} frames, too few to tell");
+        Assert.True(shownAtStart < RichTextTypingCount(box.dialogueContent.Text) / 2, "the measured frames began early in the line");
+        Assert.True(allocated == 0, $"a line typing out: {allocated} B over {frames} frames ({phases})");
+    }
+
+    private static int RichTextTypingCount(string text) => Engine.Text.RichTextTyping.CountVisible(text);
+
+    [Fact]
     public async Task The_frames_of_an_analytics_upload_allocate_nothing_on_the_main_thread()
     {
         await using var world = await StartupWorld.StartAsync(StartupWorld.RemoteRootWith(StartupWorld.NoRealNameConfiguration));

@@ -9,10 +9,13 @@ namespace Tessamoor.Engine.Text;
 public static class RichTextTyping
 {
     /// <summary>The number of visible characters (malformed tags count, being visible).</summary>
-    public static int CountVisible(string text)
+    public static int CountVisible(string text) => CountVisible(text, rich: true);
+
+    /// <summary>The number of characters a label draws of <paramref name="text"/>; without <paramref name="rich"/> tags are text too.</summary>
+    public static int CountVisible(string text, bool rich)
     {
         ArgumentNullException.ThrowIfNull(text);
-        var reader = new RichTextReader(text, rich: true);
+        var reader = new RichTextReader(text, rich);
         var count = 0;
         while (reader.Next(out var token))
         {

@@ -48,6 +48,7 @@ public sealed class Label : Graphic, ILayoutElement
     private ITextLayouter? _laidOutBy;
     private string? _laidOutText;
     private float _bestFitSize;
+    private int _maxVisibleCharacters = -1;
 
     static Label()
     {
@@ -72,6 +73,27 @@ public sealed class Label : Graphic, ILayoutElement
     {
         get => _text;
         set => SetTextField(ref _text, value ?? string.Empty);
+    }
+
+    /// <summary>
+    /// How many of the text's visible characters are drawn, counted as the layout counts them (rich-text tags are not
+    /// characters); negative draws all. The layout is always of the whole text, so revealing more characters neither
+    /// lays the text out again nor moves what is already shown.
+    /// </summary>
+    public int MaxVisibleCharacters
+    {
+        get => _maxVisibleCharacters;
+        set
+        {
+            value = Math.Max(-1, value);
+            if (value == _maxVisibleCharacters)
+            {
+                return;
+            }
+
+            _maxVisibleCharacters = value;
+            SetVerticesDirty();
+        }
     }
 
     public float FontSize
@@ -210,9 +232,21 @@ public sealed class Label : Graphic, ILayoutElement
         var pageSize = (float)layout.Atlas.PageSize;
         var color = Color;
         var quads = glyphs.Quads;
+        var limit = _maxVisibleCharacters;
+
+        // An ellipsis (no character of its own) belongs to the end of the text, so it waits for the whole text.
+        var ellipsisShown = limit < 0 || limit >= glyphs.Chars.Count;
+
+        // Room for the whole text at once, so a reveal does not grow the mesh character by character.
+        mesh.EnsureQuadCapacity(quads.Count);
         for (var i = 0; i < quads.Count; i++)
         {
             var quad = quads[i];
+            if (limit >= 0 && (quad.CharIndex < 0 ? !ellipsisShown : quad.CharIndex >= limit))
+            {
+                continue;
+            }
+
             mesh.UseTexture(UiTextureKind.GlyphPage, layout.Atlas, quad.Page);
 
             // Layout space has its origin at the box's top-left with y down; the rectangle's has y up.

@@ -40,6 +40,12 @@ public sealed class UiMesh
 
     public int QuadCount => _vertices.Count / 4;
 
+    /// <summary>The vertices the mesh holds room for, so that what copies it can make the same room at once.</summary>
+    public int VertexCapacity => _vertices.Capacity;
+
+    /// <summary>Makes room for <paramref name="quads"/> quads up front, for geometry that will grow to a known size.</summary>
+    public void EnsureQuadCapacity(int quads) => _vertices.EnsureCapacity(quads * 4);
+
     public void Clear()
     {
         _vertices.Clear();

@@ -43,18 +43,21 @@ internal sealed class UiScreenMesh
         _transformVersion = version;
         _multiply = multiply;
         Refreshes++;
-        ToScreen(mesh.Vertices, transform.LocalToWorldMatrix, multiply);
+        ToScreen(mesh.Vertices, mesh.VertexCapacity, transform.LocalToWorldMatrix, multiply);
     }
 
     /// <summary>Forgets the vertices, so the next update works them out whatever it is given.</summary>
     public void Invalidate() => _meshVersion = -1;
 
-    private void ToScreen(IReadOnlyList<UiVertex> local, Matrix4x4 matrix, Color multiply)
+    private void ToScreen(IReadOnlyList<UiVertex> local, int capacity, Matrix4x4 matrix, Color multiply)
     {
         _count = local.Count;
-        if (_vertices.Length < _count)
+        // As much room as the mesh has, so a mesh that made room for its full size (text typing out) is copied
+        // without growing as it fills.
+        capacity = Math.Max(capacity, _count);
+        if (_vertices.Length < capacity)
         {
-            _vertices = new UiVertex[Math.Max(_count, _vertices.Length * 2)];
+            _vertices = new UiVertex[Math.Max(capacity, _vertices.Length * 2)];
         }
 
         var min = new Vector2(float.PositiveInfinity);

@@ -62,6 +62,81 @@ public sealed class LabelTypingTests : IDisposable
         Assert.Equal(text, label.Text);
     }
 
+    [Theory]
+    [MemberData(nameof(Texts))]
+    public void A_label_showing_its_first_characters_draws_them_as_their_prefix_draws_and_the_whole_as_the_plain_label(string text, int visible)
+    {
+        var revealed = FontLabel("revealed", text);
+        var plain = FontLabel("plain", text);
+        var whole = Vertices(plain);
+        for (var n = 0; n <= visible; n++)
+        {
+            // The old way of typing: a label whose text is the prefix, its open tags closed.
+            var prefix = FontLabel($"prefix {n}", RichTextTyping.VisiblePrefix(text, n));
+            revealed.MaxVisibleCharacters = n;
+
+            Assert.Equal(Vertices(prefix), Vertices(revealed));
+            Assert.Equal(text, revealed.Text);
+        }
+
+        revealed.MaxVisibleCharacters = visible + 5;
+        Assert.Equal(whole, Vertices(revealed));
+        revealed.MaxVisibleCharacters = -1;
+        Assert.Equal(whole, Vertices(revealed));
+    }
+
+    [Fact]
+    public void Revealing_more_characters_draws_them_without_laying_the_text_out_again()
+    {
+        var layouter = new CountingLayouter(new FontTextLayouter(TestFonts.NewEngine()));
+        var label = _ui.Add<Label>("label", new Vector2(300f, 400f));
+        label.Layouter = layouter;
+        label.Text = "外婆说：<color=#7d4f8c>雾钟</color>不是自己走进沼泽的。它在等一个人。";
+        label.MaxVisibleCharacters = 0;
+        Assert.Equal(0, label.Mesh.QuadCount);
+        var layouts = layouter.Calls;
+        var lines = label.Layout.Lines.ToList();
+
+        var drawn = new List<int>();
+        for (var n = 1; n <= 23; n++)
+        {
+            label.MaxVisibleCharacters = n;
+            drawn.Add(label.Mesh.QuadCount);
+        }
+
+        Assert.Equal(layouts, layouter.Calls);
+        Assert.Equal(lines, label.Layout.Lines);
+        Assert.True(lines.Count > 1, "the text wraps, so the reveal crosses a line");
+        Assert.Equal(Enumerable.Range(1, 23), drawn);
+
+        // The coloured span is drawn in its colour from its first character on.
+        label.MaxVisibleCharacters = 5;
+        var quads = label.Layout.Glyphs!.Quads;
+        Assert.Equal(quads[4].Color, label.Mesh.Vertices[16].Color);
+        Assert.NotEqual(quads[3].Color, quads[4].Color);
+    }
+
+    private Label FontLabel(string name, string text)
+    {
+        var label = _ui.Add<Label>(name, new Vector2(2000f, 200f));
+        label.Layouter = new FontTextLayouter(TestFonts.NewEngine());
+        label.Text = text;
+        return label;
+    }
+
+    private static List<UiVertex> Vertices(Label label) => label.Mesh.Vertices.ToList();
+
+    private sealed class CountingLayouter(ITextLayouter inner) : ITextLayouter
+    {
+        public int Calls { get; private set; }
+
+        public void Layout(string text, in LabelSettings settings, LabelLayout result)
+        {
+            Calls++;
+            inner.Layout(text, settings, result);
+        }
+    }
+
     [Fact]
     public void Italic_glyphs_lean_right_about_the_baseline()
     {

@@ -3,7 +3,9 @@ using Tessamoor.Engine.Audio;
 using Tessamoor.Engine.Core;
 using Tessamoor.Engine.Events;
 using Tessamoor.Engine.Rendering;
+using Tessamoor.Engine.Text;
 using Tessamoor.Engine.Tweens;
+using Tessamoor.Engine.Tweens.Values;
 using Tessamoor.Engine.UI;
 using Tessamoor.Game.Assets;
 using Tessamoor.Game.Mls;
@@ -57,7 +59,11 @@ public sealed class DialogueRootScript : TemplateAsset, IPointerClickHandler
     {
         FirstRun();
         SetAvatar(avatar);
-        dialogueContent?.Text = string.Empty;
+        if (dialogueContent is not null)
+        {
+            dialogueContent.Text = string.Empty;
+            dialogueContent.MaxVisibleCharacters = -1;
+        }
         TweenRunner.Default.Kill(this);
         var low = Lowered();
         Transform.Position = low;
@@ -127,17 +133,21 @@ public sealed class DialogueRootScript : TemplateAsset, IPointerClickHandler
         {
             // Without a typing speed the line simply appears.
             label.Text = text;
+            label.MaxVisibleCharacters = -1;
             callback?.Invoke();
             return;
         }
 
-        label.Text = string.Empty;
-        doTextTween = Tween.To(() => label.Text, v => label.Text = v, text, speed, richText: label.RichText)
+        // The line is laid out once, whole, and typed by revealing its characters: the text never changes while it types.
+        label.Text = text;
+        label.MaxVisibleCharacters = 0;
+        var characters = RichTextTyping.CountVisible(text, label.RichText);
+        doTextTween = Tween.To(() => label.MaxVisibleCharacters, v => label.MaxVisibleCharacters = v, characters, speed, RevealCountOps.Instance)
             .SetSpeedBased()
             .SetEase(Ease.Linear)
             .SetTarget(label)
             .OnComplete(callback)
-            .OnKill(() => label.Text = text);
+            .OnKill(() => label.MaxVisibleCharacters = -1);
     }
 
     /// <summary>Shows the whole line at once without running the typing's callback.</summary>

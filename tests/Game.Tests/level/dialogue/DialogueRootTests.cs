@@ -26,7 +26,10 @@ public sealed class DialogueRootTests : IDisposable
     // The world runs on the sound run's host, which goes with it.
     public void Dispose() => _sound.Dispose();
 
-    private string Shown => _box.dialogueContent!.Text;
+    // What the box shows: the line's text as far as it is revealed.
+    private string Shown => _box.dialogueContent!.MaxVisibleCharacters < 0
+        ? _box.dialogueContent.Text
+        : RichTextTyping.VisiblePrefix(_box.dialogueContent.Text, _box.dialogueContent.MaxVisibleCharacters);
 
     private bool Playing(AudioClip clip) => _sound.Player.SceneObject.GetComponents<AudioSource>().Any(s => s.IsPlaying && ReferenceEquals(s.Clip, clip));
 
@@ -61,6 +64,9 @@ public sealed class DialogueRootTests : IDisposable
         _box.SetDialogue(null, null, Line, () => typed++);
         _world.StepUntil(_world.Time + 0.6);
 
+        // The text is the whole line from the start; only how much of it shows grows.
+        Assert.Equal(Line, _box.dialogueContent!.Text);
+        Assert.Equal(4, _box.dialogueContent.MaxVisibleCharacters);
         Assert.Equal(RichTextTyping.VisiblePrefix(Line, 4), Shown);
         _world.StepUntil(_world.Time + 0.15);
         Assert.StartsWith("外婆说：<color=#7d4f8c>雾", Shown, StringComparison.Ordinal);
@@ -69,6 +75,7 @@ public sealed class DialogueRootTests : IDisposable
         _world.StepUntil(_world.Time + 3);
 
         Assert.Equal(Line, Shown);
+        Assert.Equal(-1, _box.dialogueContent.MaxVisibleCharacters);
         Assert.Equal(1, typed);
     }
 
