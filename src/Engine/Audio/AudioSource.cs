@@ -238,7 +238,31 @@ public sealed class AudioSource : Behaviour
         UntrackWhenSilent();
     }
 
-    internal void RefreshVolume() => ForEachVoice(state => Call(state, (b, v) => b.SetVolume(v, EffectiveVolume(state))));
+    // Called on every frame of a fade, so it walks the voices itself instead of building closures for them.
+    internal void RefreshVolume()
+    {
+        if (_main is not null)
+        {
+            ApplyVolume(_main);
+        }
+
+        foreach (var shot in _oneShots)
+        {
+            ApplyVolume(shot);
+        }
+    }
+
+    private void ApplyVolume(AudioVoiceState state)
+    {
+        try
+        {
+            state.Backend.SetVolume(state.Voice, EffectiveVolume(state));
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, this, "audio backend");
+        }
+    }
 
     private float EffectiveVolume(AudioVoiceState state)
     {

@@ -139,6 +139,27 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
+    public void A_volume_fade_on_a_sounding_source_allocates_nothing_per_step()
+    {
+        var source = NewSource(Clip("music", 4.0), loop: true);
+        source.Play();
+        source.PlayOneShot(Clip("blip", 2.0), 0.5f);
+        source.Volume = 1f;
+
+        // A music fade sets the volume once a frame.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i <= 100; i++)
+        {
+            source.Volume = 1f - (i / 100f);
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Equal(0f, _backend.Volumes[1]);
+        Assert.Equal(0f, _backend.Volumes[2]);
+    }
+
+    [Fact]
     public void An_enabled_listener_sets_the_overall_volume_and_gives_it_back_when_disabled()
     {
         var source = NewSource(Clip("one", 1.0));
