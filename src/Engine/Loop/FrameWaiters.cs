@@ -9,7 +9,8 @@ public sealed class FrameWaiters
     private readonly List<Action> _nextFrameBatch = [];
     private readonly PriorityQueue<Action, (double Due, long Order)> _scaled = new();
     private readonly PriorityQueue<Action, (double Due, long Order)> _unscaled = new();
-    private readonly List<Action> _dueBatch = [];
+    // Room up front: the first timer to come due would otherwise grow the list inside a frame.
+    private readonly List<Action> _dueBatch = new(16);
     private long _order;
 
     /// <summary>Runs the action in the next frame's timers phase, whatever phase it is registered in.</summary>
