@@ -96,11 +96,9 @@ public sealed class SteadyFrameAllocationTests
 
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(frames >= 60, $"the line typed out in {frames} frames, too few to tell");
-        Assert.True(shownAtStart < RichTextTypingCount(box.dialogueContent.Text) / 2, "the measured frames began early in the line");
+        Assert.True(shownAtStart < Engine.Text.RichTextTyping.CountVisible(box.dialogueContent.Text) / 2, "the measured frames began early in the line");
         Assert.True(allocated == 0, $"a line typing out: {allocated} B over {frames} frames ({phases})");
     }
-
-    private static int RichTextTypingCount(string text) => Engine.Text.RichTextTyping.CountVisible(text);
 
     [Fact]
     public async Task The_frames_of_an_analytics_upload_allocate_nothing_on_the_main_thread()
