@@ -14,6 +14,7 @@ namespace Tessamoor.Engine.Raylib.Tests.Drawing;
 /// Sprites and UI quads wait in the renderer's batch; whatever else draws (an effect, a clip, the camera effect) must
 /// find everything drawn before it already in the picture, and everything after must land on top.
 /// </summary>
+[Collection(InProcessWindowCollection.Name)]
 public sealed class BatchedDrawingOrderTests
 {
     private const int Width = 200;

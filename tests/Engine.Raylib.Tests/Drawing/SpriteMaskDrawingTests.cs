@@ -6,6 +6,7 @@ using Tessamoor.Engine.Rendering;
 namespace Tessamoor.Engine.Raylib.Tests.Drawing;
 
 /// <summary>Sprite masks drawn in a real GL context and read back from the game picture (world units, origin at its centre).</summary>
+[Collection(InProcessWindowCollection.Name)]
 public sealed class SpriteMaskDrawingTests(DrawingRig rig) : IClassFixture<DrawingRig>
 {
     private static readonly Color Red = new(1f, 0f, 0f, 1f);

@@ -22,6 +22,7 @@ public sealed class ManagedDisplayFactAttribute : FactAttribute
 /// The host in a real window under a window manager: behind another window it draws at its low rate, minimized it
 /// draws nothing while the game goes on, and it comes back and quits from either state.
 /// </summary>
+[Collection(InProcessWindowCollection.Name)]
 public sealed class WindowPacingTests
 {
     private const int UnfocusedRate = 15;
