@@ -51,6 +51,15 @@ public sealed class SpriteLayer(GameLoop loop, EngineTextures? textures = null, 
     private int _placementsRevision = -1;
     private Matrix4x4 _placementsView;
 
+    // The parent whose map to the picture was read last, by columns of the picture's x and y.
+    private Transform? _parentOf;
+    private int _parentVersion;
+    private bool _parentKnown;
+    private Vector2 _parentX;
+    private Vector2 _parentY;
+    private Vector2 _parentZ;
+    private Vector2 _parentOrigin;
+
     // Runs every frame for every sprite: compiled fully from the first frame, not after the runtime's warm-up.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Draw(Renderer renderer)
@@ -86,7 +95,7 @@ public sealed class SpriteLayer(GameLoop loop, EngineTextures? textures = null, 
                 ref var placement = ref _placements[i];
                 var transform = item.Transform;
                 if (placement.Version != transform.Version || !placement.Known)
-                    placement = Placement.Of(transform, view);
+                    placement = Place(transform, view);
                 DrawPlain(renderer, placement, sprite, art);
                 continue;
             }
@@ -160,6 +169,38 @@ public sealed class SpriteLayer(GameLoop loop, EngineTextures? textures = null, 
             bottomLeft, bottomRight, topRight, topLeft, _lastPacked);
     }
 
+    /// <summary>
+    /// The sprite's placement from its local axes and position and its parent's map to the picture, so a sprite that
+    /// moves costs no matrix product of its own. Siblings drawn in a row share their parent's map.
+    /// </summary>
+    private Placement Place(Transform transform, in Matrix4x4 view)
+    {
+        var version = transform.Version;
+        var parent = transform.Parent;
+        if (!ReferenceEquals(parent, _parentOf) || !_parentKnown || (parent is not null && parent.Version != _parentVersion))
+        {
+            var toScreen = parent is null ? view : parent.LocalToWorldMatrix * view;
+            _parentX = new Vector2(toScreen.M11, toScreen.M12);
+            _parentY = new Vector2(toScreen.M21, toScreen.M22);
+            _parentZ = new Vector2(toScreen.M31, toScreen.M32);
+            _parentOrigin = new Vector2(toScreen.M41, toScreen.M42);
+            _parentOf = parent;
+            _parentVersion = parent?.Version ?? 0;
+            _parentKnown = true;
+        }
+
+        transform.GetLocalAxes(out var axisX, out var axisY);
+        var position = transform.LocalPosition;
+        return new Placement
+        {
+            Origin = _parentOrigin + (_parentX * position.X) + (_parentY * position.Y) + (_parentZ * position.Z),
+            X = (_parentX * axisX.X) + (_parentY * axisX.Y) + (_parentZ * axisX.Z),
+            Y = (_parentX * axisY.X) + (_parentY * axisY.Y) + (_parentZ * axisY.Z),
+            Version = version,
+            Known = true,
+        };
+    }
+
     private void KeepPlacements(int count, Matrix4x4 view)
     {
         if (_placements.Length >= count && _placementsRevision == _queue.Revision && _placementsView == view)
@@ -170,6 +211,8 @@ public sealed class SpriteLayer(GameLoop loop, EngineTextures? textures = null, 
             Array.Clear(_placements);
         _placementsRevision = _queue.Revision;
         _placementsView = view;
+        _parentKnown = false;
+        _parentOf = null;
     }
 
     /// <summary>The affine map from a sprite's local plane to the picture, and the transform version it was read at.</summary>
@@ -180,20 +223,6 @@ public sealed class SpriteLayer(GameLoop loop, EngineTextures? textures = null, 
         public Vector2 Y;
         public int Version;
         public bool Known;
-
-        public static Placement Of(Transform transform, Matrix4x4 view)
-        {
-            var version = transform.Version;
-            var m = transform.LocalToWorldMatrix * view;
-            return new Placement
-            {
-                Origin = new Vector2(m.M41, m.M42),
-                X = new Vector2(m.M11, m.M12),
-                Y = new Vector2(m.M21, m.M22),
-                Version = version,
-                Known = true,
-            };
-        }
     }
 
     /// <summary>Whether the sprite shows more game pixels than its texture pixels along either side.</summary>

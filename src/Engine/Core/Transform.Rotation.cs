@@ -129,6 +129,47 @@ public partial class Transform
         _zTurnValid = true;
     }
 
+    /// <summary>
+    /// The local X and Y axes as the local matrix holds them (rotated and scaled), for code that maps the flat plane
+    /// of a sprite without the rest of the matrix. A plain turn about Z gives them straight from its angle.
+    /// </summary>
+    public void GetLocalAxes(out Vector3 axisX, out Vector3 axisY)
+    {
+        var s = _localScale;
+        var batch = _turnBatch;
+        float radians;
+        if (batch is not null && batch.Epoch != _turnSince)
+        {
+            if (!_turnFromIdentity)
+            {
+                GeneralAxes(s, out axisX, out axisY);
+                return;
+            }
+
+            radians = batch.RadiansAt(_turnSlot);
+        }
+        else if (_zTurnValid && _zTurnFromIdentity)
+        {
+            radians = _zTurnRadians;
+        }
+        else
+        {
+            GeneralAxes(s, out axisX, out axisY);
+            return;
+        }
+
+        var (sin, cos) = MathF.SinCos(radians);
+        axisX = new Vector3(cos * s.X, sin * s.X, 0f);
+        axisY = new Vector3(-sin * s.Y, cos * s.Y, 0f);
+    }
+
+    private void GeneralAxes(Vector3 s, out Vector3 axisX, out Vector3 axisY)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(LocalRotation);
+        axisX = new Vector3(m.M11, m.M12, m.M13) * s.X;
+        axisY = new Vector3(m.M21, m.M22, m.M23) * s.Y;
+    }
+
     private Matrix4x4 LocalRotationMatrix()
     {
         if (FollowingTurn && _turnFromIdentity)

@@ -126,6 +126,24 @@ public partial class Transform : Component
         set => LocalPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
     }
 
+    /// <summary>
+    /// The z of <see cref="Position"/>, read without building this transform's world matrix: its own rotation and
+    /// scale never move it, so a turning sprite is sorted for the cost of one row.
+    /// </summary>
+    internal float WorldDepth
+    {
+        get
+        {
+            if (_parent is null)
+            {
+                return _localPosition.Z;
+            }
+
+            var p = _parent.LocalToWorldMatrix;
+            return (_localPosition.X * p.M13) + (_localPosition.Y * p.M23) + (_localPosition.Z * p.M33) + p.M43;
+        }
+    }
+
     public Quaternion Rotation
     {
         get => _parent is null ? LocalRotation : _parent.Rotation * LocalRotation;

@@ -104,7 +104,7 @@ public sealed class RenderQueue
 
             entry.Version = version;
             ref var key = ref keys[entry.Key];
-            var z = entry.Transform.Position.Z;
+            var z = entry.Transform.WorldDepth;
             if (BitConverter.SingleToInt32Bits(z) != BitConverter.SingleToInt32Bits(key.Z))
             {
                 key = key with { Z = z };
@@ -209,7 +209,7 @@ public sealed class RenderQueue
         var pushed = group is not null && group.Enabled;
         if (pushed)
         {
-            _groupPath.Add(new SortKey(group!.SortingLayerValue, group.SortingOrder, obj.Transform.Position.Z, _hierarchyIndex++));
+            _groupPath.Add(new SortKey(group!.SortingLayerValue, group.SortingOrder, obj.Transform.WorldDepth, _hierarchyIndex++));
             _groupStack.Add(group);
             _tracked.Add(new Tracked(obj.Transform, obj.Transform.Version, -1));
         }
@@ -249,7 +249,7 @@ public sealed class RenderQueue
         }
 
         var transform = renderer.Transform;
-        _keys.Add(new SortKey(renderer.SortingLayerValue, renderer.SortingOrder, transform.Position.Z, _hierarchyIndex++));
+        _keys.Add(new SortKey(renderer.SortingLayerValue, renderer.SortingOrder, transform.WorldDepth, _hierarchyIndex++));
         _tracked.Add(new Tracked(transform, transform.Version, _keys.Count - 1));
         _visited.Add(new DrawItem(renderer, _groupStack.Count > 0 ? _groupStack[0] : null, start, _keys.Count - start));
     }
