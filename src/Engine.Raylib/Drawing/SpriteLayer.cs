@@ -94,8 +94,9 @@ public sealed class SpriteLayer(GameLoop loop, EngineTextures? textures = null, 
             {
                 ref var placement = ref _placements[i];
                 var transform = item.Transform;
-                if (placement.Version != transform.Version || !placement.Known)
-                    placement = Place(transform, view);
+                var version = transform.Version;
+                if (placement.Version != version || !placement.Known)
+                    Place(ref placement, transform, version, view);
                 DrawPlain(renderer, placement, sprite, art);
                 continue;
             }
@@ -171,34 +172,59 @@ public sealed class SpriteLayer(GameLoop loop, EngineTextures? textures = null, 
 
     /// <summary>
     /// The sprite's placement from its local axes and position and its parent's map to the picture, so a sprite that
-    /// moves costs no matrix product of its own. Siblings drawn in a row share their parent's map.
+    /// moves costs no matrix product of its own. Siblings drawn in a row share their parent's map. A sprite a spinner
+    /// turns keeps the rest of its placement while only its angle moves, and reads nothing else of its transform.
     /// </summary>
-    private Placement Place(Transform transform, in Matrix4x4 view)
+    private void Place(ref Placement placement, Transform transform, int version, in Matrix4x4 view)
     {
-        var version = transform.Version;
-        var parent = transform.Parent;
-        if (!ReferenceEquals(parent, _parentOf) || !_parentKnown || (parent is not null && parent.Version != _parentVersion))
+        if (transform.TryGetSpinnerTurn(out var radians, out var steady))
         {
-            var toScreen = parent is null ? view : parent.LocalToWorldMatrix * view;
-            _parentX = new Vector2(toScreen.M11, toScreen.M12);
-            _parentY = new Vector2(toScreen.M21, toScreen.M22);
-            _parentZ = new Vector2(toScreen.M31, toScreen.M32);
-            _parentOrigin = new Vector2(toScreen.M41, toScreen.M42);
-            _parentOf = parent;
-            _parentVersion = parent?.Version ?? 0;
-            _parentKnown = true;
+            if (!placement.Turning || placement.Steady != steady || !placement.Known)
+            {
+                ParentMap(transform.Parent, view);
+                var position = transform.LocalPosition;
+                var scale = transform.LocalScale;
+                placement.Origin = _parentOrigin + (_parentX * position.X) + (_parentY * position.Y) + (_parentZ * position.Z);
+                placement.XCos = _parentX * scale.X;
+                placement.XSin = _parentY * scale.X;
+                placement.YCos = _parentY * scale.Y;
+                placement.YSin = -_parentX * scale.Y;
+                placement.Steady = steady;
+                placement.Turning = true;
+            }
+
+            var (sin, cos) = MathF.SinCos(radians);
+            placement.X = (placement.XCos * cos) + (placement.XSin * sin);
+            placement.Y = (placement.YCos * cos) + (placement.YSin * sin);
+            placement.Version = version;
+            placement.Known = true;
+            return;
         }
 
+        ParentMap(transform.Parent, view);
         transform.GetLocalAxes(out var axisX, out var axisY);
-        var position = transform.LocalPosition;
-        return new Placement
-        {
-            Origin = _parentOrigin + (_parentX * position.X) + (_parentY * position.Y) + (_parentZ * position.Z),
-            X = (_parentX * axisX.X) + (_parentY * axisX.Y) + (_parentZ * axisX.Z),
-            Y = (_parentX * axisY.X) + (_parentY * axisY.Y) + (_parentZ * axisY.Z),
-            Version = version,
-            Known = true,
-        };
+        var local = transform.LocalPosition;
+        placement.Origin = _parentOrigin + (_parentX * local.X) + (_parentY * local.Y) + (_parentZ * local.Z);
+        placement.X = (_parentX * axisX.X) + (_parentY * axisX.Y) + (_parentZ * axisX.Z);
+        placement.Y = (_parentX * axisY.X) + (_parentY * axisY.Y) + (_parentZ * axisY.Z);
+        placement.Version = version;
+        placement.Turning = false;
+        placement.Known = true;
+    }
+
+    /// <summary>Reads the parent's map to the picture unless it is the one read last and has not changed.</summary>
+    private void ParentMap(Transform? parent, in Matrix4x4 view)
+    {
+        if (ReferenceEquals(parent, _parentOf) && _parentKnown && (parent is null || parent.Version == _parentVersion))
+            return;
+        var toScreen = parent is null ? view : parent.LocalToWorldMatrix * view;
+        _parentX = new Vector2(toScreen.M11, toScreen.M12);
+        _parentY = new Vector2(toScreen.M21, toScreen.M22);
+        _parentZ = new Vector2(toScreen.M31, toScreen.M32);
+        _parentOrigin = new Vector2(toScreen.M41, toScreen.M42);
+        _parentOf = parent;
+        _parentVersion = parent?.Version ?? 0;
+        _parentKnown = true;
     }
 
     private void KeepPlacements(int count, Matrix4x4 view)
@@ -223,6 +249,15 @@ public sealed class SpriteLayer(GameLoop loop, EngineTextures? textures = null, 
         public Vector2 Y;
         public int Version;
         public bool Known;
+
+        // For a sprite a spinner turns: the transform's version without the turns, and the axes' parts that go with
+        // the cosine and the sine of its angle.
+        public bool Turning;
+        public int Steady;
+        public Vector2 XCos;
+        public Vector2 XSin;
+        public Vector2 YCos;
+        public Vector2 YSin;
     }
 
     /// <summary>Whether the sprite shows more game pixels than its texture pixels along either side.</summary>

@@ -163,6 +163,26 @@ public partial class Transform
         axisY = new Vector3(-sin * s.Y, cos * s.Y, 0f);
     }
 
+    /// <summary>
+    /// Whether a spinner turns this transform about Z from no rotation, so that its angle is all that moves between
+    /// other changes: then <paramref name="radians"/> is the angle, and <paramref name="steadyVersion"/> stays the same
+    /// until something else changes (position, scale, parent, a written rotation). Lets a drawer keep the rest.
+    /// </summary>
+    public bool TryGetSpinnerTurn(out float radians, out int steadyVersion)
+    {
+        var batch = _turnBatch;
+        if (batch is not null && _turnFromIdentity && batch.Epoch != _turnSince)
+        {
+            radians = batch.RadiansAt(_turnSlot);
+            steadyVersion = _version;
+            return true;
+        }
+
+        radians = 0f;
+        steadyVersion = 0;
+        return false;
+    }
+
     private void GeneralAxes(Vector3 s, out Vector3 axisX, out Vector3 axisY)
     {
         var m = Matrix4x4.CreateFromQuaternion(LocalRotation);

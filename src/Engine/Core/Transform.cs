@@ -27,6 +27,9 @@ public partial class Transform : Component
     /// <summary>Bumped on every change of this transform or an ancestor; lets renderers and layouts cache cheaply.</summary>
     public int Version => _turnBatch is null ? _version : unchecked(_version + (_turnBatch.Epoch - _turnSince));
 
+    /// <summary>Like <see cref="Version"/>, but not moved by a spinner's turns: changes of position, scale, parent and written rotation.</summary>
+    internal int SteadyVersion => _version;
+
     public Transform? Parent => _parent;
 
     public IReadOnlyList<Transform> Children => _children;
