@@ -51,6 +51,15 @@ public sealed class SpriteLayer(GameLoop loop, EngineTextures? textures = null, 
     private int _placementsRevision = -1;
     private Matrix4x4 _placementsView;
 
+    // The parent whose map to the picture was read last, by columns of the picture's x and y.
+    private Transform? _parentOf;
+    private int _parentVersion;
+    private bool _parentKnown;
+    private Vector2 _parentX;
+    private Vector2 _parentY;
+    private Vector2 _parentZ;
+    private Vector2 _parentOrigin;
+
     // Runs every frame for every sprite: compiled fully from the first frame, not after the runtime's warm-up.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Draw(Renderer renderer)
@@ -85,8 +94,9 @@ public sealed class SpriteLayer(GameLoop loop, EngineTextures? textures = null, 
             {
                 ref var placement = ref _placements[i];
                 var transform = item.Transform;
-                if (placement.Version != transform.Version || !placement.Known)
-                    placement = Placement.Of(transform, view);
+                var version = transform.Version;
+                if (placement.Version != version || !placement.Known)
+                    Place(ref placement, transform, version, view);
                 DrawPlain(renderer, placement, sprite, art);
                 continue;
             }
@@ -160,6 +170,63 @@ public sealed class SpriteLayer(GameLoop loop, EngineTextures? textures = null, 
             bottomLeft, bottomRight, topRight, topLeft, _lastPacked);
     }
 
+    /// <summary>
+    /// The sprite's placement from its local axes and position and its parent's map to the picture, so a sprite that
+    /// moves costs no matrix product of its own. Siblings drawn in a row share their parent's map. A sprite a spinner
+    /// turns keeps the rest of its placement while only its angle moves, and reads nothing else of its transform.
+    /// </summary>
+    private void Place(ref Placement placement, Transform transform, int version, in Matrix4x4 view)
+    {
+        if (transform.TryGetSpinnerTurn(out var radians, out var steady))
+        {
+            if (!placement.Turning || placement.Steady != steady || !placement.Known)
+            {
+                ParentMap(transform.Parent, view);
+                var position = transform.LocalPosition;
+                var scale = transform.LocalScale;
+                placement.Origin = _parentOrigin + (_parentX * position.X) + (_parentY * position.Y) + (_parentZ * position.Z);
+                placement.XCos = _parentX * scale.X;
+                placement.XSin = _parentY * scale.X;
+                placement.YCos = _parentY * scale.Y;
+                placement.YSin = -_parentX * scale.Y;
+                placement.Steady = steady;
+                placement.Turning = true;
+            }
+
+            var (sin, cos) = MathF.SinCos(radians);
+            placement.X = (placement.XCos * cos) + (placement.XSin * sin);
+            placement.Y = (placement.YCos * cos) + (placement.YSin * sin);
+            placement.Version = version;
+            placement.Known = true;
+            return;
+        }
+
+        ParentMap(transform.Parent, view);
+        transform.GetLocalAxes(out var axisX, out var axisY);
+        var local = transform.LocalPosition;
+        placement.Origin = _parentOrigin + (_parentX * local.X) + (_parentY * local.Y) + (_parentZ * local.Z);
+        placement.X = (_parentX * axisX.X) + (_parentY * axisX.Y) + (_parentZ * axisX.Z);
+        placement.Y = (_parentX * axisY.X) + (_parentY * axisY.Y) + (_parentZ * axisY.Z);
+        placement.Version = version;
+        placement.Turning = false;
+        placement.Known = true;
+    }
+
+    /// <summary>Reads the parent's map to the picture unless it is the one read last and has not changed.</summary>
+    private void ParentMap(Transform? parent, in Matrix4x4 view)
+    {
+        if (ReferenceEquals(parent, _parentOf) && _parentKnown && (parent is null || parent.Version == _parentVersion))
+            return;
+        var toScreen = parent is null ? view : parent.LocalToWorldMatrix * view;
+        _parentX = new Vector2(toScreen.M11, toScreen.M12);
+        _parentY = new Vector2(toScreen.M21, toScreen.M22);
+        _parentZ = new Vector2(toScreen.M31, toScreen.M32);
+        _parentOrigin = new Vector2(toScreen.M41, toScreen.M42);
+        _parentOf = parent;
+        _parentVersion = parent?.Version ?? 0;
+        _parentKnown = true;
+    }
+
     private void KeepPlacements(int count, Matrix4x4 view)
     {
         if (_placements.Length >= count && _placementsRevision == _queue.Revision && _placementsView == view)
@@ -170,6 +237,8 @@ public sealed class SpriteLayer(GameLoop loop, EngineTextures? textures = null, 
             Array.Clear(_placements);
         _placementsRevision = _queue.Revision;
         _placementsView = view;
+        _parentKnown = false;
+        _parentOf = null;
     }
 
     /// <summary>The affine map from a sprite's local plane to the picture, and the transform version it was read at.</summary>
@@ -181,19 +250,14 @@ public sealed class SpriteLayer(GameLoop loop, EngineTextures? textures = null, 
         public int Version;
         public bool Known;
 
-        public static Placement Of(Transform transform, Matrix4x4 view)
-        {
-            var version = transform.Version;
-            var m = transform.LocalToWorldMatrix * view;
-            return new Placement
-            {
-                Origin = new Vector2(m.M41, m.M42),
-                X = new Vector2(m.M11, m.M12),
-                Y = new Vector2(m.M21, m.M22),
-                Version = version,
-                Known = true,
-            };
-        }
+        // For a sprite a spinner turns: the transform's version without the turns, and the axes' parts that go with
+        // the cosine and the sine of its angle.
+        public bool Turning;
+        public int Steady;
+        public Vector2 XCos;
+        public Vector2 XSin;
+        public Vector2 YCos;
+        public Vector2 YSin;
     }
 
     /// <summary>Whether the sprite shows more game pixels than its texture pixels along either side.</summary>

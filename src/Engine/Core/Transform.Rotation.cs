@@ -129,6 +129,67 @@ public partial class Transform
         _zTurnValid = true;
     }
 
+    /// <summary>
+    /// The local X and Y axes as the local matrix holds them (rotated and scaled), for code that maps the flat plane
+    /// of a sprite without the rest of the matrix. A plain turn about Z gives them straight from its angle.
+    /// </summary>
+    public void GetLocalAxes(out Vector3 axisX, out Vector3 axisY)
+    {
+        var s = _localScale;
+        var batch = _turnBatch;
+        float radians;
+        if (batch is not null && batch.Epoch != _turnSince)
+        {
+            if (!_turnFromIdentity)
+            {
+                GeneralAxes(s, out axisX, out axisY);
+                return;
+            }
+
+            radians = batch.RadiansAt(_turnSlot);
+        }
+        else if (_zTurnValid && _zTurnFromIdentity)
+        {
+            radians = _zTurnRadians;
+        }
+        else
+        {
+            GeneralAxes(s, out axisX, out axisY);
+            return;
+        }
+
+        var (sin, cos) = MathF.SinCos(radians);
+        axisX = new Vector3(cos * s.X, sin * s.X, 0f);
+        axisY = new Vector3(-sin * s.Y, cos * s.Y, 0f);
+    }
+
+    /// <summary>
+    /// Whether a spinner turns this transform about Z from no rotation, so that its angle is all that moves between
+    /// other changes: then <paramref name="radians"/> is the angle, and <paramref name="steadyVersion"/> stays the same
+    /// until something else changes (position, scale, parent, a written rotation). Lets a drawer keep the rest.
+    /// </summary>
+    public bool TryGetSpinnerTurn(out float radians, out int steadyVersion)
+    {
+        var batch = _turnBatch;
+        if (batch is not null && _turnFromIdentity && batch.Epoch != _turnSince)
+        {
+            radians = batch.RadiansAt(_turnSlot);
+            steadyVersion = _version;
+            return true;
+        }
+
+        radians = 0f;
+        steadyVersion = 0;
+        return false;
+    }
+
+    private void GeneralAxes(Vector3 s, out Vector3 axisX, out Vector3 axisY)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(LocalRotation);
+        axisX = new Vector3(m.M11, m.M12, m.M13) * s.X;
+        axisY = new Vector3(m.M21, m.M22, m.M23) * s.Y;
+    }
+
     private Matrix4x4 LocalRotationMatrix()
     {
         if (FollowingTurn && _turnFromIdentity)

@@ -27,6 +27,9 @@ public partial class Transform : Component
     /// <summary>Bumped on every change of this transform or an ancestor; lets renderers and layouts cache cheaply.</summary>
     public int Version => _turnBatch is null ? _version : unchecked(_version + (_turnBatch.Epoch - _turnSince));
 
+    /// <summary>Like <see cref="Version"/>, but not moved by a spinner's turns: changes of position, scale, parent and written rotation.</summary>
+    internal int SteadyVersion => _version;
+
     public Transform? Parent => _parent;
 
     public IReadOnlyList<Transform> Children => _children;
@@ -124,6 +127,24 @@ public partial class Transform : Component
     {
         get => LocalToWorldMatrix.Translation;
         set => LocalPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
+    }
+
+    /// <summary>
+    /// The z of <see cref="Position"/>, read without building this transform's world matrix: its own rotation and
+    /// scale never move it, so a turning sprite is sorted for the cost of one row.
+    /// </summary>
+    internal float WorldDepth
+    {
+        get
+        {
+            if (_parent is null)
+            {
+                return _localPosition.Z;
+            }
+
+            var p = _parent.LocalToWorldMatrix;
+            return (_localPosition.X * p.M13) + (_localPosition.Y * p.M23) + (_localPosition.Z * p.M33) + p.M43;
+        }
     }
 
     public Quaternion Rotation

@@ -89,7 +89,8 @@ public sealed class RenderQueue
         for (var i = 0; i < tracked.Length; i++)
         {
             ref var entry = ref tracked[i];
-            var version = entry.Transform.Version;
+            // A spinner's turn never moves the depth, so only other changes are looked at.
+            var version = entry.Transform.SteadyVersion;
             if (version == entry.Version)
             {
                 continue;
@@ -104,7 +105,7 @@ public sealed class RenderQueue
 
             entry.Version = version;
             ref var key = ref keys[entry.Key];
-            var z = entry.Transform.Position.Z;
+            var z = entry.Transform.WorldDepth;
             if (BitConverter.SingleToInt32Bits(z) != BitConverter.SingleToInt32Bits(key.Z))
             {
                 key = key with { Z = z };
@@ -209,9 +210,9 @@ public sealed class RenderQueue
         var pushed = group is not null && group.Enabled;
         if (pushed)
         {
-            _groupPath.Add(new SortKey(group!.SortingLayerValue, group.SortingOrder, obj.Transform.Position.Z, _hierarchyIndex++));
+            _groupPath.Add(new SortKey(group!.SortingLayerValue, group.SortingOrder, obj.Transform.WorldDepth, _hierarchyIndex++));
             _groupStack.Add(group);
-            _tracked.Add(new Tracked(obj.Transform, obj.Transform.Version, -1));
+            _tracked.Add(new Tracked(obj.Transform, obj.Transform.SteadyVersion, -1));
         }
 
         for (var i = 0; i < components.Count; i++)
@@ -249,8 +250,8 @@ public sealed class RenderQueue
         }
 
         var transform = renderer.Transform;
-        _keys.Add(new SortKey(renderer.SortingLayerValue, renderer.SortingOrder, transform.Position.Z, _hierarchyIndex++));
-        _tracked.Add(new Tracked(transform, transform.Version, _keys.Count - 1));
+        _keys.Add(new SortKey(renderer.SortingLayerValue, renderer.SortingOrder, transform.WorldDepth, _hierarchyIndex++));
+        _tracked.Add(new Tracked(transform, transform.SteadyVersion, _keys.Count - 1));
         _visited.Add(new DrawItem(renderer, _groupStack.Count > 0 ? _groupStack[0] : null, start, _keys.Count - start));
     }
 
@@ -269,7 +270,7 @@ public sealed class RenderQueue
         return a.KeyCount.CompareTo(b.KeyCount);
     }
 
-    /// <summary>A transform whose depth is in a key, with its version when that was read; no key for a sorting group's.</summary>
+    /// <summary>A transform whose depth is in a key, with its steady version when that was read; no key for a sorting group's.</summary>
     private struct Tracked(Transform transform, int version, int key)
     {
         public readonly Transform Transform = transform;

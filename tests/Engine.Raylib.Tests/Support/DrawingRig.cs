@@ -26,7 +26,8 @@ public sealed class DrawingRig : IDisposable
     /// Builds the scene on the rig's thread, draws the frames and returns the picture and the renderer's counts;
     /// <paramref name="inspect"/> runs after drawing, while the scene still exists.
     /// </summary>
-    internal DrawnPicture Draw(Action build, int frames = 1, Action? inspect = null) => Run(() =>
+    /// <remarks><paramref name="beforeFrame"/> runs before each frame is drawn, with the loop's host and the frame's number.</remarks>
+    internal DrawnPicture Draw(Action build, int frames = 1, Action? inspect = null, Action<HeadlessHost, int>? beforeFrame = null) => Run(() =>
     {
         using var host = new HeadlessHost();
         Screen.SetSize(Size, Size);
@@ -40,6 +41,7 @@ public sealed class DrawingRig : IDisposable
         var uploads = new long[frames];
         for (var frame = 0; frame < frames; frame++)
         {
+            beforeFrame?.Invoke(host, frame);
             var before = renderer.EffectUniformUploads;
             renderer.BeginFrame(Color.Black);
             layer.Draw(renderer);
