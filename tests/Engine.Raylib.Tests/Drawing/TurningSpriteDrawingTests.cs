@@ -10,6 +10,7 @@ namespace Tessamoor.Engine.Raylib.Tests.Drawing;
 /// Sprites turned every frame, by a spinner or by written rotations, under a moved, turned and scaled parent: each
 /// frame's picture shows them where their transforms say, also after their position or their parent changed mid-turn.
 /// </summary>
+[Collection(InProcessWindowCollection.Name)]
 public sealed class TurningSpriteDrawingTests(DrawingRig rig) : IClassFixture<DrawingRig>
 {
     private const float Delta = 1f / 60f;

@@ -142,6 +142,8 @@ public sealed class DrawingRig : IDisposable
         _opened.SetResult();
         foreach (var job in _work.GetConsumingEnumerable())
             job();
+        // raylib keeps its window flags across windows of one process: a later window would open hidden too.
+        RL.ClearWindowState(Raylib_cs.ConfigFlags.HiddenWindow);
         RL.CloseWindow();
     }
 

@@ -38,6 +38,8 @@ internal sealed class PictureWindow : IDisposable
     public void Dispose()
     {
         Renderer.Dispose();
+        // raylib keeps its window flags across windows of one process: a later window would open hidden too.
+        Raylib_cs.Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Raylib_cs.Raylib.CloseWindow();
     }
 }
