@@ -6,6 +6,7 @@ using Tessamoor.Services.Tests.Support;
 namespace Tessamoor.Services.Tests.Hosting;
 
 /// <summary>Hostile or unusual requests and surroundings, against the real servers on loopback.</summary>
+[Collection(SettingsFileCollection.Name)]
 public sealed class EmbeddedHardeningTests
 {
     public static TheoryData<string> Charsets => new() { "klingon", "utf-7", "x-unknown-42", "\"\"" };
