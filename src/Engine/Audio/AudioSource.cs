@@ -76,7 +76,7 @@ public sealed class AudioSource : Behaviour
         set
         {
             _pitch = Math.Clamp(float.IsFinite(value) ? value : 1f, 0f, 3f);
-            ForEachVoice(state => Call(state, (b, v) => b.SetPitch(v, _pitch)));
+            ForEachVoice(static (source, state) => source.Call(state, source._pitch, static (b, v, pitch) => b.SetPitch(v, pitch)));
         }
     }
 
@@ -166,24 +166,24 @@ public sealed class AudioSource : Behaviour
 
     public void Pause()
     {
-        ForEachVoice(state =>
+        ForEachVoice(static (source, state) =>
         {
             if (!state.Paused)
             {
                 state.Paused = true;
-                Call(state, (b, v) => b.Pause(v));
+                source.Call(state, static (b, v) => b.Pause(v));
             }
         });
     }
 
     public void UnPause()
     {
-        ForEachVoice(state =>
+        ForEachVoice(static (source, state) =>
         {
             if (state.Paused)
             {
                 state.Paused = false;
-                Call(state, (b, v) => b.Resume(v));
+                source.Call(state, static (b, v) => b.Resume(v));
             }
         });
     }
@@ -238,31 +238,9 @@ public sealed class AudioSource : Behaviour
         UntrackWhenSilent();
     }
 
-    // Called on every frame of a fade, so it walks the voices itself instead of building closures for them.
-    internal void RefreshVolume()
-    {
-        if (_main is not null)
-        {
-            ApplyVolume(_main);
-        }
-
-        foreach (var shot in _oneShots)
-        {
-            ApplyVolume(shot);
-        }
-    }
-
-    private void ApplyVolume(AudioVoiceState state)
-    {
-        try
-        {
-            state.Backend.SetVolume(state.Voice, EffectiveVolume(state));
-        }
-        catch (Exception ex)
-        {
-            Log.Exception(ex, this, "audio backend");
-        }
-    }
+    // Called on every frame of a fade: static callbacks and the value passed along, so nothing is allocated.
+    internal void RefreshVolume() =>
+        ForEachVoice(static (source, state) => source.Call(state, source.EffectiveVolume(state), static (b, v, volume) => b.SetVolume(v, volume)));
 
     private float EffectiveVolume(AudioVoiceState state)
     {
@@ -326,25 +304,28 @@ public sealed class AudioSource : Behaviour
         }
     }
 
-    private void ForEachVoice(Action<AudioVoiceState> action)
+    private void ForEachVoice(Action<AudioSource, AudioVoiceState> action)
     {
         if (_main is not null)
         {
-            action(_main);
+            action(this, _main);
         }
 
         foreach (var shot in _oneShots)
         {
-            action(shot);
+            action(this, shot);
         }
     }
 
     // A failing device must not change what the game sees.
-    private void Call(AudioVoiceState state, Action<IAudioBackend, AudioVoice> call)
+    private void Call(AudioVoiceState state, Action<IAudioBackend, AudioVoice> call) =>
+        Call(state, call, static (b, v, c) => c(b, v));
+
+    private void Call<T>(AudioVoiceState state, T value, Action<IAudioBackend, AudioVoice, T> call)
     {
         try
         {
-            call(state.Backend, state.Voice);
+            call(state.Backend, state.Voice, value);
         }
         catch (Exception ex)
         {

@@ -91,10 +91,16 @@ public sealed class BehaviourRunner
         _startBatch.Clear();
     }
 
-    internal void RunUpdates()
+    internal void RunUpdates() => RunPass(_updaters, late: false);
+
+    internal void RunSpinners(float deltaTime) => _spinners.Run(deltaTime);
+
+    internal void RunLateUpdates() => RunPass(_lateUpdaters, late: true);
+
+    private static void RunPass(SlotList list, bool late)
     {
-        _updaters.BeginIteration();
-        var count = _updaters.RawCount;
+        list.BeginIteration();
+        var count = list.RawCount;
         var i = 0;
         while (i < count)
         {
@@ -103,51 +109,35 @@ public sealed class BehaviourRunner
             {
                 for (; i < count; i++)
                 {
-                    var behaviour = _updaters.At(i);
+                    var behaviour = list.At(i);
                     if (behaviour is not null && behaviour.Ticking)
                     {
-                        behaviour.RunUpdateUnguarded();
+                        if (late)
+                        {
+                            behaviour.RunLateUpdateUnguarded();
+                        }
+                        else
+                        {
+                            behaviour.RunUpdateUnguarded();
+                        }
                     }
                 }
             }
             catch (Exception ex)
             {
-                _updaters.At(i)?.LogFault(ex, "Update");
+                list.At(i)?.LogFault(ex, late ? "LateUpdate" : "Update");
                 i++;
             }
         }
 
-        _updaters.EndIteration(static (b, slot) => b.Lifecycle.UpdateSlot = slot);
-    }
-
-    internal void RunSpinners(float deltaTime) => _spinners.Run(deltaTime);
-
-    internal void RunLateUpdates()
-    {
-        _lateUpdaters.BeginIteration();
-        var count = _lateUpdaters.RawCount;
-        var i = 0;
-        while (i < count)
+        if (late)
         {
-            try
-            {
-                for (; i < count; i++)
-                {
-                    var behaviour = _lateUpdaters.At(i);
-                    if (behaviour is not null && behaviour.Ticking)
-                    {
-                        behaviour.RunLateUpdateUnguarded();
-                    }
-                }
-            }
-            catch (Exception ex)
-            {
-                _lateUpdaters.At(i)?.LogFault(ex, "LateUpdate");
-                i++;
-            }
+            list.EndIteration(static (b, slot) => b.Lifecycle.LateUpdateSlot = slot);
         }
-
-        _lateUpdaters.EndIteration(static (b, slot) => b.Lifecycle.LateUpdateSlot = slot);
+        else
+        {
+            list.EndIteration(static (b, slot) => b.Lifecycle.UpdateSlot = slot);
+        }
     }
 
     /// <summary>A list whose removals leave holes until the next compaction, so iteration order and indices stay stable.</summary>
