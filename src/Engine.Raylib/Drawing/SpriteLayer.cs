@@ -143,13 +143,11 @@ public sealed class SpriteLayer(GameLoop loop, EngineTextures? textures = null, 
         var bottomLeft = toScreen.Origin + (toScreen.X * left) + (toScreen.Y * bottom);
         var across = toScreen.X * width;
         var up = toScreen.Y * height;
+        if (!OnPicture(renderer, bottomLeft, across, up))
+            return;
         var bottomRight = bottomLeft + across;
         var topLeft = bottomLeft + up;
         var topRight = bottomRight + up;
-        var low = Vector2.Min(Vector2.Min(bottomLeft, bottomRight), Vector2.Min(topLeft, topRight));
-        var high = Vector2.Max(Vector2.Max(bottomLeft, bottomRight), Vector2.Max(topLeft, topRight));
-        if (high.X < 0f || high.Y < 0f || low.X > renderer.Width || low.Y > renderer.Height)
-            return;
 
         var rect = art.Rect;
         var textureHeight = art.Texture.Height;
@@ -296,6 +294,13 @@ public sealed class SpriteLayer(GameLoop loop, EngineTextures? textures = null, 
         var origin = Apply(toScreen, min.X, min.Y);
         var across = new Vector2(toScreen.M11, toScreen.M12) * (max.X - min.X);
         var up = new Vector2(toScreen.M21, toScreen.M22) * (max.Y - min.Y);
+        return OnPicture(renderer, origin, across, up);
+    }
+
+    /// <summary>Whether any of the parallelogram at <paramref name="origin"/> with these two edges lands on the picture.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool OnPicture(Renderer renderer, Vector2 origin, Vector2 across, Vector2 up)
+    {
         var low = Vector2.Min(Vector2.Min(origin, origin + across), Vector2.Min(origin + up, origin + across + up));
         var high = Vector2.Max(Vector2.Max(origin, origin + across), Vector2.Max(origin + up, origin + across + up));
         return high.X >= 0f && high.Y >= 0f && low.X <= renderer.Width && low.Y <= renderer.Height;
