@@ -26,5 +26,5 @@ public readonly record struct RatioRow(int Count, Motion Motion, double EngineUp
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
         $"| {Count:N0} | {MotionName} | {EngineUpdateMs:0.000} | {RawUpdateMs:0.000} | {(Motion != Motion.Still ? (EngineUpdateMs / RawUpdateMs).ToString("0.0", CultureInfo.InvariantCulture) + "x" : "-")} | " +
-        $"{EngineDrawMs:0.00} | {RawDrawMs:0.00} | {EngineDrawMs / RawDrawMs:0.00}x | {BytesPerFrame:0.#} ({MaxBytes}) |");
+        $"{EngineDrawMs:0.000} | {RawDrawMs:0.000} | {EngineDrawMs / RawDrawMs:0.00}x | {BytesPerFrame:0.#} ({MaxBytes}) |");
 }

@@ -26,7 +26,7 @@ public enum SpriteBand
 /// sliced sprites, material effects and sprite masks. A mask with a custom range shapes only the
 /// sprites sorted inside its range.
 /// </summary>
-public sealed class SpriteLayer(GameLoop loop, EngineTextures? textures = null, SpriteBand band = SpriteBand.All) : IRenderLayer
+public sealed partial class SpriteLayer(GameLoop loop, EngineTextures? textures = null, SpriteBand band = SpriteBand.All) : IRenderLayer
 {
     private const int MaxTrackedMasks = 64;
 
@@ -51,6 +51,13 @@ public sealed class SpriteLayer(GameLoop loop, EngineTextures? textures = null, 
     private int _placementsRevision = -1;
     private Matrix4x4 _placementsView;
 
+    // What each queued sprite drew last, kept until the sprite or its transform marks its slot.
+    private KeptQuad[] _kept = [];
+    private readonly ChangeMarks _marks = new();
+    private Renderer? _keptFor;
+    private Vector2 _keptScale;
+    private int _keptLayers;
+
     // The parent whose map to the picture was read last, by columns of the picture's x and y.
     private Transform? _parentOf;
     private int _parentVersion;
@@ -73,19 +80,37 @@ public sealed class SpriteLayer(GameLoop loop, EngineTextures? textures = null, 
         _queue.Build(loop.Scenes);
         var view = camera.WorldToScreenMatrix;
         var items = _queue.DrawOrder;
-        KeepPlacements(items.Length, view);
+        KeepPlacements(renderer, items.Length, view);
+        TakeMarks();
         ulong? drawnMasks = null;
         _detail.BeginFrame();
         _lastColor = Color.White;
         _lastPacked = Color.White.ToPacked();
         for (var i = 0; i < items.Length; i++)
         {
+            ref var kept = ref _kept[i];
+            switch (kept.Kind)
+            {
+                case KeptKind.Hidden:
+                    continue;
+                case KeptKind.Still when ReplayStill(renderer, kept):
+                    continue;
+                case KeptKind.Turning when ReplayTurning(renderer, kept):
+                    continue;
+            }
+
+            kept.Kind = KeptKind.None;
             ref readonly var item = ref items[i];
             var sprite = item.Renderer;
             var needsSorting = band != SpriteBand.All || sprite.MaskInteraction != SpriteMaskInteraction.None;
             var (layer, order) = needsSorting ? SortingOf(item) : default;
             if (needsSorting && !InBand(layer))
+            {
+                // Which band a sprite is in moves only with its sorting, which makes a new queue revision.
+                if (sprite.MaskInteraction == SpriteMaskInteraction.None)
+                    kept.Kind = KeptKind.Hidden;
                 continue;
+            }
             var art = sprite.Sprite;
             if (art is null)
                 continue;
@@ -97,7 +122,14 @@ public sealed class SpriteLayer(GameLoop loop, EngineTextures? textures = null, 
                 var version = transform.Version;
                 if (placement.Version != version || !placement.Known)
                     Place(ref placement, transform, version, view);
-                DrawPlain(renderer, placement, sprite, art);
+                DrawPlain(renderer, placement, ref kept, sprite, transform, art);
+                // A watch lasts until the slots start again, so a slot read again after a mark is still watched.
+                if (kept.Kind != KeptKind.None && !kept.Watched)
+                {
+                    kept.Watched = sprite.WatchDrawChanges(_marks, i) && transform.WatchDrawChanges(_marks, i);
+                    if (!kept.Watched)
+                        kept.Kind = KeptKind.None;
+                }
                 continue;
             }
             var toScreen = sprite.Transform.LocalToWorldMatrix * view;
@@ -120,10 +152,11 @@ public sealed class SpriteLayer(GameLoop loop, EngineTextures? textures = null, 
 
     /// <summary>
     /// The common sprite: one whole rectangle, no material, no mask. Its corners go straight into the renderer's batch;
-    /// only magnified SVG art takes the longer way, to be kept sharp.
+    /// only magnified SVG art takes the longer way, to be kept sharp. What it drew is kept in <paramref name="kept"/>,
+    /// so later frames can draw it again without reading the sprite until it or its transform is marked.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void DrawPlain(Renderer renderer, in Placement toScreen, SpriteRenderer sprite, Sprite art)
+    private void DrawPlain(Renderer renderer, in Placement toScreen, ref KeptQuad kept, SpriteRenderer sprite, Transform transform, Sprite art)
     {
         if (!DeviceTexture(renderer, art.Texture))
             return;
@@ -143,15 +176,30 @@ public sealed class SpriteLayer(GameLoop loop, EngineTextures? textures = null, 
         var bottomLeft = toScreen.Origin + (toScreen.X * left) + (toScreen.Y * bottom);
         var across = toScreen.X * width;
         var up = toScreen.Y * height;
+        var rect = art.Rect;
+        var textureHeight = art.Texture.Height;
+        var uv = new Vector4(rect.X * _lastUScale, (textureHeight - rect.YMax) * _lastVScale, rect.XMax * _lastUScale, (textureHeight - rect.Y) * _lastVScale);
+        var color = sprite.Color;
+        if (color != _lastColor)
+        {
+            _lastColor = color;
+            _lastPacked = color.ToPacked();
+        }
+        // Kept still while nothing turns the sprite, or turning while only a spinner's angle moves it.
+        var keep = !transform.FollowsSpinner ? KeptKind.Still : toScreen.Turning && !_lastIsSvg ? KeptKind.Turning : KeptKind.None;
+        var box = new Vector4(left, bottom, width, height);
         if (!OnPicture(renderer, bottomLeft, across, up))
+        {
+            // A turning sprite may turn onto the picture; a still one stays off it until it is marked.
+            if (keep == KeptKind.Still)
+                kept.Kind = KeptKind.Hidden;
+            else if (keep == KeptKind.Turning)
+                Keep(ref kept, keep, art.Texture, toScreen, box, uv, bottomLeft, across, up);
             return;
+        }
         var bottomRight = bottomLeft + across;
         var topLeft = bottomLeft + up;
         var topRight = bottomRight + up;
-
-        var rect = art.Rect;
-        var textureHeight = art.Texture.Height;
-        var color = sprite.Color;
         if (_lastIsSvg && (_detail.Active || Magnified(across, up, rect)))
         {
             var scale = _lastDevice!.Height / (float)textureHeight;
@@ -159,13 +207,9 @@ public sealed class SpriteLayer(GameLoop loop, EngineTextures? textures = null, 
             if (_detail.TryDraw(renderer, _textures!, art.Texture, _lastDevice, source, bottomLeft, bottomRight, topLeft, color, default))
                 return;
         }
-        if (color != _lastColor)
-        {
-            _lastColor = color;
-            _lastPacked = color.ToPacked();
-        }
-        renderer.BatchQuad(_lastId, rect.X * _lastUScale, (textureHeight - rect.YMax) * _lastVScale, rect.XMax * _lastUScale, (textureHeight - rect.Y) * _lastVScale,
-            bottomLeft, bottomRight, topRight, topLeft, _lastPacked);
+        renderer.BatchQuad(_lastId, uv.X, uv.Y, uv.Z, uv.W, bottomLeft, bottomRight, topRight, topLeft, _lastPacked);
+        if (keep != KeptKind.None)
+            Keep(ref kept, keep, art.Texture, toScreen, box, uv, bottomLeft, across, up);
     }
 
     /// <summary>
@@ -175,7 +219,7 @@ public sealed class SpriteLayer(GameLoop loop, EngineTextures? textures = null, 
     /// </summary>
     private void Place(ref Placement placement, Transform transform, int version, in Matrix4x4 view)
     {
-        if (transform.TryGetSpinnerTurn(out var radians, out var steady))
+        if (transform.TryGetSpinnerTurn(out var angle, out var steady))
         {
             if (!placement.Turning || placement.Steady != steady || !placement.Known)
             {
@@ -191,7 +235,8 @@ public sealed class SpriteLayer(GameLoop loop, EngineTextures? textures = null, 
                 placement.Turning = true;
             }
 
-            var (sin, cos) = MathF.SinCos(radians);
+            placement.Angle = angle;
+            var (sin, cos) = MathF.SinCos(angle.Radians);
             placement.X = (placement.XCos * cos) + (placement.XSin * sin);
             placement.Y = (placement.YCos * cos) + (placement.YSin * sin);
             placement.Version = version;
@@ -225,16 +270,31 @@ public sealed class SpriteLayer(GameLoop loop, EngineTextures? textures = null, 
         _parentKnown = true;
     }
 
-    private void KeepPlacements(int count, Matrix4x4 view)
+    /// <summary>
+    /// Keeps each queued sprite's placement and what it drew while the queue's order, the view, the picture and the
+    /// sorting layers stay the same; otherwise starts them again, which also lets go of every watch on the sprites.
+    /// </summary>
+    private void KeepPlacements(Renderer renderer, int count, Matrix4x4 view)
     {
-        if (_placements.Length >= count && _placementsRevision == _queue.Revision && _placementsView == view)
+        if (_placements.Length >= count && _placementsRevision == _queue.Revision && _placementsView == view
+            && ReferenceEquals(renderer, _keptFor) && _keptScale == renderer.TargetScale && _keptLayers == SortingLayers.Version)
             return;
         if (_placements.Length < count)
+        {
             _placements = new Placement[Math.Max(count, _placements.Length * 2)];
+            _kept = new KeptQuad[_placements.Length];
+        }
         else
+        {
             Array.Clear(_placements);
+            Array.Clear(_kept);
+        }
+        _marks.Reset(_placements.Length);
         _placementsRevision = _queue.Revision;
         _placementsView = view;
+        _keptFor = renderer;
+        _keptScale = renderer.TargetScale;
+        _keptLayers = SortingLayers.Version;
         _parentKnown = false;
         _parentOf = null;
     }
@@ -256,6 +316,7 @@ public sealed class SpriteLayer(GameLoop loop, EngineTextures? textures = null, 
         public Vector2 XSin;
         public Vector2 YCos;
         public Vector2 YSin;
+        public SpinnerAngle Angle;
     }
 
     /// <summary>Whether the sprite shows more game pixels than its texture pixels along either side.</summary>

@@ -94,10 +94,15 @@ public partial class Transform
         _worldEpoch = batch.Epoch;
         _turnStart = start;
         _turnFromIdentity = start == Quaternion.Identity;
+        _drawWatch.Changed();
         return true;
     }
 
-    internal void MoveTurnSlot(int slot) => _turnSlot = slot;
+    internal void MoveTurnSlot(int slot)
+    {
+        _turnSlot = slot;
+        _drawWatch.Changed();
+    }
 
     /// <summary>Keeps the rotation the batch gave last and takes it back as the transform's own.</summary>
     internal void StopFollowingTurn()
@@ -117,6 +122,7 @@ public partial class Transform
         }
 
         _turnBatch = null;
+        _drawWatch.Changed();
         batch.FollowerLeft(_turnSlot, this);
     }
 
@@ -165,20 +171,20 @@ public partial class Transform
 
     /// <summary>
     /// Whether a spinner turns this transform about Z from no rotation, so that its angle is all that moves between
-    /// other changes: then <paramref name="radians"/> is the angle, and <paramref name="steadyVersion"/> stays the same
+    /// other changes: then <paramref name="angle"/> reads the angle, and <paramref name="steadyVersion"/> stays the same
     /// until something else changes (position, scale, parent, a written rotation). Lets a drawer keep the rest.
     /// </summary>
-    public bool TryGetSpinnerTurn(out float radians, out int steadyVersion)
+    public bool TryGetSpinnerTurn(out SpinnerAngle angle, out int steadyVersion)
     {
         var batch = _turnBatch;
         if (batch is not null && _turnFromIdentity && batch.Epoch != _turnSince)
         {
-            radians = batch.RadiansAt(_turnSlot);
+            angle = new SpinnerAngle(batch, _turnSlot);
             steadyVersion = _version;
             return true;
         }
 
-        radians = 0f;
+        angle = default;
         steadyVersion = 0;
         return false;
     }

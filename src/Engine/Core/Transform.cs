@@ -24,6 +24,10 @@ public partial class Transform : Component
     // Mirrors whether the children list is empty, so marking a leaf dirty reads nothing outside this object.
     private bool _hasChildren;
 
+    // A drawer's cache slot for this transform's placement, and a render queue's for its depth.
+    private ChangeWatch _drawWatch;
+    private ChangeWatch _depthWatch;
+
     /// <summary>Bumped on every change of this transform or an ancestor; lets renderers and layouts cache cheaply.</summary>
     public int Version => _turnBatch is null ? _version : unchecked(_version + (_turnBatch.Epoch - _turnSince));
 
@@ -362,10 +366,25 @@ public partial class Transform : Component
     /// <summary>Marks a change that is not a move (such as sibling order) so version-based caches refresh.</summary>
     protected void Touch() => _version++;
 
+    /// <summary>
+    /// Lets a drawer's cache keep this transform's map to the picture at <paramref name="slot"/> until the slot is marked:
+    /// on any move of this transform or an ancestor, and when a spinner starts or stops turning it. False when
+    /// another cache holds the watch.
+    /// </summary>
+    public bool WatchDrawChanges(ChangeMarks marks, int slot) => _drawWatch.Watch(marks, slot);
+
+    /// <summary>Like <see cref="WatchDrawChanges"/>, for a render queue keeping this transform's depth.</summary>
+    public bool WatchDepthChanges(ChangeMarks marks, int slot) => _depthWatch.Watch(marks, slot);
+
+    /// <summary>Whether a spinner's batch turns this transform, so its rotation moves each frame without a mark.</summary>
+    public bool FollowsSpinner => _turnBatch is not null;
+
     private void MarkDirty()
     {
         _version++;
         _worldDirty = true;
+        _drawWatch.Changed();
+        _depthWatch.Changed();
         if (_hasChildren)
         {
             MarkChildrenDirty();

@@ -25,6 +25,10 @@ public sealed class RenderQueue
     private readonly List<SortingGroup> _groupStack = [];
     private readonly List<SpriteMask> _masks = [];
     private readonly List<Tracked> _tracked = [];
+
+    // Tracked transforms mark their entry when they move; those another queue watches are read every build.
+    private readonly ChangeMarks _depthMarks = new();
+    private readonly List<int> _unwatched = [];
     private readonly Comparison<DrawItem> _compare;
     private List<SortKey> _sortKeys = [];
     private int _hierarchyIndex;
@@ -76,43 +80,31 @@ public sealed class RenderQueue
     }
 
     /// <summary>
-    /// Reads the depth of each renderer whose transform changed since the walk, and sorts again if one moved in depth.
-    /// False when a sorting group's transform changed: its key is shared by every renderer inside, so the caller walks.
+    /// Reads the depth of each renderer whose transform moved since the last build, and sorts again if one moved in depth.
+    /// The moved ones have marked their entries; only transforms another queue watches are asked every time. False when a sorting group's transform changed: its key is shared by every renderer inside, so the caller walks.
     /// </summary>
     // Inlined into the build, so it is compiled with it before the first frame that needs it.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool RefreshDepths()
     {
-        var tracked = CollectionsMarshal.AsSpan(_tracked);
-        var keys = CollectionsMarshal.AsSpan(_sortKeys);
         var moved = false;
-        for (var i = 0; i < tracked.Length; i++)
+        foreach (var index in _depthMarks.Marked)
         {
-            ref var entry = ref tracked[i];
-            // A spinner's turn never moves the depth, so only other changes are looked at.
-            var version = entry.Transform.SteadyVersion;
-            if (version == entry.Version)
+            if (!RefreshDepth(index, ref moved))
             {
-                continue;
-            }
-
-            if (entry.Key < 0)
-            {
-                // Depths already taken into the keys are not yet in the order: the walk must sort.
-                _unsorted = moved;
                 return false;
-            }
-
-            entry.Version = version;
-            ref var key = ref keys[entry.Key];
-            var z = entry.Transform.WorldDepth;
-            if (BitConverter.SingleToInt32Bits(z) != BitConverter.SingleToInt32Bits(key.Z))
-            {
-                key = key with { Z = z };
-                moved = true;
             }
         }
 
+        foreach (var index in CollectionsMarshal.AsSpan(_unwatched))
+        {
+            if (!RefreshDepth(index, ref moved))
+            {
+                return false;
+            }
+        }
+
+        _depthMarks.Clear();
         if (moved)
         {
             _items.Sort(_compare);
@@ -123,10 +115,41 @@ public sealed class RenderQueue
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool RefreshDepth(int index, ref bool moved)
+    {
+        ref var entry = ref CollectionsMarshal.AsSpan(_tracked)[index];
+        // A spinner's turn never moves the depth, so only other changes are looked at.
+        var version = entry.Transform.SteadyVersion;
+        if (version == entry.Version)
+        {
+            return true;
+        }
+
+        if (entry.Key < 0)
+        {
+            // Depths already taken into the keys are not yet in the order: the walk must sort.
+            _unsorted = moved;
+            return false;
+        }
+
+        entry.Version = version;
+        ref var key = ref CollectionsMarshal.AsSpan(_sortKeys)[entry.Key];
+        var z = entry.Transform.WorldDepth;
+        if (BitConverter.SingleToInt32Bits(z) != BitConverter.SingleToInt32Bits(key.Z))
+        {
+            key = key with { Z = z };
+            moved = true;
+        }
+
+        return true;
+    }
+
     private void Walk(SceneCollection scenes)
     {
         WalkCount++;
         _tracked.Clear();
+        _unwatched.Clear();
         _visited.Clear();
         _keys.Clear();
         _groupPath.Clear();
@@ -144,6 +167,8 @@ public sealed class RenderQueue
             }
         }
 
+        WatchDepths();
+
         // The sorted items point into this walk's keys; depth refreshes until the next walk update them there.
         _sortKeys = _keys;
         if (_unsorted || !SameAsLastBuild())
@@ -158,6 +183,19 @@ public sealed class RenderQueue
 
         (_visited, _lastVisited) = (_lastVisited, _visited);
         (_keys, _lastKeys) = (_lastKeys, _keys);
+    }
+
+    private void WatchDepths()
+    {
+        var tracked = CollectionsMarshal.AsSpan(_tracked);
+        _depthMarks.Reset(tracked.Length);
+        for (var i = 0; i < tracked.Length; i++)
+        {
+            if (!tracked[i].Transform.WatchDepthChanges(_depthMarks, i))
+            {
+                _unwatched.Add(i);
+            }
+        }
     }
 
     private bool SameAsLastBuild()

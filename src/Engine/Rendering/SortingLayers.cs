@@ -14,8 +14,8 @@ public static class SortingLayers
     private static string? _frontLayer;
     private static int _frontCanvasOrder;
 
-    /// <summary>Changes whenever a layer is defined or the layers are reset, so cached values know to look again.</summary>
-    internal static int Version { get; private set; } = 1;
+    /// <summary>Changes whenever a layer is defined or lifted over the UI, or the layers are reset, so cached values know to look again.</summary>
+    public static int Version { get; private set; } = 1;
 
     static SortingLayers()
     {
@@ -66,6 +66,7 @@ public static class SortingLayers
         ArgumentException.ThrowIfNullOrWhiteSpace(firstLayer);
         _frontLayer = firstLayer;
         _frontCanvasOrder = canvasOrder;
+        Version++;
     }
 
     /// <summary>Whether a sprite or collider on this layer value sits in front of the lower canvases.</summary>

@@ -41,6 +41,16 @@ public sealed class SpriteRenderer : Behaviour
     // Not authored: a clone shares the instance until it asks for its own.
     private bool _ownsMaterial;
 
+    // A drawer's cache slot for what this renderer draws.
+    private ChangeWatch _drawWatch;
+
+    /// <summary>
+    /// Lets a drawer's cache keep what this renderer draws at <paramref name="slot"/> until the slot is marked, on any
+    /// change of its sprite, colour, flips, size, draw mode, mask interaction or material. False when another cache
+    /// holds the watch.
+    /// </summary>
+    public bool WatchDrawChanges(ChangeMarks marks, int slot) => _drawWatch.Watch(marks, slot);
+
     public Sprite? Sprite
     {
         get => _sprite;
@@ -53,25 +63,38 @@ public sealed class SpriteRenderer : Behaviour
             }
 
             _sprite = value;
+            _drawWatch.Changed();
         }
     }
 
     public Color Color
     {
         get => _color;
-        set => _color = value;
+        set
+        {
+            _color = value;
+            _drawWatch.Changed();
+        }
     }
 
     public bool FlipX
     {
         get => _flipX;
-        set => _flipX = value;
+        set
+        {
+            _flipX = value;
+            _drawWatch.Changed();
+        }
     }
 
     public bool FlipY
     {
         get => _flipY;
-        set => _flipY = value;
+        set
+        {
+            _flipY = value;
+            _drawWatch.Changed();
+        }
     }
 
     public string SortingLayerName
@@ -117,6 +140,7 @@ public sealed class SpriteRenderer : Behaviour
             }
 
             _drawMode = value;
+            _drawWatch.Changed();
         }
     }
 
@@ -124,13 +148,21 @@ public sealed class SpriteRenderer : Behaviour
     public Vector2 Size
     {
         get => _drawMode == SpriteDrawMode.Sliced ? _size : _sprite?.Size ?? Vector2.Zero;
-        set => _size = value;
+        set
+        {
+            _size = value;
+            _drawWatch.Changed();
+        }
     }
 
     public SpriteMaskInteraction MaskInteraction
     {
         get => _maskInteraction;
-        set => _maskInteraction = value;
+        set
+        {
+            _maskInteraction = value;
+            _drawWatch.Changed();
+        }
     }
 
     /// <summary>The material as authored, shared by every renderer that names it; null draws with the default sprite shader.</summary>
@@ -141,6 +173,7 @@ public sealed class SpriteRenderer : Behaviour
         {
             _sharedMaterial = value;
             _ownsMaterial = false;
+            _drawWatch.Changed();
         }
     }
 
@@ -153,6 +186,7 @@ public sealed class SpriteRenderer : Behaviour
             {
                 _sharedMaterial = _sharedMaterial is null ? new Material() : new Material(_sharedMaterial);
                 _ownsMaterial = true;
+                _drawWatch.Changed();
             }
 
             return _sharedMaterial;
@@ -161,7 +195,14 @@ public sealed class SpriteRenderer : Behaviour
         {
             _sharedMaterial = value;
             _ownsMaterial = true;
+            _drawWatch.Changed();
         }
+    }
+
+    protected internal override void OnFieldsRestored()
+    {
+        base.OnFieldsRestored();
+        _drawWatch.Changed();
     }
 
     /// <summary>The drawn box in the object's own space; flipping mirrors it about the pivot.</summary>

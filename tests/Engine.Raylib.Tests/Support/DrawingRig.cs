@@ -26,8 +26,11 @@ public sealed class DrawingRig : IDisposable
     /// Builds the scene on the rig's thread, draws the frames and returns the picture and the renderer's counts;
     /// <paramref name="inspect"/> runs after drawing, while the scene still exists.
     /// </summary>
-    /// <remarks><paramref name="beforeFrame"/> runs before each frame is drawn, with the loop's host and the frame's number.</remarks>
-    internal DrawnPicture Draw(Action build, int frames = 1, Action? inspect = null, Action<HeadlessHost, int>? beforeFrame = null) => Run(() =>
+    /// <remarks>
+    /// <paramref name="beforeFrame"/> runs before each frame is drawn, with the loop's host and the frame's number. With
+    /// more than one layer, each draws the whole scene again over the one before.
+    /// </remarks>
+    internal DrawnPicture Draw(Action build, int frames = 1, Action? inspect = null, Action<HeadlessHost, int>? beforeFrame = null, int layers = 1) => Run(() =>
     {
         using var host = new HeadlessHost();
         Screen.SetSize(Size, Size);
@@ -37,14 +40,15 @@ public sealed class DrawingRig : IDisposable
         host.Step();
         using var renderer = new Renderer(Size, Size);
         var textures = new EngineTextures(renderer);
-        var layer = new SpriteLayer(host.Loop, textures);
+        var drawers = Enumerable.Range(0, layers).Select(_ => new SpriteLayer(host.Loop, textures)).ToArray();
         var uploads = new long[frames];
         for (var frame = 0; frame < frames; frame++)
         {
             beforeFrame?.Invoke(host, frame);
             var before = renderer.EffectUniformUploads;
             renderer.BeginFrame(Color.Black);
-            layer.Draw(renderer);
+            foreach (var layer in drawers)
+                layer.Draw(renderer);
             renderer.EndFrame();
             uploads[frame] = renderer.EffectUniformUploads - before;
         }

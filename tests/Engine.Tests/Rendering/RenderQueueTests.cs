@@ -301,4 +301,34 @@ public sealed class RenderQueueTests : IDisposable
         group.Transform.Position = new Vector3(0, 0, -3);
         Assert.Equal(["outside", "inside"], Drawn());
     }
+
+    [Theory]
+    [InlineData("own")]
+    [InlineData("parent")]
+    public void Every_queue_over_a_scene_sorts_again_when_a_renderer_moves_in_depth_by_itself_or_a_parent(string moved)
+    {
+        var parent = new SceneObject("parent").Transform;
+        var a = Renderer("a", parent: parent);
+        Renderer("b");
+        // A second queue finds the transforms watched by the first, so it asks them each build.
+        var other = new RenderQueue();
+        for (var i = 0; i < 2; i++)
+        {
+            Assert.Equal(["a", "b"], Drawn());
+            Assert.Equal(["a", "b"], Names(other));
+        }
+
+        var walks = _queue.WalkCount;
+        // Nearer the camera than b, so drawn after it.
+        (moved == "own" ? a.Transform : parent).Position = new Vector3(0, 0, -2);
+        Assert.Equal(["b", "a"], Drawn());
+        Assert.Equal(["b", "a"], Names(other));
+        Assert.Equal(walks, _queue.WalkCount);
+    }
+
+    private static List<string> Names(RenderQueue queue)
+    {
+        queue.Build();
+        return queue.Items.Select(item => item.Renderer.Name).ToList();
+    }
 }

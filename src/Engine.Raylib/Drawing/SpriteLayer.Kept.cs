@@ -1,0 +1,133 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Tessamoor.Engine.Core;
+using Tessamoor.Engine.Rendering;
+
+namespace Tessamoor.Engine.Raylib.Drawing;
+
+/// <summary>
+/// What plain sprites drew, kept per queue slot, so that a frame draws a sprite that did not change by copying its quad
+/// into the batch instead of reading the sprite, its transform and its art again. A sprite a spinner turns keeps its
+/// quad split into the parts that go with the cosine and the sine of its angle, so only the angle is read. The sprite
+/// and its transform mark the slot when they change (see <see cref="ChangeMarks"/>); a marked slot is read in full
+/// once and kept again.
+/// </summary>
+public sealed partial class SpriteLayer
+{
+    /// <summary>Takes the slots marked since the last frame back to being read in full.</summary>
+    private void TakeMarks()
+    {
+        var marked = _marks.Marked;
+        if (marked.IsEmpty)
+            return;
+        foreach (var slot in marked)
+            _kept[slot].Kind = KeptKind.None;
+        _marks.Clear();
+    }
+
+    /// <summary>Keeps a plain sprite's quad as just placed, with the current device texture and colour.</summary>
+    private void Keep(ref KeptQuad kept, KeptKind kind, Texture texture, in Placement placement, Vector4 box, Vector4 uv,
+        Vector2 bottomLeft, Vector2 across, Vector2 up)
+    {
+        kept.Kind = kind;
+        kept.TextureId = _lastId;
+        kept.Svg = _lastIsSvg;
+        kept.Color = _lastPacked;
+        // Written only when it differs: a slot read again every frame then stores no reference.
+        if (!ReferenceEquals(kept.Texture, texture))
+            kept.Texture = texture;
+        kept.Uv = uv;
+        if (kind == KeptKind.Turning)
+        {
+            kept.Angle = placement.Angle;
+            kept.Origin = placement.Origin;
+            kept.OriginCos = (placement.XCos * box.X) + (placement.YCos * box.Y);
+            kept.OriginSin = (placement.XSin * box.X) + (placement.YSin * box.Y);
+            kept.AcrossCos = placement.XCos * box.Z;
+            kept.AcrossSin = placement.XSin * box.Z;
+            kept.UpCos = placement.YCos * box.W;
+            kept.UpSin = placement.YSin * box.W;
+            return;
+        }
+
+        kept.Origin = bottomLeft;
+        kept.AcrossCos = across;
+        kept.UpCos = up;
+    }
+
+    /// <summary>
+    /// Draws a still sprite's kept quad; false when its texture is no longer the one it was kept with, or when it is SVG
+    /// art while a sharp part is held, which the full reading lets go of when it no longer serves.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool ReplayStill(Renderer renderer, in KeptQuad kept)
+    {
+        if ((kept.Svg && _detail.Active) || !SameDeviceTexture(renderer, kept))
+            return false;
+        var bottomLeft = kept.Origin;
+        var bottomRight = bottomLeft + kept.AcrossCos;
+        renderer.BatchQuad(_lastId, kept.Uv.X, kept.Uv.Y, kept.Uv.Z, kept.Uv.W,
+            bottomLeft, bottomRight, bottomRight + kept.UpCos, bottomLeft + kept.UpCos, kept.Color);
+        return true;
+    }
+
+    /// <summary>Draws a sprite a spinner turns at its spinner's current angle; false when its texture changed.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool ReplayTurning(Renderer renderer, in KeptQuad kept)
+    {
+        if (!SameDeviceTexture(renderer, kept))
+            return false;
+        var (sin, cos) = MathF.SinCos(kept.Angle.Radians);
+        var bottomLeft = kept.Origin + (kept.OriginCos * cos) + (kept.OriginSin * sin);
+        var across = (kept.AcrossCos * cos) + (kept.AcrossSin * sin);
+        var up = (kept.UpCos * cos) + (kept.UpSin * sin);
+        if (!OnPicture(renderer, bottomLeft, across, up))
+            return true;
+        var bottomRight = bottomLeft + across;
+        renderer.BatchQuad(_lastId, kept.Uv.X, kept.Uv.Y, kept.Uv.Z, kept.Uv.W, bottomLeft, bottomRight, bottomRight + up, bottomLeft + up, kept.Color);
+        return true;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool SameDeviceTexture(Renderer renderer, in KeptQuad kept) =>
+        DeviceTexture(renderer, kept.Texture!) && _lastId == kept.TextureId;
+
+    private enum KeptKind : byte
+    {
+        /// <summary>Read in full this frame.</summary>
+        None,
+
+        /// <summary>Draws nothing until marked: off the picture, or outside this layer's band.</summary>
+        Hidden,
+
+        /// <summary>Draws its kept quad.</summary>
+        Still,
+
+        /// <summary>Draws its kept quad turned by its spinner's current angle.</summary>
+        Turning,
+    }
+
+    private struct KeptQuad
+    {
+        public KeptKind Kind;
+        public bool Svg;
+        public bool Watched;
+        public uint TextureId;
+        public uint Color;
+        public Texture? Texture;
+
+        // Texture coordinates: left, top, right, bottom.
+        public Vector4 Uv;
+
+        // The bottom-left corner and the two edges in picture pixels. A still sprite keeps them whole (in Origin,
+        // AcrossCos and UpCos); a turning one keeps each as a part fixed, a part times the cosine and a part times the sine.
+        public Vector2 Origin;
+        public Vector2 OriginCos;
+        public Vector2 OriginSin;
+        public Vector2 AcrossCos;
+        public Vector2 AcrossSin;
+        public Vector2 UpCos;
+        public Vector2 UpSin;
+        public SpinnerAngle Angle;
+    }
+}

@@ -1,0 +1,90 @@
+namespace Tessamoor.Engine.Core;
+
+/// <summary>
+/// The slots of a per-frame cache whose objects changed since the cache last looked. Each watched object marks its own
+/// slot when it changes, so a frame in which little changed reads the marked slots instead of asking every object.
+/// <see cref="Reset"/> starts a new generation, which lets go of every earlier watch at once: an object still pointing
+/// at an old generation marks nothing and may be watched again.
+/// </summary>
+public sealed class ChangeMarks
+{
+    private bool[] _marked = [];
+    private int[] _list = [];
+    private int _count;
+    private int _slots;
+
+    public int Generation { get; private set; }
+
+    /// <summary>The slots marked since the last <see cref="Clear"/>, each once, in the order they were marked.</summary>
+    public ReadOnlySpan<int> Marked => _list.AsSpan(0, _count);
+
+    /// <summary>Forgets every watch and mark and makes room for <paramref name="slots"/> slots.</summary>
+    public void Reset(int slots)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(slots);
+        Generation = unchecked(Generation + 1);
+        if (_marked.Length < slots)
+        {
+            var size = Math.Max(slots, _marked.Length * 2);
+            _marked = new bool[size];
+            _list = new int[size];
+        }
+        else
+        {
+            Array.Clear(_marked, 0, _slots);
+        }
+
+        _count = 0;
+        _slots = slots;
+    }
+
+    /// <summary>Takes the marks back once the cache has read the marked slots again; watches stay.</summary>
+    public void Clear()
+    {
+        foreach (var slot in Marked)
+        {
+            _marked[slot] = false;
+        }
+
+        _count = 0;
+    }
+
+    internal void Mark(int slot, int generation)
+    {
+        if (generation != Generation || (uint)slot >= (uint)_slots || _marked[slot] || _count >= _list.Length)
+        {
+            return;
+        }
+
+        _marked[slot] = true;
+        _list[_count++] = slot;
+    }
+}
+
+/// <summary>An object's side of a <see cref="ChangeMarks"/> watch: at most one cache slot, marked when the object changes.</summary>
+internal struct ChangeWatch
+{
+    private ChangeMarks? _marks;
+    private int _slot;
+    private int _generation;
+
+    /// <summary>
+    /// Watches for <paramref name="marks"/> at <paramref name="slot"/>; false while another cache, or another slot of
+    /// the same generation, holds the watch, so that cache reads the object itself.
+    /// </summary>
+    public bool Watch(ChangeMarks marks, int slot)
+    {
+        ArgumentNullException.ThrowIfNull(marks);
+        if (_marks is { } held && held.Generation == _generation && (!ReferenceEquals(held, marks) || _slot != slot))
+        {
+            return false;
+        }
+
+        _marks = marks;
+        _slot = slot;
+        _generation = marks.Generation;
+        return true;
+    }
+
+    public readonly void Changed() => _marks?.Mark(_slot, _generation);
+}
