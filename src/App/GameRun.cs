@@ -257,11 +257,13 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
                 _ = host.Loop.AddPhaseHandler(FramePhase.Update, HintAtAgreement);
             }
 
-            // The world's front layers (the tutorial's overlay) go between the game's UI and the canvases above it.
-            host.AddLayer(new SpriteLayer(host.Loop, host.Textures, SpriteBand.BehindUi));
+            // The world's front layers (the tutorial's overlay) go between the game's UI and the canvases above it. Both
+            // bands draw from one queue, so the world is sorted once a frame.
+            var sprites = new RenderQueue();
+            host.AddLayer(new SpriteLayer(host.Loop, host.Textures, SpriteBand.BehindUi, sprites));
             host.AddLayer(new CameraEffectLayer());
             host.AddLayer(new UiLayer(host.Textures, canvas => !SortingLayers.CanvasInFrontOfWorld(canvas.SortingOrder)));
-            host.AddLayer(new SpriteLayer(host.Loop, host.Textures, SpriteBand.InFrontOfUi));
+            host.AddLayer(new SpriteLayer(host.Loop, host.Textures, SpriteBand.InFrontOfUi, sprites));
             host.AddLayer(new UiLayer(host.Textures, canvas => SortingLayers.CanvasInFrontOfWorld(canvas.SortingOrder)));
         });
         return failure is not null ? ExitBrokenContent : code;

@@ -26,11 +26,12 @@ public enum SpriteBand
 /// sliced sprites, material effects and sprite masks. A mask with a custom range shapes only the
 /// sprites sorted inside its range.
 /// </summary>
-public sealed partial class SpriteLayer(GameLoop loop, EngineTextures? textures = null, SpriteBand band = SpriteBand.All) : IRenderLayer
+public sealed partial class SpriteLayer(GameLoop loop, EngineTextures? textures = null, SpriteBand band = SpriteBand.All, RenderQueue? queue = null) : IRenderLayer
 {
     private const int MaxTrackedMasks = 64;
 
-    private readonly RenderQueue _queue = new();
+    // Layers of other bands may share one queue: the second build of a frame finds nothing changed.
+    private readonly RenderQueue _queue = queue ?? new();
     private readonly ZoomDetail _detail = new();
     private readonly MaskShape[] _maskShapes = new MaskShape[MaxTrackedMasks];
     private EngineTextures? _textures = textures;
