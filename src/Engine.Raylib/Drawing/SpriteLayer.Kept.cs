@@ -14,30 +14,35 @@ namespace Tessamoor.Engine.Raylib.Drawing;
 /// </summary>
 public sealed partial class SpriteLayer
 {
-    /// <summary>Takes the slots marked since the last frame back to being read in full.</summary>
-    private void TakeMarks()
+    /// <summary>
+    /// Sets what the slot keeps, once the sprite and its transform watch it; false, keeping nothing, when another layer
+    /// holds their watch. A watch lasts until the slots start again, so a slot kept again after a mark is still watched.
+    /// </summary>
+    private bool Keep(int slot, KeptKind kind, SpriteRenderer sprite, Transform transform)
     {
-        var marked = _marks.Marked;
-        if (marked.IsEmpty)
-            return;
-        foreach (var slot in marked)
-            _kept[slot].Kind = KeptKind.None;
-        _marks.Clear();
+        ref var kept = ref _kept[slot];
+        if (!kept.Watched)
+        {
+            kept.Watched = sprite.WatchDrawChanges(_marks, slot) && transform.WatchDrawChanges(_marks, slot);
+            if (!kept.Watched)
+                return false;
+        }
+        _kinds[slot] = kind;
+        return true;
     }
 
     /// <summary>Keeps a plain sprite's quad as just placed, with the current device texture and colour.</summary>
-    private void Keep(ref KeptQuad kept, KeptKind kind, Texture texture, in Placement placement, Vector4 box, Vector4 uv,
-        Vector2 bottomLeft, Vector2 across, Vector2 up)
+    private void KeepQuad(ref KeptQuad kept, Texture texture, in Placement placement, Vector4 box, Vector4 uv,
+        Vector2 bottomLeft, Vector2 across, Vector2 up, bool turning)
     {
-        kept.Kind = kind;
         kept.TextureId = _lastId;
         kept.Svg = _lastIsSvg;
         kept.Color = _lastPacked;
-        // Written only when it differs: a slot read again every frame then stores no reference.
+        // Written only when it differs, as a reference costs the collector's bookkeeping.
         if (!ReferenceEquals(kept.Texture, texture))
             kept.Texture = texture;
         kept.Uv = uv;
-        if (kind == KeptKind.Turning)
+        if (turning)
         {
             kept.Angle = placement.Angle;
             kept.Origin = placement.Origin;
@@ -109,7 +114,6 @@ public sealed partial class SpriteLayer
 
     private struct KeptQuad
     {
-        public KeptKind Kind;
         public bool Svg;
         public bool Watched;
         public uint TextureId;

@@ -52,7 +52,9 @@ public sealed partial class SpriteLayer(GameLoop loop, EngineTextures? textures 
     private int _placementsRevision = -1;
     private Matrix4x4 _placementsView;
 
-    // What each queued sprite drew last, kept until the sprite or its transform marks its slot.
+    // What each queued sprite drew last, kept until the sprite or its transform marks its slot. The kinds are apart
+    // from the quads, so a frame's pass over sprites that changed reads no quad.
+    private KeptKind[] _kinds = [];
     private KeptQuad[] _kept = [];
     private readonly ChangeMarks _marks = new();
     private Renderer? _keptFor;
@@ -82,25 +84,28 @@ public sealed partial class SpriteLayer(GameLoop loop, EngineTextures? textures 
         var view = camera.WorldToScreenMatrix;
         var items = _queue.DrawOrder;
         KeepPlacements(renderer, items.Length, view);
-        TakeMarks();
+        _marks.Take();
         ulong? drawnMasks = null;
         _detail.BeginFrame();
         _lastColor = Color.White;
         _lastPacked = Color.White.ToPacked();
         for (var i = 0; i < items.Length; i++)
         {
-            ref var kept = ref _kept[i];
-            switch (kept.Kind)
+            var changed = _marks.WasMarked(i);
+            if (!changed)
             {
-                case KeptKind.Hidden:
-                    continue;
-                case KeptKind.Still when ReplayStill(renderer, kept):
-                    continue;
-                case KeptKind.Turning when ReplayTurning(renderer, kept):
-                    continue;
+                switch (_kinds[i])
+                {
+                    case KeptKind.Hidden:
+                        continue;
+                    case KeptKind.Still when ReplayStill(renderer, _kept[i]):
+                        continue;
+                    case KeptKind.Turning when ReplayTurning(renderer, _kept[i]):
+                        continue;
+                }
             }
 
-            kept.Kind = KeptKind.None;
+            _kinds[i] = KeptKind.None;
             ref readonly var item = ref items[i];
             var sprite = item.Renderer;
             var needsSorting = band != SpriteBand.All || sprite.MaskInteraction != SpriteMaskInteraction.None;
@@ -109,7 +114,7 @@ public sealed partial class SpriteLayer(GameLoop loop, EngineTextures? textures 
             {
                 // Which band a sprite is in moves only with its sorting, which makes a new queue revision.
                 if (sprite.MaskInteraction == SpriteMaskInteraction.None)
-                    kept.Kind = KeptKind.Hidden;
+                    _kinds[i] = KeptKind.Hidden;
                 continue;
             }
             var art = sprite.Sprite;
@@ -123,14 +128,9 @@ public sealed partial class SpriteLayer(GameLoop loop, EngineTextures? textures 
                 var version = transform.Version;
                 if (placement.Version != version || !placement.Known)
                     Place(ref placement, transform, version, view);
-                DrawPlain(renderer, placement, ref kept, sprite, transform, art);
-                // A watch lasts until the slots start again, so a slot read again after a mark is still watched.
-                if (kept.Kind != KeptKind.None && !kept.Watched)
-                {
-                    kept.Watched = sprite.WatchDrawChanges(_marks, i) && transform.WatchDrawChanges(_marks, i);
-                    if (!kept.Watched)
-                        kept.Kind = KeptKind.None;
-                }
+                // What changed since the last frame is drawn but not kept: a sprite moved every frame then costs no
+                // more than reading it, and is kept once a frame has passed without a change.
+                DrawPlain(renderer, placement, i, !changed, sprite, transform, art);
                 continue;
             }
             var toScreen = sprite.Transform.LocalToWorldMatrix * view;
@@ -153,11 +153,12 @@ public sealed partial class SpriteLayer(GameLoop loop, EngineTextures? textures 
 
     /// <summary>
     /// The common sprite: one whole rectangle, no material, no mask. Its corners go straight into the renderer's batch;
-    /// only magnified SVG art takes the longer way, to be kept sharp. What it drew is kept in <paramref name="kept"/>,
-    /// so later frames can draw it again without reading the sprite until it or its transform is marked.
+    /// only magnified SVG art takes the longer way, to be kept sharp. With <paramref name="keepIt"/>, what it drew is
+    /// kept at <paramref name="slot"/>, so later frames draw it again without reading the sprite until it or its
+    /// transform marks the slot.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void DrawPlain(Renderer renderer, in Placement toScreen, ref KeptQuad kept, SpriteRenderer sprite, Transform transform, Sprite art)
+    private void DrawPlain(Renderer renderer, in Placement toScreen, int slot, bool keepIt, SpriteRenderer sprite, Transform transform, Sprite art)
     {
         if (!DeviceTexture(renderer, art.Texture))
             return;
@@ -187,15 +188,18 @@ public sealed partial class SpriteLayer(GameLoop loop, EngineTextures? textures 
             _lastPacked = color.ToPacked();
         }
         // Kept still while nothing turns the sprite, or turning while only a spinner's angle moves it.
-        var keep = !transform.FollowsSpinner ? KeptKind.Still : toScreen.Turning && !_lastIsSvg ? KeptKind.Turning : KeptKind.None;
+        var keep = !keepIt ? KeptKind.None
+            : !transform.FollowsSpinner ? KeptKind.Still
+            : toScreen.Turning && !_lastIsSvg ? KeptKind.Turning
+            : KeptKind.None;
         var box = new Vector4(left, bottom, width, height);
         if (!OnPicture(renderer, bottomLeft, across, up))
         {
             // A turning sprite may turn onto the picture; a still one stays off it until it is marked.
             if (keep == KeptKind.Still)
-                kept.Kind = KeptKind.Hidden;
-            else if (keep == KeptKind.Turning)
-                Keep(ref kept, keep, art.Texture, toScreen, box, uv, bottomLeft, across, up);
+                Keep(slot, KeptKind.Hidden, sprite, transform);
+            else if (keep == KeptKind.Turning && Keep(slot, keep, sprite, transform))
+                KeepQuad(ref _kept[slot], art.Texture, toScreen, box, uv, bottomLeft, across, up, turning: true);
             return;
         }
         var bottomRight = bottomLeft + across;
@@ -209,8 +213,8 @@ public sealed partial class SpriteLayer(GameLoop loop, EngineTextures? textures 
                 return;
         }
         renderer.BatchQuad(_lastId, uv.X, uv.Y, uv.Z, uv.W, bottomLeft, bottomRight, topRight, topLeft, _lastPacked);
-        if (keep != KeptKind.None)
-            Keep(ref kept, keep, art.Texture, toScreen, box, uv, bottomLeft, across, up);
+        if (keep != KeptKind.None && Keep(slot, keep, sprite, transform))
+            KeepQuad(ref _kept[slot], art.Texture, toScreen, box, uv, bottomLeft, across, up, keep == KeptKind.Turning);
     }
 
     /// <summary>
@@ -283,11 +287,13 @@ public sealed partial class SpriteLayer(GameLoop loop, EngineTextures? textures 
         if (_placements.Length < count)
         {
             _placements = new Placement[Math.Max(count, _placements.Length * 2)];
+            _kinds = new KeptKind[_placements.Length];
             _kept = new KeptQuad[_placements.Length];
         }
         else
         {
             Array.Clear(_placements);
+            Array.Clear(_kinds);
             Array.Clear(_kept);
         }
         _marks.Reset(_placements.Length);

@@ -8,15 +8,16 @@ namespace Tessamoor.Engine.Core;
 /// </summary>
 public sealed class ChangeMarks
 {
+    // Marks gather in the first set; a take hands them over as the second and starts the first again.
     private bool[] _marked = [];
     private int[] _list = [];
     private int _count;
+    private bool[] _taken = [];
+    private int[] _takenList = [];
+    private int _takenCount;
     private int _slots;
 
     public int Generation { get; private set; }
-
-    /// <summary>The slots marked since the last <see cref="Clear"/>, each once, in the order they were marked.</summary>
-    public ReadOnlySpan<int> Marked => _list.AsSpan(0, _count);
 
     /// <summary>Forgets every watch and mark and makes room for <paramref name="slots"/> slots.</summary>
     public void Reset(int slots)
@@ -28,26 +29,40 @@ public sealed class ChangeMarks
             var size = Math.Max(slots, _marked.Length * 2);
             _marked = new bool[size];
             _list = new int[size];
+            _taken = new bool[size];
+            _takenList = new int[size];
         }
         else
         {
             Array.Clear(_marked, 0, _slots);
+            Array.Clear(_taken, 0, _slots);
         }
 
         _count = 0;
+        _takenCount = 0;
         _slots = slots;
     }
 
-    /// <summary>Takes the marks back once the cache has read the marked slots again; watches stay.</summary>
-    public void Clear()
+    /// <summary>
+    /// Hands over the slots marked since the last take, each once, in the order they were marked; until the next take
+    /// <see cref="WasMarked"/> answers for them. Marks made from now on wait for the next take.
+    /// </summary>
+    public ReadOnlySpan<int> Take()
     {
-        foreach (var slot in Marked)
+        foreach (var slot in _takenList.AsSpan(0, _takenCount))
         {
-            _marked[slot] = false;
+            _taken[slot] = false;
         }
 
+        (_marked, _taken) = (_taken, _marked);
+        (_list, _takenList) = (_takenList, _list);
+        _takenCount = _count;
         _count = 0;
+        return _takenList.AsSpan(0, _takenCount);
     }
+
+    /// <summary>Whether the slot was among those the last <see cref="Take"/> handed over.</summary>
+    public bool WasMarked(int slot) => (uint)slot < (uint)_slots && _taken[slot];
 
     internal void Mark(int slot, int generation)
     {

@@ -88,7 +88,7 @@ public sealed class RenderQueue
     private bool RefreshDepths()
     {
         var moved = false;
-        foreach (var index in _depthMarks.Marked)
+        foreach (var index in _depthMarks.Take())
         {
             if (!RefreshDepth(index, ref moved))
             {
@@ -104,7 +104,6 @@ public sealed class RenderQueue
             }
         }
 
-        _depthMarks.Clear();
         if (moved)
         {
             _items.Sort(_compare);

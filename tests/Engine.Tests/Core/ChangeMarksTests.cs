@@ -45,11 +45,15 @@ public sealed class ChangeMarksTests : IDisposable
             }
         }
 
-        Assert.Equal(marks ? [2] : Array.Empty<int>(), cache.Marked.ToArray());
-        cache.Clear();
-        Assert.True(cache.Marked.IsEmpty);
+        Assert.Equal(marks ? [2] : Array.Empty<int>(), cache.Take().ToArray());
+        Assert.Equal(marks, cache.WasMarked(2));
+
+        // A mark made after a take waits for the next one; the one before is handed over only once.
         watched.LocalPosition = Vector3.Zero;
-        Assert.Equal([2], cache.Marked.ToArray());
+        Assert.Equal(marks, cache.WasMarked(2));
+        Assert.Equal([2], cache.Take().ToArray());
+        Assert.True(cache.Take().IsEmpty);
+        Assert.False(cache.WasMarked(2));
     }
 
     [Fact]
@@ -70,8 +74,8 @@ public sealed class ChangeMarksTests : IDisposable
         first.Reset(2);
         Assert.True(renderer.WatchDrawChanges(second, 1));
         renderer.FlipX = true;
-        Assert.True(first.Marked.IsEmpty);
-        Assert.Equal([1], second.Marked.ToArray());
+        Assert.True(first.Take().IsEmpty);
+        Assert.Equal([1], second.Take().ToArray());
     }
 
     [Fact]
@@ -98,9 +102,9 @@ public sealed class ChangeMarksTests : IDisposable
             Assert.True(renderer.WatchDrawChanges(cache, 0));
             if (i == changes.Length - 1)
                 renderer.SharedMaterial = null;
-            cache.Clear();
+            cache.Take();
             changes[i]();
-            Assert.True(cache.Marked.Length == 1, $"change {i} marked nothing");
+            Assert.True(cache.Take().Length == 1, $"change {i} marked nothing");
         }
     }
 }
