@@ -30,6 +30,7 @@ public sealed class KeptSpriteDrawingTests(DrawingRig rig) : IClassFixture<Drawi
     [InlineData("sprite")]
     [InlineData("sliced size")]
     [InlineData("own position")]
+    [InlineData("moved each frame, then still")]
     [InlineData("parent position")]
     [InlineData("parent turn")]
     [InlineData("moved onto the picture")]
@@ -88,6 +89,8 @@ public sealed class KeptSpriteDrawingTests(DrawingRig rig) : IClassFixture<Drawi
             beforeFrame: (host, frame) =>
             {
                 host.Step(Delta);
+                if (change == "moved each frame, then still" && frame <= ChangeFrame)
+                    subject!.Transform.LocalPosition = new Vector3(0.12f * frame, -0.1f * frame, 0f);
                 if (change == "spinner enabled again" && frame == ChangeFrame - 2)
                     subject!.GetComponent<Spinner>()!.Enabled = false;
                 if (frame != ChangeFrame)
