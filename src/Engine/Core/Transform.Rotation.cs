@@ -52,7 +52,7 @@ public partial class Transform
             _localRotation = Quaternion.Normalize(value);
             _zTurnPending = false;
             _zTurnValid = false;
-            MarkDirty();
+            MarkDirtyInPlace();
         }
     }
 
@@ -63,7 +63,7 @@ public partial class Transform
     {
         StopFollowingTurn();
         SetZTurn(true, Quaternion.Identity, radians);
-        MarkDirty();
+        MarkDirtyInPlace();
     }
 
     /// <summary>Sets the local rotation to <paramref name="start"/> followed by a turn of <paramref name="radians"/> about Z.</summary>
@@ -71,7 +71,7 @@ public partial class Transform
     {
         StopFollowingTurn();
         SetZTurn(start == Quaternion.Identity, start, radians);
-        MarkDirty();
+        MarkDirtyInPlace();
     }
 
     /// <summary>Writes the current rotation into the stored field, for code that reads the authored fields directly.</summary>

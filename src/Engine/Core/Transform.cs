@@ -73,7 +73,7 @@ public partial class Transform : Component
         set
         {
             _localScale = value;
-            MarkDirty();
+            MarkDirtyInPlace();
         }
     }
 
@@ -389,6 +389,20 @@ public partial class Transform : Component
         {
             MarkChildrenDirty();
         }
+    }
+
+    /// <summary>For a change of this transform's own rotation or scale, which leaves a leaf's origin, and so its depth, where it was.</summary>
+    private void MarkDirtyInPlace()
+    {
+        if (_hasChildren)
+        {
+            MarkDirty();
+            return;
+        }
+
+        _version++;
+        _worldDirty = true;
+        _drawWatch.Changed();
     }
 
     private void MarkChildrenDirty()

@@ -107,4 +107,32 @@ public sealed class ChangeMarksTests : IDisposable
             Assert.True(cache.Take().Length == 1, $"change {i} marked nothing");
         }
     }
+
+    [Theory]
+    [InlineData("own position", true)]
+    [InlineData("parent position", true)]
+    [InlineData("own rotation", false)]
+    [InlineData("own scale", false)]
+    [InlineData("rotation of a transform with children", true)]
+    public void A_depth_watch_is_marked_only_by_changes_that_can_move_the_origin(string change, bool marks)
+    {
+        var parent = new SceneObject("parent").Transform;
+        var leaf = new SceneObject("leaf").Transform;
+        leaf.SetParent(parent, false);
+        var watched = change == "rotation of a transform with children" ? parent : leaf;
+        var cache = new ChangeMarks();
+        cache.Reset(1);
+        Assert.True(watched.WatchDepthChanges(cache, 0));
+
+        switch (change)
+        {
+            case "own position": leaf.LocalPosition = new Vector3(0f, 0f, 2f); break;
+            case "parent position": parent.LocalPosition = new Vector3(0f, 0f, 2f); break;
+            case "own rotation": leaf.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.5f, 0.25f, 0f); break;
+            case "own scale": leaf.LocalScale = new Vector3(2f, 2f, 2f); break;
+            case "rotation of a transform with children": parent.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.5f, 0f, 0f); break;
+        }
+
+        Assert.Equal(marks, !cache.Take().IsEmpty);
+    }
 }
