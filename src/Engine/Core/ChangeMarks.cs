@@ -49,6 +49,12 @@ public sealed class ChangeMarks
     /// </summary>
     public ReadOnlySpan<int> Take()
     {
+        // The usual frame of a still scene: nothing to hand over or take back.
+        if (_count == 0 && _takenCount == 0)
+        {
+            return default;
+        }
+
         foreach (var slot in _takenList.AsSpan(0, _takenCount))
         {
             _taken[slot] = false;
