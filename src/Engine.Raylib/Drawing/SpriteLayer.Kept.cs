@@ -23,7 +23,7 @@ public sealed partial class SpriteLayer
         ref var kept = ref _kept[slot];
         if (!kept.Watched)
         {
-            kept.Watched = sprite.WatchDrawChanges(_marks, slot) && transform.WatchDrawChanges(_marks, slot);
+            kept.Watched = sprite.WatchDrawChanges(_spriteMarks, slot) && transform.WatchDrawChanges(_placeMarks, slot);
             if (!kept.Watched)
                 return false;
         }
@@ -31,9 +31,12 @@ public sealed partial class SpriteLayer
         return true;
     }
 
-    /// <summary>Keeps a plain sprite's quad as just placed, with the current device texture and colour.</summary>
-    private void KeepQuad(ref KeptQuad kept, Texture texture, in Placement placement, Vector4 box, Vector4 uv,
-        Vector2 bottomLeft, Vector2 across, Vector2 up, bool turning)
+    /// <summary>
+    /// Keeps what a plain sprite shows (its device texture, colour, texture coordinates and box) and, unless it is
+    /// <see cref="KeptKind.Moved"/>, its place on the picture as just drawn.
+    /// </summary>
+    private void KeepQuad(ref KeptQuad kept, KeptKind kind, Texture texture, in Placement placement, Vector4 box, Vector4 uv,
+        Vector2 bottomLeft, Vector2 across, Vector2 up)
     {
         kept.TextureId = _lastId;
         kept.Svg = _lastIsSvg;
@@ -42,8 +45,16 @@ public sealed partial class SpriteLayer
         if (!ReferenceEquals(kept.Texture, texture))
             kept.Texture = texture;
         kept.Uv = uv;
-        if (turning)
+        kept.Box = box;
+        if (kind != KeptKind.Moved)
+            KeepPlace(ref kept, kind, placement, bottomLeft, across, up);
+    }
+
+    private static void KeepPlace(ref KeptQuad kept, KeptKind kind, in Placement placement, Vector2 bottomLeft, Vector2 across, Vector2 up)
+    {
+        if (kind == KeptKind.Turning)
         {
+            var box = kept.Box;
             kept.Angle = placement.Angle;
             kept.Origin = placement.Origin;
             kept.OriginCos = (placement.XCos * box.X) + (placement.YCos * box.Y);
@@ -58,6 +69,44 @@ public sealed partial class SpriteLayer
         kept.Origin = bottomLeft;
         kept.AcrossCos = across;
         kept.UpCos = up;
+    }
+
+    /// <summary>How a placed plain sprite is kept: still while nothing turns it, turning while only a spinner's angle moves it.</summary>
+    private static KeptKind PlacedKind(Transform transform, in Placement placement) =>
+        !transform.FollowsSpinner ? KeptKind.Still : placement.Turning ? KeptKind.Turning : KeptKind.None;
+
+    /// <summary>
+    /// Draws a sprite whose transform moved, or moved last frame, from what it shows as kept, reading only its
+    /// transform. With <paramref name="keepPlace"/> (no move since the last frame) its place is kept too. False when
+    /// the sprite must be read in full: SVG art, or a texture no longer the one kept.
+    /// </summary>
+    private bool DrawMoved(Renderer renderer, int slot, Transform transform, in Matrix4x4 view, bool keepPlace)
+    {
+        ref var kept = ref _kept[slot];
+        if (kept.Svg || !SameDeviceTexture(renderer, kept))
+            return false;
+        ref var placement = ref _placements[slot];
+        var version = transform.Version;
+        if (placement.Version != version || !placement.Known)
+            Place(ref placement, transform, version, view);
+        var box = kept.Box;
+        var bottomLeft = placement.Origin + (placement.X * box.X) + (placement.Y * box.Y);
+        var across = placement.X * box.Z;
+        var up = placement.Y * box.W;
+        var kind = keepPlace ? PlacedKind(transform, placement) : KeptKind.Moved;
+        if (!OnPicture(renderer, bottomLeft, across, up))
+        {
+            _kinds[slot] = kind == KeptKind.Still ? KeptKind.Hidden : kind;
+            if (kind == KeptKind.Turning)
+                KeepPlace(ref kept, kind, placement, bottomLeft, across, up);
+            return true;
+        }
+        var bottomRight = bottomLeft + across;
+        renderer.BatchQuad(_lastId, kept.Uv.X, kept.Uv.Y, kept.Uv.Z, kept.Uv.W, bottomLeft, bottomRight, bottomRight + up, bottomLeft + up, kept.Color);
+        _kinds[slot] = kind;
+        if (kind is KeptKind.Still or KeptKind.Turning)
+            KeepPlace(ref kept, kind, placement, bottomLeft, across, up);
+        return true;
     }
 
     /// <summary>
@@ -110,6 +159,17 @@ public sealed partial class SpriteLayer
 
         /// <summary>Draws its kept quad turned by its spinner's current angle.</summary>
         Turning,
+
+        /// <summary>Keeps what it shows but not its place, which is read again from its transform.</summary>
+        Moved,
+    }
+
+    /// <summary>What a sprite read in full may keep: all of it, only what it shows (its transform moved), or nothing.</summary>
+    private enum Keeping
+    {
+        All,
+        Sprite,
+        Nothing,
     }
 
     private struct KeptQuad
@@ -122,6 +182,9 @@ public sealed partial class SpriteLayer
 
         // Texture coordinates: left, top, right, bottom.
         public Vector4 Uv;
+
+        // The drawn box in local units: left, bottom, width and height, mirrored by the flips.
+        public Vector4 Box;
 
         // The bottom-left corner and the two edges in picture pixels. A still sprite keeps them whole (in Origin,
         // AcrossCos and UpCos); a turning one keeps each as a part fixed, a part times the cosine and a part times the sine.

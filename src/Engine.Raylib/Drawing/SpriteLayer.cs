@@ -56,7 +56,8 @@ public sealed partial class SpriteLayer(GameLoop loop, EngineTextures? textures 
     // from the quads, so a frame's pass over sprites that changed reads no quad.
     private KeptKind[] _kinds = [];
     private KeptQuad[] _kept = [];
-    private readonly ChangeMarks _marks = new();
+    private readonly ChangeMarks _spriteMarks = new();
+    private readonly ChangeMarks _placeMarks = new();
     private Renderer? _keptFor;
     private Vector2 _keptScale;
     private int _keptLayers;
@@ -84,24 +85,36 @@ public sealed partial class SpriteLayer(GameLoop loop, EngineTextures? textures 
         var view = camera.WorldToScreenMatrix;
         var items = _queue.DrawOrder;
         KeepPlacements(renderer, items.Length, view);
-        _marks.Take();
+        _spriteMarks.Take();
+        _placeMarks.Take();
         ulong? drawnMasks = null;
         _detail.BeginFrame();
         _lastColor = Color.White;
         _lastPacked = Color.White.ToPacked();
         for (var i = 0; i < items.Length; i++)
         {
-            var changed = _marks.WasMarked(i);
-            if (!changed)
+            var spriteChanged = _spriteMarks.WasMarked(i);
+            var moved = _placeMarks.WasMarked(i);
+            if (!spriteChanged)
             {
-                switch (_kinds[i])
+                var kind = _kinds[i];
+                if (!moved)
                 {
-                    case KeptKind.Hidden:
-                        continue;
-                    case KeptKind.Still when ReplayStill(renderer, _kept[i]):
-                        continue;
-                    case KeptKind.Turning when ReplayTurning(renderer, _kept[i]):
-                        continue;
+                    switch (kind)
+                    {
+                        case KeptKind.Hidden:
+                            continue;
+                        case KeptKind.Still when ReplayStill(renderer, _kept[i]):
+                            continue;
+                        case KeptKind.Turning when ReplayTurning(renderer, _kept[i]):
+                            continue;
+                        case KeptKind.Moved when DrawMoved(renderer, i, items[i].Transform, view, keepPlace: true):
+                            continue;
+                    }
+                }
+                else if (kind is KeptKind.Still or KeptKind.Turning or KeptKind.Moved && DrawMoved(renderer, i, items[i].Transform, view, keepPlace: false))
+                {
+                    continue;
                 }
             }
 
@@ -128,9 +141,10 @@ public sealed partial class SpriteLayer(GameLoop loop, EngineTextures? textures 
                 var version = transform.Version;
                 if (placement.Version != version || !placement.Known)
                     Place(ref placement, transform, version, view);
-                // What changed since the last frame is drawn but not kept: a sprite moved every frame then costs no
-                // more than reading it, and is kept once a frame has passed without a change.
-                DrawPlain(renderer, placement, i, !changed, sprite, transform, art);
+                // What changed since the last frame is drawn but not kept: a sprite moved every frame keeps only what
+                // it shows, and its place is kept once a frame has passed without a move.
+                var keep = spriteChanged ? Keeping.Nothing : moved ? Keeping.Sprite : Keeping.All;
+                DrawPlain(renderer, placement, i, keep, sprite, transform, art);
                 continue;
             }
             var toScreen = sprite.Transform.LocalToWorldMatrix * view;
@@ -153,12 +167,12 @@ public sealed partial class SpriteLayer(GameLoop loop, EngineTextures? textures 
 
     /// <summary>
     /// The common sprite: one whole rectangle, no material, no mask. Its corners go straight into the renderer's batch;
-    /// only magnified SVG art takes the longer way, to be kept sharp. With <paramref name="keepIt"/>, what it drew is
-    /// kept at <paramref name="slot"/>, so later frames draw it again without reading the sprite until it or its
-    /// transform marks the slot.
+    /// only magnified SVG art takes the longer way, to be kept sharp. What <paramref name="keeping"/> allows of what it
+    /// drew is kept at <paramref name="slot"/>, so later frames draw it again without reading the sprite until it or
+    /// its transform marks the slot.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void DrawPlain(Renderer renderer, in Placement toScreen, int slot, bool keepIt, SpriteRenderer sprite, Transform transform, Sprite art)
+    private void DrawPlain(Renderer renderer, in Placement toScreen, int slot, Keeping keeping, SpriteRenderer sprite, Transform transform, Sprite art)
     {
         if (!DeviceTexture(renderer, art.Texture))
             return;
@@ -187,19 +201,23 @@ public sealed partial class SpriteLayer(GameLoop loop, EngineTextures? textures 
             _lastColor = color;
             _lastPacked = color.ToPacked();
         }
-        // Kept still while nothing turns the sprite, or turning while only a spinner's angle moves it.
-        var keep = !keepIt ? KeptKind.None
-            : !transform.FollowsSpinner ? KeptKind.Still
-            : toScreen.Turning && !_lastIsSvg ? KeptKind.Turning
-            : KeptKind.None;
         var box = new Vector4(left, bottom, width, height);
+        var keep = keeping switch
+        {
+            Keeping.All => PlacedKind(transform, toScreen),
+            // SVG art is read in full each time: whether it shows magnified moves with its place.
+            Keeping.Sprite when !_lastIsSvg => KeptKind.Moved,
+            _ => KeptKind.None,
+        };
+        if (keep == KeptKind.Turning && _lastIsSvg)
+            keep = KeptKind.None;
         if (!OnPicture(renderer, bottomLeft, across, up))
         {
-            // A turning sprite may turn onto the picture; a still one stays off it until it is marked.
+            // A turning or moving sprite may come onto the picture; a still one stays off it until it is marked.
             if (keep == KeptKind.Still)
                 Keep(slot, KeptKind.Hidden, sprite, transform);
-            else if (keep == KeptKind.Turning && Keep(slot, keep, sprite, transform))
-                KeepQuad(ref _kept[slot], art.Texture, toScreen, box, uv, bottomLeft, across, up, turning: true);
+            else if (keep != KeptKind.None && Keep(slot, keep, sprite, transform))
+                KeepQuad(ref _kept[slot], keep, art.Texture, toScreen, box, uv, bottomLeft, across, up);
             return;
         }
         var bottomRight = bottomLeft + across;
@@ -214,7 +232,7 @@ public sealed partial class SpriteLayer(GameLoop loop, EngineTextures? textures 
         }
         renderer.BatchQuad(_lastId, uv.X, uv.Y, uv.Z, uv.W, bottomLeft, bottomRight, topRight, topLeft, _lastPacked);
         if (keep != KeptKind.None && Keep(slot, keep, sprite, transform))
-            KeepQuad(ref _kept[slot], art.Texture, toScreen, box, uv, bottomLeft, across, up, keep == KeptKind.Turning);
+            KeepQuad(ref _kept[slot], keep, art.Texture, toScreen, box, uv, bottomLeft, across, up);
     }
 
     /// <summary>
@@ -296,7 +314,8 @@ public sealed partial class SpriteLayer(GameLoop loop, EngineTextures? textures 
             Array.Clear(_kinds);
             Array.Clear(_kept);
         }
-        _marks.Reset(_placements.Length);
+        _spriteMarks.Reset(_placements.Length);
+        _placeMarks.Reset(_placements.Length);
         _placementsRevision = _queue.Revision;
         _placementsView = view;
         _keptFor = renderer;

@@ -31,6 +31,8 @@ public sealed class KeptSpriteDrawingTests(DrawingRig rig) : IClassFixture<Drawi
     [InlineData("sliced size")]
     [InlineData("own position")]
     [InlineData("moved each frame, then still")]
+    [InlineData("moved each frame, its colour changed on the way")]
+    [InlineData("moved each frame while its spinner turns it")]
     [InlineData("parent position")]
     [InlineData("parent turn")]
     [InlineData("moved onto the picture")]
@@ -71,6 +73,8 @@ public sealed class KeptSpriteDrawingTests(DrawingRig rig) : IClassFixture<Drawi
                 }
                 if (change == "moved onto the picture")
                     subject.Transform.LocalPosition = new Vector3(5f, 0f, 0f);
+                if (change == "moved each frame while its spinner turns it")
+                    subject.SceneObject.AddComponent<Spinner>().DegreesPerSecond = 35f / Delta;
                 if (change == "spinner enabled again")
                     subject.SceneObject.AddComponent<Spinner>().DegreesPerSecond = 40f / Delta;
                 if (change == "spinner stopped")
@@ -89,7 +93,7 @@ public sealed class KeptSpriteDrawingTests(DrawingRig rig) : IClassFixture<Drawi
             beforeFrame: (host, frame) =>
             {
                 host.Step(Delta);
-                if (change == "moved each frame, then still" && frame <= ChangeFrame)
+                if (change.StartsWith("moved each frame", StringComparison.Ordinal) && frame <= ChangeFrame + 1)
                     subject!.Transform.LocalPosition = new Vector3(0.12f * frame, -0.1f * frame, 0f);
                 if (change == "spinner enabled again" && frame == ChangeFrame - 2)
                     subject!.GetComponent<Spinner>()!.Enabled = false;
@@ -97,7 +101,7 @@ public sealed class KeptSpriteDrawingTests(DrawingRig rig) : IClassFixture<Drawi
                     return;
                 switch (change)
                 {
-                    case "colour":
+                    case "colour" or "moved each frame, its colour changed on the way":
                         subject!.Color = tint = new Color(1f, 0f, 0f, 1f);
                         break;
                     case "flip":
