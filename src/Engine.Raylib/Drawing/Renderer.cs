@@ -77,6 +77,8 @@ public sealed partial class Renderer : IDisposable
         {
             RL.SetTextureFilter(texture, TextureFilter.Bilinear);
         }
+        // Filtering at an edge must not reach round to the opposite edge: a fade to nothing would end in a line.
+        RL.SetTextureWrap(texture, TextureWrap.Clamp);
         return new GameTexture(texture);
     }
 
@@ -101,6 +103,7 @@ public sealed partial class Renderer : IDisposable
         TargetHeight = targetHeight;
         _scene = RL.LoadRenderTexture(targetWidth, targetHeight);
         RL.SetTextureFilter(_scene.Texture, TextureFilter.Bilinear);
+        RL.SetTextureWrap(_scene.Texture, TextureWrap.Clamp);
         // Masks are read at the fragment's own target pixel, so the effect program knows the target's size.
         _effects = new EffectShader(targetWidth, targetHeight);
     }
