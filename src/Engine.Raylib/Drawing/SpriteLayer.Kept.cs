@@ -86,25 +86,18 @@ public sealed partial class SpriteLayer
         if (kept.Svg || !SameDeviceTexture(renderer, kept))
             return false;
         ref var placement = ref _placements[slot];
-        var version = transform.Version;
-        if (placement.Version != version || !placement.Known)
-            Place(ref placement, transform, version, view);
+        PlaceIfMoved(ref placement, transform, view);
         var box = kept.Box;
         var bottomLeft = placement.Origin + (placement.X * box.X) + (placement.Y * box.Y);
         var across = placement.X * box.Z;
         var up = placement.Y * box.W;
         var kind = keepPlace ? PlacedKind(transform, placement) : KeptKind.Moved;
-        if (!OnPicture(renderer, bottomLeft, across, up))
-        {
-            _kinds[slot] = kind == KeptKind.Still ? KeptKind.Hidden : kind;
-            if (kind == KeptKind.Turning)
-                KeepPlace(ref kept, kind, placement, bottomLeft, across, up);
-            return true;
-        }
-        var bottomRight = bottomLeft + across;
-        renderer.BatchQuad(_lastId, kept.Uv.X, kept.Uv.Y, kept.Uv.Z, kept.Uv.W, bottomLeft, bottomRight, bottomRight + up, bottomLeft + up, kept.Color);
-        _kinds[slot] = kind;
-        if (kind is KeptKind.Still or KeptKind.Turning)
+        var shown = OnPicture(renderer, bottomLeft, across, up);
+        if (shown)
+            BatchKept(renderer, kept, bottomLeft, across, up);
+        // A still sprite off the picture stays off it until marked; a turning one may turn onto it.
+        _kinds[slot] = kind == KeptKind.Still && !shown ? KeptKind.Hidden : kind;
+        if (kind == KeptKind.Turning || (kind == KeptKind.Still && shown))
             KeepPlace(ref kept, kind, placement, bottomLeft, across, up);
         return true;
     }
@@ -118,10 +111,7 @@ public sealed partial class SpriteLayer
     {
         if ((kept.Svg && _detail.Active) || !SameDeviceTexture(renderer, kept))
             return false;
-        var bottomLeft = kept.Origin;
-        var bottomRight = bottomLeft + kept.AcrossCos;
-        renderer.BatchQuad(_lastId, kept.Uv.X, kept.Uv.Y, kept.Uv.Z, kept.Uv.W,
-            bottomLeft, bottomRight, bottomRight + kept.UpCos, bottomLeft + kept.UpCos, kept.Color);
+        BatchKept(renderer, kept, kept.Origin, kept.AcrossCos, kept.UpCos);
         return true;
     }
 
@@ -135,11 +125,17 @@ public sealed partial class SpriteLayer
         var bottomLeft = kept.Origin + (kept.OriginCos * cos) + (kept.OriginSin * sin);
         var across = (kept.AcrossCos * cos) + (kept.AcrossSin * sin);
         var up = (kept.UpCos * cos) + (kept.UpSin * sin);
-        if (!OnPicture(renderer, bottomLeft, across, up))
-            return true;
+        if (OnPicture(renderer, bottomLeft, across, up))
+            BatchKept(renderer, kept, bottomLeft, across, up);
+        return true;
+    }
+
+    /// <summary>The kept texture and colour on the parallelogram at <paramref name="bottomLeft"/> with these two edges.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void BatchKept(Renderer renderer, in KeptQuad kept, Vector2 bottomLeft, Vector2 across, Vector2 up)
+    {
         var bottomRight = bottomLeft + across;
         renderer.BatchQuad(_lastId, kept.Uv.X, kept.Uv.Y, kept.Uv.Z, kept.Uv.W, bottomLeft, bottomRight, bottomRight + up, bottomLeft + up, kept.Color);
-        return true;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

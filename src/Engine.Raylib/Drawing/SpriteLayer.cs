@@ -138,9 +138,7 @@ public sealed partial class SpriteLayer(GameLoop loop, EngineTextures? textures 
             {
                 ref var placement = ref _placements[i];
                 var transform = item.Transform;
-                var version = transform.Version;
-                if (placement.Version != version || !placement.Known)
-                    Place(ref placement, transform, version, view);
+                PlaceIfMoved(ref placement, transform, view);
                 // What changed since the last frame is drawn but not kept: a sprite moved every frame keeps only what
                 // it shows, and its place is kept once a frame has passed without a move.
                 var keep = spriteChanged ? Keeping.Nothing : moved ? Keeping.Sprite : Keeping.All;
@@ -276,6 +274,13 @@ public sealed partial class SpriteLayer(GameLoop loop, EngineTextures? textures 
         placement.Version = version;
         placement.Turning = false;
         placement.Known = true;
+    }
+
+    private void PlaceIfMoved(ref Placement placement, Transform transform, in Matrix4x4 view)
+    {
+        var version = transform.Version;
+        if (placement.Version != version || !placement.Known)
+            Place(ref placement, transform, version, view);
     }
 
     /// <summary>Reads the parent's map to the picture unless it is the one read last and has not changed.</summary>

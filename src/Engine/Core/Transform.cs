@@ -381,9 +381,7 @@ public partial class Transform : Component
 
     private void MarkDirty()
     {
-        _version++;
-        _worldDirty = true;
-        _drawWatch.Changed();
+        MarkSelfDirty();
         _depthWatch.Changed();
         if (_hasChildren)
         {
@@ -400,6 +398,11 @@ public partial class Transform : Component
             return;
         }
 
+        MarkSelfDirty();
+    }
+
+    private void MarkSelfDirty()
+    {
         _version++;
         _worldDirty = true;
         _drawWatch.Changed();

@@ -81,7 +81,8 @@ public sealed class RenderQueue
 
     /// <summary>
     /// Reads the depth of each renderer whose transform moved since the last build, and sorts again if one moved in depth.
-    /// The moved ones have marked their entries; only transforms another queue watches are asked every time. False when a sorting group's transform changed: its key is shared by every renderer inside, so the caller walks.
+    /// The moved ones have marked their entries; only transforms another queue watches are asked every time. False
+    /// when a sorting group's transform changed: its key is shared by every renderer inside, so the caller walks.
     /// </summary>
     // Inlined into the build, so it is compiled with it before the first frame that needs it.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
