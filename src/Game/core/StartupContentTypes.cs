@@ -27,6 +27,7 @@ public static class StartupContentTypes
             .Register<NoticePanelScript>()
             .Register<NoticePanelScript.TypeData>()
             .Register<SettingPanelScript>()
+            .Register<Settings.VolumeSlider>()
             .Register<LoadingPanelScript>()
             .Register<CustomLoadingPanelScript>()
             .Register<TransitionPanelScript>()

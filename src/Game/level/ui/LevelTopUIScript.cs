@@ -12,6 +12,8 @@ using Tessamoor.Game.Selection;
 using Tessamoor.Game.Tutorial;
 using Tessamoor.Game.UI;
 
+using Tessamoor.Game.Settings;
+
 namespace Tessamoor.Game.Level;
 
 /// <summary>The level's top bar: the question text, one mark per step and the settings button.</summary>
@@ -121,8 +123,8 @@ public sealed class LevelTopUIScript : TemplateAsset
         questionAnimText.Transform.Position = home;
         questionText.Transform.Position = home + new Vector3(width, 0f, 0f);
         var move = Tween.Sequence().SetTarget(this);
-        move.Append(questionAnimText.Transform.DOMoveX(-width, SwitchSeconds).SetRelative().SetEase(Ease.OutQuad));
-        move.Join(questionText.Transform.DOMoveX(-width, SwitchSeconds).SetRelative().SetEase(Ease.OutQuad));
+        move.Append(questionAnimText.Transform.DOMoveX(-width, PlayerSettings.MotionSeconds(SwitchSeconds)).SetRelative().SetEase(Ease.OutQuad));
+        move.Join(questionText.Transform.DOMoveX(-width, PlayerSettings.MotionSeconds(SwitchSeconds)).SetRelative().SetEase(Ease.OutQuad));
         await LevelUiMotion.Play(move);
         questionText.Transform.Position = home;
         questionAnimText.Color = Hidden;
