@@ -26,7 +26,13 @@ public sealed class WindowIconTests
         {
             var window = display.XDoTool("search", "--sync", "--onlyvisible", "--classname", "Tessamoor").Split('\n')[0];
 
+            // The window is mapped before the game sets its icon: a slow machine may show it bare for a moment.
             var properties = XProp(display.Name, window, "_NET_WM_ICON", "WM_CLASS");
+            for (var waited = 0; waited < 200 && !properties.Contains("Icon (", StringComparison.Ordinal); waited++)
+            {
+                Thread.Sleep(100);
+                properties = XProp(display.Name, window, "_NET_WM_ICON", "WM_CLASS");
+            }
 
             foreach (var side in new[] { 16, 32, 48, 64, 128 })
                 Assert.Contains($"Icon ({side} x {side})", properties, StringComparison.Ordinal);
