@@ -114,7 +114,7 @@ public sealed class AnalyticsFiguresTests(SyntheticFixture fixture) : IClassFixt
     {
         using var all = await fixture.Client.GetAsync("analytics/export.csv", HttpCompletionOption.ResponseHeadersRead);
         var lines = (await all.Content.ReadAsStringAsync()).Split("\r\n", StringSplitOptions.RemoveEmptyEntries);
-        using var huawei = await fixture.Client.GetAsync("analytics/export.csv?channel=HUAWEI&from=2026-03-10&to=2026-03-20");
+        using var huawei = await fixture.Client.GetAsync("analytics/export.csv?channel=HUAWEI&from=2026-01-20&to=2026-01-30");
         var huaweiLines = (await huawei.Content.ReadAsStringAsync()).Split("\r\n", StringSplitOptions.RemoveEmptyEntries);
 
         Assert.Equal("text/csv", all.Content.Headers.ContentType?.MediaType);
@@ -122,7 +122,7 @@ public sealed class AnalyticsFiguresTests(SyntheticFixture fixture) : IClassFixt
         Assert.Contains("attachment", all.Content.Headers.ContentDisposition?.ToString(), StringComparison.Ordinal);
         Assert.Equal("batch_id,event_index,install_id,channel,name,occurred_at,day,level,question,collection,duration", lines[0]);
         Assert.Equal(fixture.Events.Count, lines.Length - 1);
-        var expected = fixture.Events.Count(e => e.Channel == "HUAWEI" && e.Day >= new DateOnly(2026, 3, 10) && e.Day <= new DateOnly(2026, 3, 20));
+        var expected = fixture.Events.Count(e => e.Channel == "HUAWEI" && e.Day >= new DateOnly(2026, 1, 20) && e.Day <= new DateOnly(2026, 1, 30));
         Assert.Equal(expected, huaweiLines.Length - 1);
         Assert.All(huaweiLines.Skip(1), l => Assert.Equal("HUAWEI", l.Split(',')[3]));
         var timeRow = lines.First(l => l.Contains("KVRM_Level_LvTime_", StringComparison.Ordinal)).Split(',');

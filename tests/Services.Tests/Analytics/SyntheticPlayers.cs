@@ -14,7 +14,7 @@ public sealed record SyntheticEvent(string Install, string Channel, DateOnly Day
 /// </summary>
 public static class SyntheticPlayers
 {
-    public static readonly DateOnly FirstDay = new(2026, 3, 1);
+    public static readonly DateOnly FirstDay = new(2026, 1, 10);
 
     private static readonly string[] Levels = ["lv01", "lv02", "lv03", "lv04"];
 
@@ -26,7 +26,7 @@ public static class SyntheticPlayers
         ["lv04"] = [],
     };
 
-    public static List<SyntheticEvent> Generate(int installs, int seed = 7, int days = 40, int questionsPerStage = 4)
+    public static List<SyntheticEvent> Generate(int installs, int seed = 7, int days = 30, int questionsPerStage = 4)
     {
         var random = new Random(seed);
         var events = new List<SyntheticEvent>();
