@@ -58,6 +58,9 @@ public sealed record AppOptions
     /// <summary>Print the game's version and exit.</summary>
     public bool Version { get; init; }
 
+    /// <summary>The language of this run ("en", "zh-CN"), ahead of the player's saved choice and the system's.</summary>
+    public string? Language { get; init; }
+
     public const string Usage = """
         tessamoor [options]
           --headless               run without a window
@@ -78,6 +81,7 @@ public sealed record AppOptions
           --server URL             use external game services instead of the embedded ones
           --data-dir DIR           keep saves, logs and caches in DIR
           --version                print the game's version
+          --language NAME          show the game in NAME (en, zh-CN) for this run
           --help                   show this text
         (--opt=value is the same as --opt value)
         """;
@@ -142,6 +146,7 @@ public sealed record AppOptions
                 "--validate-content" => options with { ValidateContent = true },
                 "--server" => options with { Server = ParseServer(Value()) },
                 "--data-dir" => options with { DataFolder = Value() },
+                "--language" => options with { Language = ParseLanguage(Value()) },
                 "--help" or "-h" => options with { Help = true },
                 "--version" => options with { Version = true },
                 _ => throw new AppOptionsException($"Unknown option \"{arg}\"."),
@@ -213,6 +218,11 @@ public sealed record AppOptions
 
         return options;
     }
+
+    private static string ParseLanguage(string text) =>
+        text.Length is > 0 and <= 20 && text.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_')
+            ? text
+            : throw new AppOptionsException($"--language needs a language name such as en or zh-CN, not \"{text}\".");
 
     private static Uri ParseServer(string text) =>
         Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)

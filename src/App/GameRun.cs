@@ -49,7 +49,7 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
 
         using var host = new HeadlessHost();
         using var quitOnSignal = signals?.QuitOnSignal(host.Loop);
-        GameComposition.Start(host.Loop, ContentRoot, ServerAddress, dataFolder, fonts: fonts);
+        GameComposition.Start(host.Loop, ContentRoot, ServerAddress, dataFolder, fonts: fonts, language: GameComposition.LanguageFor(options.Language));
         try
         {
             if (options.Autoplay is { } autoplay)
@@ -230,7 +230,7 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
 
             // The error screen stays until the player closes it; the exit code still tells a script.
             StartupFailure.Reported += error => failure = error;
-            GameComposition.Start(host.Loop, ContentRoot, ServerAddress, dataFolder, fonts: fonts);
+            GameComposition.Start(host.Loop, ContentRoot, ServerAddress, dataFolder, fonts: fonts, language: GameComposition.LanguageFor(options.Language));
             failure ??= StartupFailure.Current;
             opening = options.Level is { } level ? new LevelOpening(level) : null;
             StartWatch();

@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Tessamoor.Engine.Logging;
 using Tessamoor.Engine.Platform;
+using Tessamoor.Engine.Raylib.Input;
 
 namespace Tessamoor.Engine.Raylib.Hosting;
 
@@ -54,10 +55,10 @@ internal sealed class HostWindow(RaylibHostOptions options)
     }
 
     /// <summary>F11 or Alt+Enter switches between the window and the whole screen.</summary>
-    public void HandleShortcuts()
+    public static void HandleShortcuts(KeyPresses keys)
     {
-        var alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
-        if (RL.IsKeyPressed(KeyboardKey.F11) || (alt && RL.IsKeyPressed(KeyboardKey.Enter)))
+        var alt = keys.DownOrTapped(KeyboardKey.LeftAlt) || keys.DownOrTapped(KeyboardKey.RightAlt);
+        if (keys.Pressed(KeyboardKey.F11) || (alt && keys.Pressed(KeyboardKey.Enter)))
             RL.ToggleBorderlessWindowed();
     }
 
