@@ -1,3 +1,4 @@
+using Tessamoor.Contracts.Analytics;
 using System.Data;
 using System.Data.Common;
 using System.Globalization;
@@ -78,7 +79,7 @@ internal abstract class SqlEventStore(TimeSpan dayOffset) : IAnalyticsEventStore
             AnalyticsSql.Funnel,
             filter,
             AnalyticsSql.FunnelGroup,
-            [("start", AnalyticsNames.LevelStart), ("complete", AnalyticsNames.LevelComplete), ("next", AnalyticsNames.LevelNext)],
+            [("start", AnalyticsEvents.LevelStart), ("complete", AnalyticsEvents.LevelComplete), ("next", AnalyticsEvents.LevelNext)],
             r => (Level: r.GetString(0), Name: r.GetString(1), Count: Count(r, 2)),
             ct).ConfigureAwait(false);
         var taps = await RowsAsync(
@@ -86,21 +87,21 @@ internal abstract class SqlEventStore(TimeSpan dayOffset) : IAnalyticsEventStore
             AnalyticsSql.Taps,
             filter,
             AnalyticsSql.TapsGroup,
-            [("right", AnalyticsNames.ClickRight), ("wrong", AnalyticsNames.ClickWrong)],
+            [("right", AnalyticsEvents.LevelClickRight), ("wrong", AnalyticsEvents.LevelClickWrong)],
             r => (Question: r.GetString(0), Name: r.GetString(1), Count: Count(r, 2)),
             ct).ConfigureAwait(false);
         var tips = await RowsAsync(
-            connection, AnalyticsSql.Tips, filter, AnalyticsSql.GroupByLevel, [("tip", AnalyticsNames.LevelTip)],
+            connection, AnalyticsSql.Tips, filter, AnalyticsSql.GroupByLevel, [("tip", AnalyticsEvents.RewardLevelTip)],
             r => new CountRow(r.GetString(0), Count(r, 1)), ct).ConfigureAwait(false);
         var stamina = await RowsAsync(
-            connection, AnalyticsSql.StaminaVideos, filter, AnalyticsSql.GroupByDay, [("stamina", AnalyticsNames.StaminaVideo)],
+            connection, AnalyticsSql.StaminaVideos, filter, AnalyticsSql.GroupByDay, [("stamina", AnalyticsEvents.RewardStrength)],
             r => new CountRow(r.GetString(0), Count(r, 1)), ct).ConfigureAwait(false);
         var playTime = await RowsAsync(
             connection,
             AnalyticsSql.PlayTime,
             filter,
             AnalyticsSql.GroupByLevel,
-            [("prefix", AnalyticsNames.LevelTimePrefix), ("prefix_length", AnalyticsNames.LevelTimePrefix.Length)],
+            [("prefix", AnalyticsEvents.LevelTimePrefix), ("prefix_length", AnalyticsEvents.LevelTimePrefix.Length)],
             r => new PlayTimeRow(r.GetString(0), Count(r, 1), Convert.ToDouble(r.GetValue(2), CultureInfo.InvariantCulture)),
             ct).ConfigureAwait(false);
 
@@ -111,13 +112,13 @@ internal abstract class SqlEventStore(TimeSpan dayOffset) : IAnalyticsEventStore
             channels,
             [.. funnel.GroupBy(f => f.Level).OrderBy(g => g.Key, NaturalOrder.Instance).Select(g => new FunnelRow(
                 g.Key,
-                g.Where(f => f.Name == AnalyticsNames.LevelStart).Sum(f => f.Count),
-                g.Where(f => f.Name == AnalyticsNames.LevelComplete).Sum(f => f.Count),
-                g.Where(f => f.Name == AnalyticsNames.LevelNext).Sum(f => f.Count)))],
+                g.Where(f => f.Name == AnalyticsEvents.LevelStart).Sum(f => f.Count),
+                g.Where(f => f.Name == AnalyticsEvents.LevelComplete).Sum(f => f.Count),
+                g.Where(f => f.Name == AnalyticsEvents.LevelNext).Sum(f => f.Count)))],
             [.. taps.GroupBy(t => t.Question).OrderBy(g => g.Key, NaturalOrder.Instance).Select(g => new TapRow(
                 g.Key,
-                g.Where(t => t.Name == AnalyticsNames.ClickRight).Sum(t => t.Count),
-                g.Where(t => t.Name == AnalyticsNames.ClickWrong).Sum(t => t.Count)))],
+                g.Where(t => t.Name == AnalyticsEvents.LevelClickRight).Sum(t => t.Count),
+                g.Where(t => t.Name == AnalyticsEvents.LevelClickWrong).Sum(t => t.Count)))],
             [.. tips.OrderBy(t => t.Label, NaturalOrder.Instance)],
             [.. stamina.OrderBy(s => s.Label, StringComparer.Ordinal)],
             [.. playTime.OrderBy(p => p.Level, NaturalOrder.Instance)]);
