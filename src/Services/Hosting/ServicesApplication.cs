@@ -32,7 +32,10 @@ internal static class ServicesApplication
         builder.Services.AddSingleton(options.RealName);
         builder.Services.AddSingleton(folders);
         builder.Services.AddSingleton<FaultSwitches>();
-        builder.Services.AddSingleton<RealNameVerifier>();
+        builder.Services.AddSingleton(services => new RealNameVerifier(
+            options.RealName,
+            services.GetRequiredService<ILogger<RealNameVerifier>>(),
+            () => DateOnly.FromDateTime(options.TimeProvider.GetUtcNow().ToOffset(options.LocalTimeUtcOffset).DateTime)));
         builder.Services.AddSingleton<SqlEventStore>(_ => eventStore);
         builder.Services.AddSingleton(readKey);
         builder.Services.AddRateLimiter(limiter =>
