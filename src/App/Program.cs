@@ -30,6 +30,14 @@ public static class Program
             return ExitCode.Done;
         }
 
+        if (options.Version)
+        {
+            Console.WriteLine(AppVersion.Banner);
+            return ExitCode.Done;
+        }
+
+        Engine.Platform.Application.Version = AppVersion.Number;
+
         // The check reads content only: it needs neither the data folder nor its lock.
         if (options.ValidateContent)
         {

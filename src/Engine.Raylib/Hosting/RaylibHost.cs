@@ -90,7 +90,7 @@ public sealed partial class RaylibHost
             Application.PersistentDataPath = DataFolder.Resolve(Application.ProductName, null);
 
         var window = new HostWindow(options);
-        if (!window.Open())
+        if (!window.Open(contentRoot))
             return ExitCode.NoWindow;
 
         GameLoop.Current?.Dispose();
@@ -135,7 +135,7 @@ public sealed partial class RaylibHost
         var previous = Stopwatch.GetTimestamp();
         while (!window.ShouldClose && !Application.QuitRequested)
         {
-            window.HandleShortcuts();
+            HostWindow.HandleShortcuts(input.ReadKeys());
             var now = Stopwatch.GetTimestamp();
             var real = FramesRun == 0 && Loop.Clock.FrameCount == 0 ? 1d / 60d : (now - previous) / frequency;
             previous = now;
@@ -205,6 +205,7 @@ public sealed partial class RaylibHost
     private void StepMinimized(RaylibInput input, float delta, double real)
     {
         RL.PollInputEvents();
+        input.ReadKeys();
         input.Report(Letterbox);
         _drawSkipped = true;
         try
