@@ -29,6 +29,9 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
 
     public string ContentRoot { get; } = contentRoot;
 
+    /// <summary>The Chinese fonts tried when the shipped one is broken; null asks the machine (tests name their own).</summary>
+    public IReadOnlyList<string>? SystemCjkFonts { get; init; }
+
     public Uri ServerAddress { get; } = serverAddress;
 
     /// <summary>
@@ -38,7 +41,7 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
     /// </summary>
     public int RunHeadless()
     {
-        var fonts = GameFonts.Load(ContentRoot);
+        var fonts = GameFonts.Load(ContentRoot, SystemCjkFonts);
         if (!fonts.CanDrawText)
         {
             return ExitBrokenContent;
@@ -198,7 +201,7 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
         }
 
         // Without a font the window could show nothing at all: the log and the console say why instead.
-        var fonts = GameFonts.Load(ContentRoot);
+        var fonts = GameFonts.Load(ContentRoot, SystemCjkFonts);
         if (!fonts.CanDrawText)
         {
             return ExitBrokenContent;

@@ -89,7 +89,7 @@ public sealed partial class RaylibHost
             Application.PersistentDataPath = DataFolder.Resolve(Application.ProductName, null);
 
         var window = new HostWindow(options);
-        if (!window.Open())
+        if (!window.Open(contentRoot))
             return 3;
 
         GameLoop.Current?.Dispose();
