@@ -1,3 +1,4 @@
+using Tessamoor.Engine.Logging;
 using Tessamoor.Game.Assets;
 
 namespace Tessamoor.Game.Level;
@@ -30,6 +31,8 @@ public sealed partial class LevelManager
         {
             LevelRootScript.Instance?.HideTip();
         }
+
+        Log.Info($"Leaving level {CurrentLevel!.ID} for the level selection.");
 
         // Nothing is judged while the screen is being covered, and what was running ends with the scene.
         CurrentLevelState = LevelState.Animating;
