@@ -5,7 +5,6 @@ using Tessamoor.Engine.Core;
 using Tessamoor.Engine.Events;
 using Tessamoor.Engine.Tweens;
 using Tessamoor.Game.Flow;
-
 using Tessamoor.Game.Settings;
 
 namespace Tessamoor.Game.Level;

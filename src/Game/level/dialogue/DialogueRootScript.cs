@@ -9,10 +9,9 @@ using Tessamoor.Engine.Tweens.Values;
 using Tessamoor.Engine.UI;
 using Tessamoor.Game.Assets;
 using Tessamoor.Game.Mls;
+using Tessamoor.Game.Settings;
 using Tessamoor.Game.Sound;
 using Tessamoor.Game.Tutorial;
-
-using Tessamoor.Game.Settings;
 
 namespace Tessamoor.Game.Level;
 

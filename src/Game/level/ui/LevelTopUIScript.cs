@@ -9,10 +9,9 @@ using Tessamoor.Game.Assets;
 using Tessamoor.Game.Flow;
 using Tessamoor.Game.Mls;
 using Tessamoor.Game.Selection;
+using Tessamoor.Game.Settings;
 using Tessamoor.Game.Tutorial;
 using Tessamoor.Game.UI;
-
-using Tessamoor.Game.Settings;
 
 namespace Tessamoor.Game.Level;
 
@@ -154,7 +153,8 @@ public sealed class LevelTopUIScript : TemplateAsset
     /// <summary>Puts the question text in the bar (the old one into the switch label) and sets the step marks up.</summary>
     public void ShowQuestion(string text, int questionNumber, int maxStep)
     {
-        var wrapped = QuestionTextWrap.Wrap(text);
+        // The banner's fixed lines suit Chinese, where any character may end a line; other languages wrap at words.
+        var wrapped = LanguageNames.WritesIdeographs(MLSController.CurrentCulture) ? QuestionTextWrap.Wrap(text) : text;
         if (questionText is not null)
         {
             if (questionAnimText is not null)

@@ -7,9 +7,8 @@ using Tessamoor.Engine.Platform;
 using Tessamoor.Engine.Rendering;
 using Tessamoor.Engine.Streams;
 using Tessamoor.Game.Assets;
-using Tessamoor.Game.Tutorial;
-
 using Tessamoor.Game.Settings;
+using Tessamoor.Game.Tutorial;
 
 namespace Tessamoor.Game.Level;
 
