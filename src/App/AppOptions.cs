@@ -24,6 +24,17 @@ public sealed record AppOptions
     /// <summary>Headless (or in a window for a screenshot or a profile): the bot plays this level ("all": every level) and reports.</summary>
     public string? Autoplay { get; init; }
 
+    /// <summary>How the bot's gestures reach the game: <see cref="DriveInput"/> (the input source) or <see cref="DriveOs"/>.</summary>
+    public string? Drive { get; init; }
+
+    /// <summary>The bot reports its gestures to the game's input source, in-process.</summary>
+    public const string DriveInput = "input";
+
+    /// <summary>The bot sends its gestures as the system's own pointer events to the game's window.</summary>
+    public const string DriveOs = "os";
+
+    public bool DrivesOs => Drive == DriveOs;
+
     /// <summary>Where the autoplay report is written as JSON.</summary>
     public string? ReportPath { get; init; }
 
@@ -66,6 +77,8 @@ public sealed record AppOptions
           --level ID               open level ID right after start-up
           --watch                  (with --level) reimport and reload the level when its SVGs or level.json change
           --autoplay ID|all        (headless, or a window's --screenshot or --profile) play level ID, or every level, as a player would, and report
+          --drive input|os         (autoplay) input: through the game's input source (default); os: in the window,
+                                   as the system's own pointer events (X11), with a hand's timing
           --report FILE            (autoplay) also write the report as JSON to FILE
           --accept-agreement       accept the user agreement when it shows
           --frames N               run N frames, then exit (with --level: counted once the level shows)
@@ -113,6 +126,7 @@ public sealed record AppOptions
                 "--level" => options with { Level = Value() },
                 "--watch" => options with { Watch = true },
                 "--autoplay" => options with { Autoplay = Value() },
+                "--drive" => options with { Drive = Value() },
                 "--report" => options with { ReportPath = Value() },
                 "--accept-agreement" => options with { AcceptAgreement = true },
                 "--frames" => options with { Frames = Count() },
@@ -145,9 +159,24 @@ public sealed record AppOptions
             throw new AppOptionsException("--until level needs --level ID.");
         }
 
-        if (options.Autoplay is not null && !options.Headless && options.ScreenshotPath is null && !options.Profile)
+        if (options.Drive is not null and not DriveInput and not DriveOs)
         {
-            throw new AppOptionsException("--autoplay runs headless only (or in a window for a --screenshot or a --profile); add --headless.");
+            throw new AppOptionsException($"--drive knows \"{DriveInput}\" and \"{DriveOs}\", not \"{options.Drive}\".");
+        }
+
+        if (options.Drive is not null && options.Autoplay is null)
+        {
+            throw new AppOptionsException("--drive says how the bot plays; it needs --autoplay.");
+        }
+
+        if (options.DrivesOs && options.Headless)
+        {
+            throw new AppOptionsException("--drive os sends the system's own pointer events to the window; it does not go with --headless.");
+        }
+
+        if (options.Autoplay is not null && !options.Headless && options.ScreenshotPath is null && !options.Profile && !options.DrivesOs)
+        {
+            throw new AppOptionsException("--autoplay runs headless (or in a window for a --screenshot or a --profile, or with --drive os); add --headless.");
         }
 
         if (options.ScreenshotOfPicture && options.ScreenshotPath is null)

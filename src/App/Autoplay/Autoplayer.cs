@@ -31,6 +31,7 @@ public sealed partial class Autoplayer : IDisposable
     private readonly CaptureSink _log = new();
     private readonly List<LevelRecord> _records = [];
     private readonly HashSet<string> _finished = new(StringComparer.Ordinal);
+    private readonly OsHands? _os;
 
     private int _frame;
     private int _waitUntil;
@@ -42,13 +43,16 @@ public sealed partial class Autoplayer : IDisposable
     private bool _ready;
     private int _videoOutcomeDeadline;
 
-    public Autoplayer(AutoplayTarget target, int levelFrameBudget = DefaultLevelFrameBudget)
+    /// <param name="os">Hands on the system's pointer; without them the bot reports its input to the input source.</param>
+    public Autoplayer(AutoplayTarget target, int levelFrameBudget = DefaultLevelFrameBudget, OsHands? os = null)
     {
         _target = target ?? throw new ArgumentNullException(nameof(target));
         _levelFrameBudget = levelFrameBudget;
+        _os = os;
+        Input = new BotInput(os);
     }
 
-    public BotInput Input { get; } = new();
+    public BotInput Input { get; }
 
     public bool Done { get; private set; }
 
@@ -101,6 +105,7 @@ public sealed partial class Autoplayer : IDisposable
     {
         StopWatchingTutorial();
         _log.Dispose();
+        _os?.Dispose();
     }
 
     private void Decide()
