@@ -18,6 +18,6 @@ public static class ContentValidation
             return 1;
         }
 
-        return ContentCheck.Run(contentRoot, Console.Out);
+        return ContentCheck.Run(contentRoot, Console.Out, LevelImporter.LevelSourceCheck.Run);
     }
 }
