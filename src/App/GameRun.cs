@@ -29,6 +29,9 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
 
     public string ContentRoot { get; } = contentRoot;
 
+    /// <summary>The Chinese fonts tried when the shipped one is broken; null asks the machine (tests name their own).</summary>
+    public IReadOnlyList<string>? SystemCjkFonts { get; init; }
+
     public Uri ServerAddress { get; } = serverAddress;
 
     /// <summary>
@@ -38,7 +41,7 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
     /// </summary>
     public int RunHeadless()
     {
-        var fonts = GameFonts.Load(ContentRoot);
+        var fonts = GameFonts.Load(ContentRoot, SystemCjkFonts);
         if (!fonts.CanDrawText)
         {
             return ExitBrokenContent;
@@ -46,7 +49,7 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
 
         using var host = new HeadlessHost();
         using var quitOnSignal = signals?.QuitOnSignal(host.Loop);
-        GameComposition.Start(host.Loop, ContentRoot, ServerAddress, dataFolder, fonts: fonts);
+        GameComposition.Start(host.Loop, ContentRoot, ServerAddress, dataFolder, fonts: fonts, language: GameComposition.LanguageFor(options.Language));
         try
         {
             if (options.Autoplay is { } autoplay)
@@ -198,7 +201,7 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
         }
 
         // Without a font the window could show nothing at all: the log and the console say why instead.
-        var fonts = GameFonts.Load(ContentRoot);
+        var fonts = GameFonts.Load(ContentRoot, SystemCjkFonts);
         if (!fonts.CanDrawText)
         {
             return ExitBrokenContent;
@@ -227,7 +230,7 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
 
             // The error screen stays until the player closes it; the exit code still tells a script.
             StartupFailure.Reported += error => failure = error;
-            GameComposition.Start(host.Loop, ContentRoot, ServerAddress, dataFolder, fonts: fonts);
+            GameComposition.Start(host.Loop, ContentRoot, ServerAddress, dataFolder, fonts: fonts, language: GameComposition.LanguageFor(options.Language));
             failure ??= StartupFailure.Current;
             opening = options.Level is { } level ? new LevelOpening(level) : null;
             StartWatch();

@@ -29,6 +29,14 @@ public static class Program
             return 0;
         }
 
+        if (options.Version)
+        {
+            Console.WriteLine(AppVersion.Banner);
+            return 0;
+        }
+
+        Engine.Platform.Application.Version = AppVersion.Number;
+
         // The check reads content only: it needs neither the data folder nor its lock.
         if (options.ValidateContent)
         {

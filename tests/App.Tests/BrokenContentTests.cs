@@ -56,7 +56,8 @@ public sealed class BrokenContentTests
         using var log = new CaptureSink();
         var options = AppOptions.Parse(["--headless", "--until", "ready", "--accept-agreement", "--max-frames", "600"]);
 
-        var code = new GameRun(options, content.Root, world.Services.BaseAddress, world.DataFolder).RunHeadless();
+        // The machine's own fonts are left out: whatever this machine has installed, none of them is the content's.
+        var code = new GameRun(options, content.Root, world.Services.BaseAddress, world.DataFolder) { SystemCjkFonts = [] }.RunHeadless();
 
         Assert.Equal(GameRun.ExitBrokenContent, code);
         Assert.Contains(log.Messages(LogLevel.Error), m => m.StartsWith("No font in", StringComparison.Ordinal));

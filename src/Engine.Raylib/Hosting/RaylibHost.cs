@@ -89,7 +89,7 @@ public sealed partial class RaylibHost
             Application.PersistentDataPath = DataFolder.Resolve(Application.ProductName, null);
 
         var window = new HostWindow(options);
-        if (!window.Open())
+        if (!window.Open(contentRoot))
             return 3;
 
         GameLoop.Current?.Dispose();
@@ -134,7 +134,7 @@ public sealed partial class RaylibHost
         var previous = Stopwatch.GetTimestamp();
         while (!window.ShouldClose && !Application.QuitRequested)
         {
-            window.HandleShortcuts();
+            HostWindow.HandleShortcuts(input.ReadKeys());
             var now = Stopwatch.GetTimestamp();
             var real = FramesRun == 0 && Loop.Clock.FrameCount == 0 ? 1d / 60d : (now - previous) / frequency;
             previous = now;
@@ -204,6 +204,7 @@ public sealed partial class RaylibHost
     private void StepMinimized(RaylibInput input, float delta, double real)
     {
         RL.PollInputEvents();
+        input.ReadKeys();
         input.Report(Letterbox);
         _drawSkipped = true;
         try

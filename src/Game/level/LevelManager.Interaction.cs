@@ -395,6 +395,12 @@ public sealed partial class LevelManager
 
         void Ended()
         {
+            // A level left during the cross counts nothing more.
+            if (CurrentLevelState != LevelState.WrongClick)
+            {
+                return;
+            }
+
             if (Config.EnableErrorInterstitial)
             {
                 ErrorCounterScript.Instance?.ChangeCount();

@@ -54,7 +54,12 @@ public sealed partial class LevelManager
     {
         ArgumentNullException.ThrowIfNull(tr);
         GameAnalysisManager.SendEvent(GameAnalysisManager.KEY_CUSTOM, AnalyticsEvents.RewardLevelTip,
-            new Dictionary<string, object> { [AnalyticsEvents.LevelKey] = CurrentLevel?.ID ?? string.Empty });
+            new Dictionary<string, object>
+            {
+                [AnalyticsEvents.LevelKey] = CurrentLevel?.ID ?? string.Empty,
+                // Lets the makers see which question players needed the tip for.
+                [AnalyticsEvents.QuestionKey] = AnalyticsEvents.QuestionId(CurrentLevel?.ID ?? string.Empty, CurrentLevelStage, CurrentLevelQuestion),
+            });
         var root = LevelRootScript.Instance;
         if (!inFeature && root is not null)
         {

@@ -10,6 +10,7 @@ internal static class AnalyticsNames
     public const string ClickWrong = "KVRM_Level_ClickWrong";
     public const string LevelTip = "KVRM_Reward_LevelTip";
     public const string StaminaVideo = "KVRM_Reward_Strength";
+    public const string CollectionFound = "KVRM_Act_LevelCollection";
 
     /// <summary>Followed by the level ID: the play time of one finish of that level.</summary>
     public const string LevelTimePrefix = "KVRM_Level_LvTime_";

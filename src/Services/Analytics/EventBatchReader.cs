@@ -16,6 +16,10 @@ internal static class EventBatchReader
 
     private static readonly JsonDocumentOptions Json = new() { MaxDepth = 4 };
 
+    // Times the store and the page can work with: none before the game existed, none far beyond the arrival.
+    private static readonly DateTimeOffset EarliestTime = new(2000, 1, 1, 0, 0, 0, TimeSpan.Zero);
+    private static readonly TimeSpan LatestAhead = TimeSpan.FromDays(1);
+
     public static BatchReadResult Read(ReadOnlySpan<byte> body, int maxEvents, DateTimeOffset receivedAt)
     {
         JsonDocument document;
@@ -54,7 +58,19 @@ internal static class EventBatchReader
             var index = 0;
             foreach (var item in root.EnumerateArray())
             {
-                var error = ReadEvent(item, receivedAt, ref batchId, ref installId, ref stripped, out var e);
+                string? error;
+                AnalyticsEvent? e;
+                try
+                {
+                    error = ReadEvent(item, receivedAt, ref batchId, ref installId, ref stripped, out e);
+                }
+                catch (InvalidOperationException)
+                {
+                    // The parser checks structure only; a text is decoded when it is read, and then invalid UTF-8
+                    // or a lone surrogate escape is found.
+                    return BatchReadResult.Malformed($"Event {index}: a text holds invalid UTF-8 or a lone surrogate.");
+                }
+
                 if (error is not null)
                 {
                     return BatchReadResult.Malformed($"Event {index}: {error}");
@@ -108,6 +124,11 @@ internal static class EventBatchReader
                 || !DateTimeOffset.TryParse(timeValue.GetString(), CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out time))
             {
                 return "time must be an ISO 8601 date and time.";
+            }
+
+            if (time < EarliestTime || time > receivedAt + LatestAhead)
+            {
+                return "time must lie between the year 2000 and a day after the batch arrives.";
             }
         }
 

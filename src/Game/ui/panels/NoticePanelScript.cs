@@ -68,6 +68,17 @@ public sealed class NoticePanelScript : CommonPanelScript
         }
     }
 
+    /// <summary>Back closes the notice only once its close button shows; before that the press is spent on nothing.</summary>
+    public override bool CloseByBack()
+    {
+        if (closeButton is { } close && !close.SceneObject.ActiveSelf)
+        {
+            return true;
+        }
+
+        return base.CloseByBack();
+    }
+
     private void OnStaminaReward()
     {
         var count = GameManager.Instance?.GameConfig?.AdStaminaRewardCount ?? 0;
