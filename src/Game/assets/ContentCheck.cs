@@ -1,3 +1,4 @@
+using Tessamoor.Contracts;
 using Tessamoor.Engine.Content;
 using Tessamoor.Engine.Text;
 using Tessamoor.Game.Core;
@@ -8,16 +9,16 @@ namespace Tessamoor.Game.Assets;
 public static class ContentCheck
 {
     /// <summary>
-    /// Writes each problem as "file at place: message" and a summary; 0 when the content is sound, 1 otherwise.
+    /// Writes each problem as "file at place: message" and a summary; done when the content is sound.
     /// <paramref name="sourceCheck"/> checks the level sources (the importer's rules, which the game does not know).
     /// </summary>
-    public static int Run(string contentRoot, TextWriter output, Func<string, IEnumerable<ContentProblem>>? sourceCheck = null)
+    public static ExitCode Run(string contentRoot, TextWriter output, Func<string, IEnumerable<ContentProblem>>? sourceCheck = null)
     {
         ArgumentNullException.ThrowIfNull(output);
         if (!Directory.Exists(contentRoot))
         {
             output.WriteLine($"The content folder \"{contentRoot}\" does not exist.");
-            return 1;
+            return ExitCode.BrokenContent;
         }
 
         var problems = Problems(contentRoot, sourceCheck);
@@ -29,7 +30,7 @@ public static class ContentCheck
         output.WriteLine(problems.Count == 0
             ? "Content is valid."
             : $"Content has {problems.Count} problem{(problems.Count == 1 ? string.Empty : "s")}.");
-        return problems.Count == 0 ? 0 : 1;
+        return problems.Count == 0 ? ExitCode.Done : ExitCode.NotThere;
     }
 
     public static List<ContentProblem> Problems(string contentRoot, Func<string, IEnumerable<ContentProblem>>? sourceCheck = null)

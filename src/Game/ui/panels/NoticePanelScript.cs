@@ -1,3 +1,4 @@
+using Tessamoor.Contracts.Analytics;
 using System.Reactive.Disposables;
 using Tessamoor.Engine.Core;
 using Tessamoor.Engine.Streams;
@@ -15,8 +16,6 @@ namespace Tessamoor.Game.UI.Panels;
 public sealed class NoticePanelScript : CommonPanelScript
 {
     public const string StaminaRecoverPlace = "StaminaRecover";
-    public const string RewardStrengthEvent = "KVRM_Reward_Strength";
-    public const int RewardStrengthBackEnds = 16;
 
     public List<TypeData> typeDataList = [];
     public Button? closeButton;
@@ -84,6 +83,6 @@ public sealed class NoticePanelScript : CommonPanelScript
         var count = GameManager.Instance?.GameConfig?.AdStaminaRewardCount ?? 0;
         StatsManager.ChangeIntStatsValue(StatsType.Stamina, count, string.Empty);
         callback?.Invoke();
-        GameAnalysisManager.SendEvent(RewardStrengthBackEnds, RewardStrengthEvent);
+        GameAnalysisManager.SendEvent(GameAnalysisManager.KEY_CUSTOM, AnalyticsEvents.RewardStrength);
     }
 }
