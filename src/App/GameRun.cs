@@ -208,7 +208,7 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
             if (pointer is null)
             {
                 Console.Error.WriteLine($"--drive os plays through the system's own pointer events, but {why}.");
-                return ExitBadLevel;
+                return ExitCode.BadOptions;
             }
         }
 
@@ -279,7 +279,7 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
     /// <c>--autoplay --drive os</c>: the bot plays in the window through the system's own pointer events, which the
     /// window reads as it reads a player's; the run ends when the bot is done, with its report and exit code.
     /// </summary>
-    private int RunWindowDrivenByOs(OsPointer pointer, Engine.Text.LoadedFonts fonts)
+    private ExitCode RunWindowDrivenByOs(OsPointer pointer, Engine.Text.LoadedFonts fonts)
     {
         Autoplayer? bot = null;
         ContentError? failure = null;
@@ -310,12 +310,12 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
                 AddLayers(host);
             });
             if (failure is not null)
-                return ExitBrokenContent;
+                return ExitCode.BrokenContent;
             if (bot is null)
                 return code;
-            bot.Stop(code == 0 ? "the window was closed" : $"the window ended with exit code {code}");
+            bot.Stop(code == ExitCode.Done ? "the window was closed" : $"the window ended with exit code {(int)code}");
             var verdict = AutoplayRun.Finish(bot.Report, options.ReportPath, Console.Out);
-            return code == 0 ? verdict : code;
+            return code == ExitCode.Done ? verdict : code;
         }
         finally
         {

@@ -52,7 +52,7 @@ public static class AutoplayRun
     }
 
     /// <summary>Prints the report's lines and tally, writes it as JSON when asked, and gives the exit code.</summary>
-    public static int Finish(AutoplayReport report, string? reportPath, TextWriter output)
+    public static ExitCode Finish(AutoplayReport report, string? reportPath, TextWriter output)
     {
         ArgumentNullException.ThrowIfNull(report);
         ArgumentNullException.ThrowIfNull(output);
