@@ -84,6 +84,12 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
                 return ExitBadLevel;
             }
 
+            if (opening?.BrokenContent is { } broken)
+            {
+                Log.Error($"--level {options.Level}: the level cannot be built: {broken}");
+                return ExitBrokenContent;
+            }
+
             if (StartupFailure.Current is not null)
             {
                 return ExitBrokenContent;
@@ -239,7 +245,7 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
             {
                 // Frames, screenshots, profiles and scripts count from the level on screen, not from start-up.
                 var shown = opening;
-                host.HoldFramesUntil(() => LevelOpening.LevelShown || shown.Failure is not null);
+                host.HoldFramesUntil(() => LevelOpening.LevelShown || shown.Failure is not null || shown.BrokenContent is not null);
             }
             else if (bot is not null && options.Profile && AutoplayTarget.Parse(options.Autoplay!).LevelId is { } botLevel)
             {
@@ -266,7 +272,7 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
             host.AddLayer(new SpriteLayer(host.Loop, host.Textures, SpriteBand.InFrontOfUi, sprites));
             host.AddLayer(new UiLayer(host.Textures, canvas => SortingLayers.CanvasInFrontOfWorld(canvas.SortingOrder)));
         });
-        return failure is not null ? ExitBrokenContent : code;
+        return failure is not null || opening?.BrokenContent is not null ? ExitBrokenContent : code;
     }
 
     private static bool TutorialStepShown() =>

@@ -18,6 +18,7 @@ public static class ContentCheck
         }
 
         var problems = new ContentValidator(GameAssets.CreateRegistry(), GameAssets.Converters).Validate(contentRoot).Concat(Level.LevelContentCheck.Run(contentRoot))
+            .Concat(ReferencedKeyCheck.Run(contentRoot))
             .Concat(FontProblems(contentRoot))
             .ToList();
         foreach (var problem in problems)
