@@ -1,3 +1,4 @@
+using Tessamoor.Contracts;
 using Tessamoor.Engine.Core;
 using Tessamoor.Engine.Logging;
 using Tessamoor.Game.Assets;
@@ -52,7 +53,7 @@ public sealed class BrokenContentTableTests
         Break(content, breakage, file);
 
         var report = new StringWriter();
-        Assert.Equal(1, ContentCheck.Run(content.Root, report));
+        Assert.Equal(ExitCode.NotThere, ContentCheck.Run(content.Root, report));
         Assert.Contains(report.ToString().Split('\n'), line => line.StartsWith(file, StringComparison.Ordinal));
 
         await using var world = await StartupWorld.StartAsync(StartupWorld.RemoteRootWith(StartupWorld.NoRealNameConfiguration));
@@ -63,7 +64,7 @@ public sealed class BrokenContentTableTests
 
         var code = new GameRun(AppOptions.Parse(args), content.Root, world.Services.BaseAddress, world.DataFolder).RunHeadless();
 
-        Assert.True(code == GameRun.ExitBrokenContent, $"{breakage}: exit {code}; errors: {string.Join(" | ", log.Messages(LogLevel.Error))}");
+        Assert.True(code == ExitCode.BrokenContent, $"{breakage}: exit {code}; errors: {string.Join(" | ", log.Messages(LogLevel.Error))}");
         Assert.Contains(log.Messages(LogLevel.Error), m => m.Contains(file, StringComparison.Ordinal));
         Assert.DoesNotContain(log.Messages(LogLevel.Error), m => m.Contains("retrying in", StringComparison.Ordinal));
     }
@@ -119,7 +120,7 @@ public sealed class BrokenContentTableTests
 
         var code = new GameRun(options, content.Root, world.Services.BaseAddress, world.DataFolder).RunHeadless();
 
-        Assert.Equal(App.Autoplay.AutoplayRun.ExitFailed, code);
+        Assert.Equal(ExitCode.NotThere, code);
         var level = Assert.Single(App.Autoplay.AutoplayReport.FromJson(await File.ReadAllTextAsync(reportPath)).Levels);
         Assert.False(level.Passed);
         Assert.Contains("cannot be built: " + file, level.Stuck, StringComparison.Ordinal);

@@ -36,7 +36,12 @@ internal static class ServicesApplication
             options.RealName,
             services.GetRequiredService<ILogger<RealNameVerifier>>(),
             () => DateOnly.FromDateTime(options.TimeProvider.GetUtcNow().ToOffset(options.LocalTimeUtcOffset).DateTime)));
-        builder.Services.AddSingleton<SqlEventStore>(_ => eventStore);
+        builder.Services.AddSingleton<SqlEventStore>(services =>
+        {
+            eventStore.Logger = services.GetRequiredService<ILogger<SqlEventStore>>();
+            return eventStore;
+        });
+        builder.Services.AddSingleton(services => new AnalyticsContent(folders.ContentRoot, services.GetRequiredService<ILogger<AnalyticsContent>>()));
         builder.Services.AddSingleton(readKey);
         builder.Services.AddRateLimiter(limiter =>
         {

@@ -45,7 +45,7 @@ public sealed class EventUploadTests : IAsyncLifetime
         Assert.Equal(HttpStatusCode.OK, again.Status);
         Assert.True(JsonDocument.Parse(again.Body).RootElement.GetProperty("duplicate").GetBoolean());
         Assert.Equal(2, figures.Events);
-        Assert.Equal(1, figures.Bar("funnel", "Level 1", "entered"));
+        Assert.Equal(1, figures.Cell("funnel", "1", "entered"));
         Assert.True(File.Exists(Path.Combine(_dataFolder, "analytics.db")));
     }
 
@@ -180,7 +180,7 @@ public sealed class EventUploadTests : IAsyncLifetime
         await StartAsync();
 
         Assert.Equal(HttpStatusCode.OK, status);
-        Assert.Equal(1, (await _client.FiguresAsync()).Bar("funnel", "Level 3", "entered"));
+        Assert.Equal(1, (await _client.FiguresAsync()).Cell("funnel", "3", "entered"));
         foreach (var secret in new[] { "李明", "110101199003071234", "real_name", "id_card" })
         {
             var bytes = Encoding.UTF8.GetBytes(secret);
