@@ -1,3 +1,4 @@
+using Tessamoor.Contracts;
 namespace Tessamoor.App.Tests;
 
 /// <summary>The program started where no window can open: a message a player can act on and exit code 3, never a crash.</summary>
@@ -22,7 +23,7 @@ public sealed class NoDisplayTests
 
             var (code, output) = await GameProcess.RunAsync(environment, "--frames", "5", "--data-dir", folder);
 
-            Assert.True(code == Program.ExitAlreadyRunning, $"{situation}: exit {code}\n{output}");
+            Assert.True(code == (int)ExitCode.NoWindow, $"{situation}: exit {code}\n{output}");
             Assert.Contains("The game window cannot open: " + message, output, StringComparison.Ordinal);
             Assert.Contains("--headless", output, StringComparison.Ordinal);
         }

@@ -1,7 +1,9 @@
+using Tessamoor.Contracts.Analytics;
 using Tessamoor.Game.Core;
 using Tessamoor.Game.Flow;
 using Tessamoor.Game.Services.Ads;
 using Tessamoor.Game.Services.Ads.StandIn;
+using Tessamoor.Game.Services.Analytics;
 using Tessamoor.Game.Stats;
 using Tessamoor.Game.UI.Panels;
 
@@ -62,6 +64,9 @@ public sealed class NoticePanelTests
 
         PanelWorld.SendPanel(PanelMessageType.NoticePanel, close: false, StaminaVariant);
         world.Seconds(0.5);
+
+        // The button names what the video gives, from the configuration, not a bare placeholder.
+        Assert.Equal($"观看视频，补充{reward}点灯油", notice.staminaAdText!.GetComponent<Tessamoor.Engine.UI.Label>()!.Text);
         world.Tap(notice.staminaAdButton!);
         var video = world.Playing();
         world.Seconds(2.5);
@@ -71,7 +76,7 @@ public sealed class NoticePanelTests
         world.Until(() => StatsManager.GetIntStatsCount(StatsType.Stamina) != before, "the stamina reward");
 
         Assert.Equal(before + reward, StatsManager.GetIntStatsCount(StatsType.Stamina));
-        Assert.Contains((NoticePanelScript.RewardStrengthBackEnds, NoticePanelScript.RewardStrengthEvent), events);
+        Assert.Contains((AnalyticsBackends.Custom, AnalyticsEvents.RewardStrength), events);
         world.Seconds(1);
         Assert.Equal(before + reward, StatsManager.GetIntStatsCount(StatsType.Stamina));
 

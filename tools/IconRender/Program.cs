@@ -1,3 +1,4 @@
+using Tessamoor.Contracts;
 using Tessamoor.IconRender;
 
 // Writes the icon files the packages carry, from the content's SVG:
@@ -5,7 +6,7 @@ using Tessamoor.IconRender;
 if (args.Length != 2)
 {
     Console.Error.WriteLine("iconrender SVG OUTPUT");
-    return 2;
+    return (int)ExitCode.BadOptions;
 }
 
 var svg = File.ReadAllBytes(args[0]);
@@ -19,4 +20,4 @@ foreach (var side in IconSet.HicolorSides)
 
 File.WriteAllBytes(Path.Combine(output, "tessamoor.ico"), IconSet.Ico(svg));
 Console.WriteLine(output);
-return 0;
+return (int)ExitCode.Done;

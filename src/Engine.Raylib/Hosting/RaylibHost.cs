@@ -1,3 +1,4 @@
+using Tessamoor.Contracts;
 using System.Diagnostics;
 using Raylib_cs;
 using Tessamoor.Engine.Input;
@@ -67,7 +68,7 @@ public sealed partial class RaylibHost
 
     /// <summary>
     /// Frames run before <paramref name="ready"/> holds (a scene still loading) are not counted, profiled or
-    /// shot, so the frames asked for show the scene. Quitting before then exits with code 5.
+    /// shot, so the frames asked for show the scene. Quitting before then ends with no screenshot.
     /// </summary>
     public void HoldFramesUntil(Func<bool> ready) => _hold = ready ?? throw new ArgumentNullException(nameof(ready));
 
@@ -75,7 +76,7 @@ public sealed partial class RaylibHost
     /// Opens the window, makes a game loop current, lets <paramref name="setUp"/> build the scene and
     /// runs until the window closes, the game quits or the frames asked for have run. Returns the exit code.
     /// </summary>
-    public static int Run(RaylibHostOptions options, Action<RaylibHost> setUp)
+    public static ExitCode Run(RaylibHostOptions options, Action<RaylibHost> setUp)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(setUp);
@@ -83,14 +84,14 @@ public sealed partial class RaylibHost
         if (contentRoot is null)
         {
             Console.Error.WriteLine("The game's content folder was not found next to the program. Reinstall the game.");
-            return 2;
+            return ExitCode.BrokenContent;
         }
         if (string.IsNullOrEmpty(Application.PersistentDataPath))
             Application.PersistentDataPath = DataFolder.Resolve(Application.ProductName, null);
 
         var window = new HostWindow(options);
         if (!window.Open(contentRoot))
-            return 3;
+            return ExitCode.NoWindow;
 
         GameLoop.Current?.Dispose();
         var loop = new GameLoop();
@@ -100,7 +101,7 @@ public sealed partial class RaylibHost
             Letterbox.Fit(window.Width, window.Height, options.ReferenceWidth, options.ReferenceHeight));
         var renderer = new Renderer(options.ReferenceWidth, options.ReferenceHeight, target.Current.Width, target.Current.Height);
         var host = new RaylibHost(options, loop, renderer, contentRoot, target);
-        var exitCode = 0;
+        var exitCode = ExitCode.Done;
         try
         {
             host._audio.Open(loop);
@@ -124,7 +125,7 @@ public sealed partial class RaylibHost
         return exitCode;
     }
 
-    private int RunFrames(HostWindow window)
+    private ExitCode RunFrames(HostWindow window)
     {
         using var input = new RaylibInput(Loop.Services.Input, _options.InputScript);
         var holding = _hold is not null;
@@ -185,7 +186,7 @@ public sealed partial class RaylibHost
             FramesRun++;
             var last = _options.Frames > 0 && FramesRun >= _options.Frames;
             if (last && _options.ScreenshotPath is not null && !ScreenshotWriter.Write(_options.ScreenshotPath, _options.ScreenshotOfPicture ? Renderer : null))
-                return 4;
+                return ExitCode.NoScreenshot;
             RL.EndDrawing();
             var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
             _profile?.Record(
@@ -197,7 +198,7 @@ public sealed partial class RaylibHost
             if (last)
                 break;
         }
-        return _hold is null ? 0 : 5;
+        return _hold is null ? ExitCode.Done : ExitCode.NoScreenshot;
     }
 
     // Nothing on screen to draw: the game, its sound and its clock go on at a few steps a second.

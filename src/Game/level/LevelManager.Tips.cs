@@ -1,3 +1,4 @@
+using Tessamoor.Contracts.Analytics;
 using Tessamoor.Engine.Core;
 using Tessamoor.Game.Services.Ads;
 using Tessamoor.Game.Services.Analytics;
@@ -27,7 +28,7 @@ public sealed partial class LevelManager
 
         if (TutorialManager.TutorialShowing)
         {
-            FinishTutorial("0lQ2x2boHEa/eVvwkjbNDw");
+            FinishTutorial(TutorialStepKeys.TipButton);
             Reward();
             return;
         }

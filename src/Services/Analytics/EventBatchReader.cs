@@ -1,3 +1,4 @@
+using Tessamoor.Contracts.Analytics;
 using System.Globalization;
 using System.Text.Json;
 
@@ -109,7 +110,7 @@ internal static class EventBatchReader
 
         if (Text(item, "name") is not { } name || !IsEventName(name))
         {
-            return $"name must start with {AnalyticsNames.EventPrefix} and hold at most {MaxNameLength} letters, digits, '-' or '_'.";
+            return $"name must start with {AnalyticsEvents.EventPrefix} and hold at most {MaxNameLength} letters, digits, '-' or '_'.";
         }
 
         if (Text(item, "channel") is not { } channel || !IsToken(channel, 1))
@@ -145,28 +146,28 @@ internal static class EventBatchReader
             {
                 switch (parameter.Name)
                 {
-                    case AnalyticsNames.LevelParameter:
+                    case AnalyticsEvents.LevelKey:
                         if (!TryIdentifier(parameter.Value, out level))
                         {
                             return "parameter level must be an identifier.";
                         }
 
                         break;
-                    case AnalyticsNames.QuestionParameter:
+                    case AnalyticsEvents.QuestionKey:
                         if (!TryIdentifier(parameter.Value, out question))
                         {
                             return "parameter question must be an identifier.";
                         }
 
                         break;
-                    case AnalyticsNames.CollectionParameter:
+                    case AnalyticsEvents.CollectionKey:
                         if (!TryIdentifier(parameter.Value, out collection))
                         {
                             return "parameter collection must be an identifier.";
                         }
 
                         break;
-                    case AnalyticsNames.DurationParameter:
+                    case AnalyticsEvents.DurationKey:
                         if (!TryDuration(parameter.Value, out var d))
                         {
                             return "parameter duration must be a number of zero or more.";
@@ -182,9 +183,9 @@ internal static class EventBatchReader
         }
 
         // The play-time event names its level instead of carrying it.
-        if (level is null && name.StartsWith(AnalyticsNames.LevelTimePrefix, StringComparison.Ordinal))
+        if (level is null && name.StartsWith(AnalyticsEvents.LevelTimePrefix, StringComparison.Ordinal))
         {
-            var suffix = name[AnalyticsNames.LevelTimePrefix.Length..];
+            var suffix = name[AnalyticsEvents.LevelTimePrefix.Length..];
             level = suffix.Length > 0 ? suffix : null;
         }
 
@@ -226,7 +227,7 @@ internal static class EventBatchReader
 
     private static bool IsEventName(string text) =>
         text.Length <= MaxNameLength
-        && text.StartsWith(AnalyticsNames.EventPrefix, StringComparison.Ordinal)
+        && text.StartsWith(AnalyticsEvents.EventPrefix, StringComparison.Ordinal)
         && text.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-');
 }
 

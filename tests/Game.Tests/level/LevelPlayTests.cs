@@ -1,3 +1,4 @@
+using Tessamoor.Contracts.Analytics;
 using Tessamoor.Engine.Platform;
 using Tessamoor.Engine.Rendering;
 using Tessamoor.Game.Flow;

@@ -248,10 +248,10 @@ public sealed class LevelTopUIScript : TemplateAsset
         switch (LevelManager.CurrentLevelStage)
         {
             case 1:
-                tutorial.Show("1eGze3Muf0io6XRMPMvPQ");
+                tutorial.Show(TutorialStepKeys.FindFirstSpot);
                 break;
             case 2:
-                tutorial.Show(CollectionInfoManager.GetCollection("C00017")?.TipUnlocked == true ? "1bXQAHbIBkSjLS64W0szSw" : "GFvFNAoeZUigMzyPybjEDQ");
+                tutorial.Show(tutorial.Collectible is { } collectible && CollectionInfoManager.GetCollection(collectible)?.TipUnlocked == true ? TutorialStepKeys.FeaturePoint : TutorialStepKeys.CollectionIntro);
                 break;
         }
     }

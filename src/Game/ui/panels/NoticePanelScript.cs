@@ -1,9 +1,11 @@
+using Tessamoor.Contracts.Analytics;
 using System.Reactive.Disposables;
 using Tessamoor.Engine.Core;
 using Tessamoor.Engine.Streams;
 using Tessamoor.Engine.UI;
 using Tessamoor.Game.Core;
 using Tessamoor.Game.Flow;
+using Tessamoor.Game.Mls;
 using Tessamoor.Game.Services.Ads;
 using Tessamoor.Game.Services.Analytics;
 using Tessamoor.Game.Stats;
@@ -14,12 +16,13 @@ namespace Tessamoor.Game.UI.Panels;
 public sealed class NoticePanelScript : CommonPanelScript
 {
     public const string StaminaRecoverPlace = "StaminaRecover";
-    public const string RewardStrengthEvent = "KVRM_Reward_Strength";
-    public const int RewardStrengthBackEnds = 16;
 
     public List<TypeData> typeDataList = [];
     public Button? closeButton;
     public Button? staminaAdButton;
+
+    /// <summary>The video button's caption, which names the stamina the video gives.</summary>
+    public FormatMlsProvider? staminaAdText;
 
     [NonSerialized]
     public Action? callback;
@@ -55,6 +58,7 @@ public sealed class NoticePanelScript : CommonPanelScript
 
         typeDataList[data.passingInt].targetObjects.ForEach(o => o.SetActive(true));
         callback = data.callback2;
+        staminaAdText?.SetArguments(GameManager.Instance?.GameConfig?.AdStaminaRewardCount ?? 0);
         if (closeButton is { } close)
         {
             close.SceneObject.SetActive(false);
@@ -79,6 +83,6 @@ public sealed class NoticePanelScript : CommonPanelScript
         var count = GameManager.Instance?.GameConfig?.AdStaminaRewardCount ?? 0;
         StatsManager.ChangeIntStatsValue(StatsType.Stamina, count, string.Empty);
         callback?.Invoke();
-        GameAnalysisManager.SendEvent(RewardStrengthBackEnds, RewardStrengthEvent);
+        GameAnalysisManager.SendEvent(GameAnalysisManager.KEY_CUSTOM, AnalyticsEvents.RewardStrength);
     }
 }

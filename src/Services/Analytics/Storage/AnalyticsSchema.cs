@@ -1,3 +1,4 @@
+using Tessamoor.Contracts.Analytics;
 using System.Data;
 using System.Data.Common;
 using System.Globalization;
@@ -103,7 +104,7 @@ internal static class AnalyticsSchema
         INSERT INTO analytics_level_progress (install_id, level, name, day, channel)
         SELECT install_id, level, name, MIN(occurred_day), MIN(channel)
         FROM analytics_events
-        WHERE name IN ('{AnalyticsNames.LevelStart}', '{AnalyticsNames.LevelComplete}', '{AnalyticsNames.LevelNext}') AND level IS NOT NULL
+        WHERE name IN ('{AnalyticsEvents.LevelStart}', '{AnalyticsEvents.LevelComplete}', '{AnalyticsEvents.LevelNext}') AND level IS NOT NULL
         GROUP BY install_id, level, name
         """,
     ];
@@ -111,7 +112,7 @@ internal static class AnalyticsSchema
     private static readonly string LevelTimesBackfill = $"""
         INSERT INTO analytics_level_times (level, day, channel, minutes)
         SELECT level, occurred_day, channel, duration FROM analytics_events
-        WHERE SUBSTR(name, 1, {AnalyticsNames.LevelTimePrefix.Length}) = '{AnalyticsNames.LevelTimePrefix}' AND level IS NOT NULL AND duration IS NOT NULL
+        WHERE SUBSTR(name, 1, {AnalyticsEvents.LevelTimePrefix.Length}) = '{AnalyticsEvents.LevelTimePrefix}' AND level IS NOT NULL AND duration IS NOT NULL
         """;
 
     private static async Task RollUpsAsync(DbConnection connection, DbTransaction transaction, CancellationToken ct)

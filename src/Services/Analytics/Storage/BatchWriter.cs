@@ -1,3 +1,4 @@
+using Tessamoor.Contracts.Analytics;
 using System.Data;
 using System.Data.Common;
 using System.Globalization;
@@ -40,7 +41,7 @@ internal static class BatchWriter
         WHERE excluded.first_day_number < analytics_installs.first_day_number
         """;
 
-    private static readonly HashSet<string> FunnelSteps = [AnalyticsNames.LevelStart, AnalyticsNames.LevelComplete, AnalyticsNames.LevelNext];
+    private static readonly HashSet<string> FunnelSteps = [AnalyticsEvents.LevelStart, AnalyticsEvents.LevelComplete, AnalyticsEvents.LevelNext];
 
     /// <returns>False when a batch with this ID is stored already; nothing is written then.</returns>
     public static async Task<bool> WriteAsync(
@@ -105,7 +106,7 @@ internal static class BatchWriter
 
         var times = batch.Events
             .Select((e, i) => (e, Day: days[i]))
-            .Where(x => x.e.Level is not null && x.e.Duration is not null && x.e.Name.StartsWith(AnalyticsNames.LevelTimePrefix, StringComparison.Ordinal))
+            .Where(x => x.e.Level is not null && x.e.Duration is not null && x.e.Name.StartsWith(AnalyticsEvents.LevelTimePrefix, StringComparison.Ordinal))
             .Select(x => new object?[] { x.e.Level, x.Day, x.e.Channel, x.e.Duration })
             .ToList();
         await SqlRows.InsertAsync(connection, transaction, "analytics_level_times", LevelTimeColumns, times, string.Empty, ct).ConfigureAwait(false);

@@ -1,3 +1,4 @@
+using Tessamoor.Contracts.Analytics;
 using System.Data;
 using System.Data.Common;
 
@@ -19,7 +20,7 @@ internal static class ReportQueries
             "SELECT level, name, COUNT(*) FROM analytics_level_progress WHERE name IN (@start, @complete, @next)",
             filter,
             " GROUP BY level, name",
-            [("start", AnalyticsNames.LevelStart), ("complete", AnalyticsNames.LevelComplete), ("next", AnalyticsNames.LevelNext)],
+            [("start", AnalyticsEvents.LevelStart), ("complete", AnalyticsEvents.LevelComplete), ("next", AnalyticsEvents.LevelNext)],
             r => (Level: r.GetString(0), Name: r.GetString(1), Count: SqlRows.Count(r, 2)),
             ct).ConfigureAwait(false);
         var funnel = Funnel(steps, installs);
@@ -72,7 +73,7 @@ internal static class ReportQueries
             "SELECT question, name, SUM(events) FROM analytics_daily WHERE name IN (@right, @wrong, @tip) AND question <> ''",
             filter,
             " GROUP BY question, name",
-            [("right", AnalyticsNames.ClickRight), ("wrong", AnalyticsNames.ClickWrong), ("tip", AnalyticsNames.LevelTip)],
+            [("right", AnalyticsEvents.LevelClickRight), ("wrong", AnalyticsEvents.LevelClickWrong), ("tip", AnalyticsEvents.RewardLevelTip)],
             r => (Question: r.GetString(0), Name: r.GetString(1), Count: SqlRows.Count(r, 2)),
             ct).ConfigureAwait(false);
         var questions = taps.GroupBy(t => t.Question)
@@ -82,16 +83,16 @@ internal static class ReportQueries
                 var level = LevelOfQuestion(g.Key);
                 long Sum(string name) => g.Where(t => t.Name == name).Sum(t => t.Count);
                 return new QuestionRow(g.Key, level, content?.QuestionText(g.Key, culture),
-                    Sum(AnalyticsNames.ClickRight), Sum(AnalyticsNames.ClickWrong), Sum(AnalyticsNames.LevelTip), entered.GetValueOrDefault(level));
+                    Sum(AnalyticsEvents.LevelClickRight), Sum(AnalyticsEvents.LevelClickWrong), Sum(AnalyticsEvents.RewardLevelTip), entered.GetValueOrDefault(level));
             })
             .ToList();
 
         var tips = await RowsAsync(connection, "SELECT level, SUM(events) FROM analytics_daily WHERE name = @tip AND level <> ''", filter, " GROUP BY level",
-            [("tip", AnalyticsNames.LevelTip)], r => new CountRow(r.GetString(0), SqlRows.Count(r, 1)), ct).ConfigureAwait(false);
+            [("tip", AnalyticsEvents.RewardLevelTip)], r => new CountRow(r.GetString(0), SqlRows.Count(r, 1)), ct).ConfigureAwait(false);
         var stamina = await RowsAsync(connection, "SELECT day, SUM(events) FROM analytics_daily WHERE name = @stamina", filter, " GROUP BY day",
-            [("stamina", AnalyticsNames.StaminaVideo)], r => new CountRow(r.GetString(0), SqlRows.Count(r, 1)), ct).ConfigureAwait(false);
+            [("stamina", AnalyticsEvents.RewardStrength)], r => new CountRow(r.GetString(0), SqlRows.Count(r, 1)), ct).ConfigureAwait(false);
         var found = await RowsAsync(connection, "SELECT collection, SUM(events) FROM analytics_daily WHERE name = @found AND collection <> ''", filter, " GROUP BY collection",
-            [("found", AnalyticsNames.CollectionFound)], r => (Collection: r.GetString(0), Count: SqlRows.Count(r, 1)), ct).ConfigureAwait(false);
+            [("found", AnalyticsEvents.ActLevelCollection)], r => (Collection: r.GetString(0), Count: SqlRows.Count(r, 1)), ct).ConfigureAwait(false);
         var collections = found
             .GroupBy(f => content?.LevelOfCollection(f.Collection) ?? "?")
             .OrderBy(g => g.Key, NaturalOrder.Instance)
@@ -126,13 +127,13 @@ internal static class ReportQueries
         foreach (var level in steps.GroupBy(s => s.Level).OrderBy(g => g.Key, NaturalOrder.Instance))
         {
             long Sum(string name) => level.Where(s => s.Name == name).Sum(s => s.Count);
-            var entered = Sum(AnalyticsNames.LevelStart);
-            var completed = Sum(AnalyticsNames.LevelComplete);
+            var entered = Sum(AnalyticsEvents.LevelStart);
+            var completed = Sum(AnalyticsEvents.LevelComplete);
             var row = new FunnelRow(
                 level.Key,
                 entered,
                 completed,
-                Sum(AnalyticsNames.LevelNext),
+                Sum(AnalyticsEvents.LevelNext),
                 installs > 0 ? Math.Min(1, (double)entered / installs) : 0,
                 previous is { Entered: > 0 } p ? 1 - ((double)entered / p.Entered) : null,
                 entered > 0 ? Math.Min(1, (double)completed / entered) : 0);

@@ -1,3 +1,4 @@
+using Tessamoor.Contracts;
 using Tessamoor.Game.Assets;
 using Tessamoor.Game.Tests.Assets;
 
@@ -12,7 +13,7 @@ public sealed class LevelContentCheckTests : IDisposable
 
     public LevelContentCheckTests()
     {
-        _content.Write("Assets/Mls/Texts/zh-CN.table.json", """{ "lv9.title": "雾", "lv9.q.s1.1": "一", "lv9.q.s1.2": "二" }""");
+        _content.Write("Assets/Mls/Texts/zh-CN.table.json", """{ "lv9.title": "雾", "lv9.q.s1.1": "一", "lv9.q.s1.2": "二", "lv9.q.s2.1": "三" }""");
         _content.Write(LevelKey, """
             {
               "type": "LevelInfo",
@@ -21,7 +22,8 @@ public sealed class LevelContentCheckTests : IDisposable
                 "MainTemplate": { "key": "Assets/Prefab/Level/lv09/Main.template.json" },
                 "Title": { "ID": "lv9.title" },
                 "TransitionText": { "ID": "lv9.title" },
-                "Stage1Questions": [{ "ID": "lv9.q.s1.1" }, { "ID": "lv9.q.s1.2" }]
+                "Stage1Questions": [{ "ID": "lv9.q.s1.1" }, { "ID": "lv9.q.s1.2" }],
+                "Stage2Questions": [{ "ID": "lv9.q.s2.1" }]
               }
             }
             """);
@@ -39,13 +41,15 @@ public sealed class LevelContentCheckTests : IDisposable
                 { "name": "a", "components": [{ "type": "BoxCollider2D" }, { "type": "LevelQuestionPoint", "fields": { "TargetStage": 1, "TargetQuestion": 1, "TargetStep": 1 } }] },
                 { "name": "b", "transform": { "position": [3, 0, 0] }, "components": [{ "type": "BoxCollider2D" }, { "type": "LevelQuestionPoint", "fields": { "TargetStage": 1, "TargetQuestion": {{secondQuestion}}, "TargetStep": 1 } }] }
               ] },
-              { "name": "2" }
+              { "name": "2", "children": [
+                { "name": "c", "transform": { "position": [6, 0, 0] }, "components": [{ "type": "BoxCollider2D" }, { "type": "LevelQuestionPoint", "fields": { "TargetStage": 2, "TargetQuestion": 1, "TargetStep": 1 } }] }
+              ] }
             ]
           }
         }
         """;
 
-    private (int Code, string[] Lines) Check()
+    private (ExitCode Code, string[] Lines) Check()
     {
         using var output = new StringWriter();
         var code = ContentCheck.Run(_content.Root, output);
@@ -59,7 +63,7 @@ public sealed class LevelContentCheckTests : IDisposable
 
         var (code, lines) = Check();
 
-        Assert.True(code == 0, string.Join("\n", lines));
+        Assert.True(code == ExitCode.Done, string.Join("\n", lines));
     }
 
     [Fact]
@@ -69,7 +73,7 @@ public sealed class LevelContentCheckTests : IDisposable
 
         var (code, lines) = Check();
 
-        Assert.Equal(1, code);
+        Assert.Equal(ExitCode.NotThere, code);
         Assert.Equal(
             [
                 "Assets/Levels/lv09/level.json: [structure] stage 1 has questions [1, 3]; questions run from 1 without gaps (missing 2)",
@@ -84,7 +88,7 @@ public sealed class LevelContentCheckTests : IDisposable
     {
         var (code, lines) = Check();
 
-        Assert.Equal(1, code);
+        Assert.Equal(ExitCode.NotThere, code);
         Assert.Contains(lines, l => l.StartsWith($"{LevelKey}: \"{TemplateKey}\" does not load", StringComparison.Ordinal));
     }
 }
