@@ -36,7 +36,7 @@ public sealed partial class MLSController : ScriptableAsset
     public static event Action<string>? LanguageChanged;
 
     /// <summary>The typing speed the game starts with; the sound tool times the dialogue voices by it.</summary>
-    public const float DefaultTextSpeed = 20f;
+    public const float DefaultTextSpeed = 8f;
 
     /// <summary>Typewriter speed of dialogue text, characters per second.</summary>
     public static float DoTextSpeed { get; set; }
