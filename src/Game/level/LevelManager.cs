@@ -112,6 +112,7 @@ public sealed partial class LevelManager : DataCollectionBase<LevelInfo>
     protected override void Init()
     {
         Instance = this;
+        ContentFailures.LateHandler = TakeLateContentFailure;
         for (var p = 0; p < dataList.Count; p++)
         {
             var level = dataList[p];
@@ -191,6 +192,7 @@ public sealed partial class LevelManager : DataCollectionBase<LevelInfo>
         CurrentLevel = level;
 
         ClearRegistries();
+        BuildFailure = null;
         CurrentLevelState = LevelState.EnteringScene;
         CurrentLevelStage = 0;
         CurrentLevelQuestion = 0;
@@ -272,9 +274,26 @@ public sealed partial class LevelManager : DataCollectionBase<LevelInfo>
             await Engine.Routines.Frames.NextFrame();
 
             // A scene left (or a level entered again) while its templates loaded is not built.
-            if (CurrentLevel == level && CurrentLevelState == LevelState.WaitForInstantiate && EngineObject.IsAlive(scene) && LevelRootScript.Instance == scene)
+            if (CurrentLevel != level || CurrentLevelState != LevelState.WaitForInstantiate || !EngineObject.IsAlive(scene) || LevelRootScript.Instance != scene)
+            {
+                return;
+            }
+
+            if (TemplateFailure(level) is { } broken)
+            {
+                FailBuild(level, broken);
+                return;
+            }
+
+            try
             {
                 await gameStart();
+            }
+            catch (Exception ex) when (CurrentLevel == level && CurrentLevelState == LevelState.WaitForInstantiate)
+            {
+                // Built from content: what breaks here is a file the importer or an author got wrong.
+                Log.Exception(ex, null, "LevelManager.gameStart");
+                FailBuild(level, new ContentError(level.MainTemplate.key, ex.Message));
             }
         }, nameof(SceneReady));
     }
@@ -443,5 +462,6 @@ public sealed partial class LevelManager : DataCollectionBase<LevelInfo>
         featurePointDic.Clear();
         OnQuestionChange = null;
         OnStepChanged = null;
+        BuildFailure = null;
     }
 }
