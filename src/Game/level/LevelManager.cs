@@ -23,6 +23,7 @@ public sealed partial class LevelManager : DataCollectionBase<LevelInfo>
 
     private static SaveObject<string>? lastEnterLevel;
     private static TimelinePlayer? finishAnimPlayer;
+    private static LevelState currentLevelState;
 
     static LevelManager()
     {
@@ -54,7 +55,18 @@ public sealed partial class LevelManager : DataCollectionBase<LevelInfo>
 
     public static int CurrentLevelMaxStep { get; private set; }
 
-    public static LevelState CurrentLevelState { get; set; }
+    public static LevelState CurrentLevelState
+    {
+        get => currentLevelState;
+        set
+        {
+            currentLevelState = value;
+            if (value == LevelState.QuestionPending)
+            {
+                OnInputOpen();
+            }
+        }
+    }
 
     public static int CurrentFeatureIndex { get; set; } = -1;
 
@@ -112,6 +124,7 @@ public sealed partial class LevelManager : DataCollectionBase<LevelInfo>
     protected override void Init()
     {
         Instance = this;
+        ContentFailures.LateHandler = TakeLateContentFailure;
         for (var p = 0; p < dataList.Count; p++)
         {
             var level = dataList[p];
@@ -191,6 +204,7 @@ public sealed partial class LevelManager : DataCollectionBase<LevelInfo>
         CurrentLevel = level;
 
         ClearRegistries();
+        BuildFailure = null;
         CurrentLevelState = LevelState.EnteringScene;
         CurrentLevelStage = 0;
         CurrentLevelQuestion = 0;
@@ -272,9 +286,26 @@ public sealed partial class LevelManager : DataCollectionBase<LevelInfo>
             await Engine.Routines.Frames.NextFrame();
 
             // A scene left (or a level entered again) while its templates loaded is not built.
-            if (CurrentLevel == level && CurrentLevelState == LevelState.WaitForInstantiate && EngineObject.IsAlive(scene) && LevelRootScript.Instance == scene)
+            if (CurrentLevel != level || CurrentLevelState != LevelState.WaitForInstantiate || !EngineObject.IsAlive(scene) || LevelRootScript.Instance != scene)
+            {
+                return;
+            }
+
+            if (TemplateFailure(level) is { } broken)
+            {
+                FailBuild(level, broken);
+                return;
+            }
+
+            try
             {
                 await gameStart();
+            }
+            catch (Exception ex) when (CurrentLevel == level && CurrentLevelState == LevelState.WaitForInstantiate)
+            {
+                // Built from content: what breaks here is a file the importer or an author got wrong.
+                Log.Exception(ex, null, "LevelManager.gameStart");
+                FailBuild(level, new ContentError(level.MainTemplate.key, ex.Message));
             }
         }, nameof(SceneReady));
     }
@@ -414,6 +445,8 @@ public sealed partial class LevelManager : DataCollectionBase<LevelInfo>
         tipRequirementPointSet.Clear();
         finishAnimPlayer = null;
         tipTarget = null;
+        keptTapPosition = null;
+        dialogueRunning = false;
     }
 
     private static bool AllCollected(LevelInfo level) =>
@@ -441,7 +474,11 @@ public sealed partial class LevelManager : DataCollectionBase<LevelInfo>
         tipRequirementPointSet.Clear();
         featureRootDic.Clear();
         featurePointDic.Clear();
+        keptTapPosition = null;
+        replayScheduled = false;
+        dialogueRunning = false;
         OnQuestionChange = null;
         OnStepChanged = null;
+        BuildFailure = null;
     }
 }
