@@ -279,6 +279,13 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
     {
         if (options is { Watch: true, Level: { } level })
         {
+            // The player's package leaves the importer out; the makers' archive brings it.
+            if (!File.Exists(Path.Combine(AppContext.BaseDirectory, "levelimporter.dll")))
+            {
+                Log.Error("--watch needs the level importer: unpack the makers' archive (tessamoor-makers-*) into the game's folder. The level opens without watching.");
+                return;
+            }
+
             Authoring.LevelWatch.Start(ContentRoot, level);
         }
     }
