@@ -35,6 +35,9 @@ public sealed record AppOptions
 
     public bool DrivesOs => Drive == DriveOs;
 
+    /// <summary>With <see cref="Autoplay"/> of one level: unlock it in the data folder and play it directly, not the levels before it.</summary>
+    public bool Unlock { get; init; }
+
     /// <summary>Where the autoplay report is written as JSON.</summary>
     public string? ReportPath { get; init; }
 
@@ -82,6 +85,9 @@ public sealed record AppOptions
           --autoplay ID|all        (headless, or a window's --screenshot or --profile) play level ID, or every level, as a player would, and report
           --drive input|os         (autoplay) input: through the game's input source (default); os: in the window,
                                    as the system's own pointer events (X11), with a hand's timing
+
+          --unlock                 (autoplay ID, with --data-dir) unlock level ID there and play it directly instead of
+                                   the levels before it
           --report FILE            (autoplay) also write the report as JSON to FILE
           --accept-agreement       accept the user agreement when it shows
           --frames N               run N frames, then exit (with --level: counted once the level shows)
@@ -150,6 +156,7 @@ public sealed record AppOptions
                 "--autoplay" => options with { Autoplay = Value() },
                 "--drive" => options with { Drive = Value() },
                 "--report" => options with { ReportPath = Value() },
+                "--unlock" => options with { Unlock = true },
                 "--accept-agreement" => options with { AcceptAgreement = true },
                 "--frames" => options with { Frames = Count() },
                 "--screenshot" => options with { ScreenshotPath = Value() },
@@ -230,6 +237,12 @@ public sealed record AppOptions
         if (options.ScriptPath is not null && options.Headless)
         {
             throw new AppOptionsException("--script plays gestures into the window; it does not go with --headless.");
+        }
+
+        // The unlock is saved, so it goes only where it cannot change a player's own progress.
+        if (options.Unlock && (options.Autoplay is null || App.Autoplay.AutoplayTarget.Parse(options.Autoplay).All || options.DataFolder is null))
+        {
+            throw new AppOptionsException("--unlock plays one level of --autoplay ID directly and saves it unlocked; it needs --autoplay ID (not all) and a --data-dir of its own.");
         }
 
         if (options.ReportPath is not null && options.Autoplay is null)

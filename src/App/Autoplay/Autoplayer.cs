@@ -42,15 +42,21 @@ public sealed partial class Autoplayer : IDisposable
     private string? _abort;
     private bool _ready;
     private int _videoOutcomeDeadline;
+    private readonly TextWriter? _narration;
 
+    /// <param name="narration">Where the bot says, once the levels are known, which levels it plays to reach its target.</param>
     /// <param name="os">Hands on the system's pointer; without them the bot reports its input to the input source.</param>
-    public Autoplayer(AutoplayTarget target, int levelFrameBudget = DefaultLevelFrameBudget, OsHands? os = null)
+    public Autoplayer(AutoplayTarget target, int levelFrameBudget = DefaultLevelFrameBudget, TextWriter? narration = null, OsHands? os = null)
     {
         _target = target ?? throw new ArgumentNullException(nameof(target));
         _levelFrameBudget = levelFrameBudget;
+        _narration = narration;
         _os = os;
         Input = new BotInput(os);
     }
+
+    /// <summary>What the bot said about its way to the target; null for "all" or before the levels were known.</summary>
+    public string? Plan { get; private set; }
 
     public BotInput Input { get; }
 
@@ -125,6 +131,11 @@ public sealed partial class Autoplayer : IDisposable
             {
                 Stop($"there is no level \"{_target.LevelId}\"; the levels are {string.Join(", ", LevelManager.Levels.Select(l => l.ID))}");
                 return;
+            }
+
+            if (!_target.All)
+            {
+                Announce(LevelManager.Levels.First(l => l.ID == _target.LevelId));
             }
         }
 

@@ -16,6 +16,7 @@ public sealed class AppOptionsLevelTests
         // Or it plays in the window through the system's own pointer events.
         Assert.True(AppOptions.Parse(["--autoplay", "all", "--drive", "os"]).DrivesOs);
         Assert.False(AppOptions.Parse(["--headless", "--autoplay", "all", "--drive", "input"]).DrivesOs);
+        Assert.True(AppOptions.Parse(["--headless", "--autoplay", "lv04", "--unlock", "--data-dir", "d"]).Unlock);
     }
 
     public static TheoryData<string[], string> Refused => new()
@@ -31,6 +32,9 @@ public sealed class AppOptionsLevelTests
         { ["--headless", "--until", "level"], "--until level needs --level" },
         { ["--level"], "--level needs a value" },
         { ["--watch"], "--watch reloads the level being authored; it needs --level ID" },
+        { ["--headless", "--autoplay", "lv04", "--unlock"], "--unlock plays one level of --autoplay ID directly and saves it unlocked; it needs --autoplay ID (not all) and a --data-dir of its own" },
+        { ["--headless", "--autoplay", "all", "--unlock", "--data-dir", "d"], "it needs --autoplay ID (not all)" },
+        { ["--headless", "--unlock", "--data-dir", "d"], "it needs --autoplay ID (not all)" },
     };
 
     [Theory]
