@@ -80,7 +80,11 @@ public static class Program
         try
         {
             var run = new GameRun(options, contentRoot, serverAddress, environment.DataFolder, signals);
-            return options.Headless ? run.RunHeadless() : run.RunWindow();
+            var code = options.Headless ? run.RunHeadless() : run.RunWindow();
+
+            // The services (embedded ones included) get the run's last events before they stop; a short, bounded wait.
+            await Game.Services.Analytics.Umeng.Analytics.QuitUpload.ConfigureAwait(false);
+            return code;
         }
         finally
         {

@@ -64,6 +64,9 @@ public sealed class NoticePanelTests
 
         PanelWorld.SendPanel(PanelMessageType.NoticePanel, close: false, StaminaVariant);
         world.Seconds(0.5);
+
+        // The button names what the video gives, from the configuration, not a bare placeholder.
+        Assert.Equal($"观看视频，补充{reward}点灯油", notice.staminaAdText!.GetComponent<Tessamoor.Engine.UI.Label>()!.Text);
         world.Tap(notice.staminaAdButton!);
         var video = world.Playing();
         world.Seconds(2.5);

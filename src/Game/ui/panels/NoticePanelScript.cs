@@ -5,6 +5,7 @@ using Tessamoor.Engine.Streams;
 using Tessamoor.Engine.UI;
 using Tessamoor.Game.Core;
 using Tessamoor.Game.Flow;
+using Tessamoor.Game.Mls;
 using Tessamoor.Game.Services.Ads;
 using Tessamoor.Game.Services.Analytics;
 using Tessamoor.Game.Stats;
@@ -19,6 +20,9 @@ public sealed class NoticePanelScript : CommonPanelScript
     public List<TypeData> typeDataList = [];
     public Button? closeButton;
     public Button? staminaAdButton;
+
+    /// <summary>The video button's caption, which names the stamina the video gives.</summary>
+    public FormatMlsProvider? staminaAdText;
 
     [NonSerialized]
     public Action? callback;
@@ -54,6 +58,7 @@ public sealed class NoticePanelScript : CommonPanelScript
 
         typeDataList[data.passingInt].targetObjects.ForEach(o => o.SetActive(true));
         callback = data.callback2;
+        staminaAdText?.SetArguments(GameManager.Instance?.GameConfig?.AdStaminaRewardCount ?? 0);
         if (closeButton is { } close)
         {
             close.SceneObject.SetActive(false);
