@@ -81,6 +81,12 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
                 return ExitCode.BadOptions;
             }
 
+            if (opening?.BrokenContent is { } broken)
+            {
+                Log.Error($"--level {options.Level}: the level cannot be built: {broken}");
+                return ExitCode.BrokenContent;
+            }
+
             if (StartupFailure.Current is not null)
             {
                 return ExitCode.BrokenContent;
@@ -236,7 +242,7 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
             {
                 // Frames, screenshots, profiles and scripts count from the level on screen, not from start-up.
                 var shown = opening;
-                host.HoldFramesUntil(() => LevelOpening.LevelShown || shown.Failure is not null);
+                host.HoldFramesUntil(() => LevelOpening.LevelShown || shown.Failure is not null || shown.BrokenContent is not null);
             }
             else if (bot is not null && options.Profile && AutoplayTarget.Parse(options.Autoplay!).LevelId is { } botLevel)
             {
@@ -263,7 +269,7 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
             host.AddLayer(new SpriteLayer(host.Loop, host.Textures, SpriteBand.InFrontOfUi, sprites));
             host.AddLayer(new UiLayer(host.Textures, canvas => SortingLayers.CanvasInFrontOfWorld(canvas.SortingOrder)));
         });
-        return failure is not null ? ExitCode.BrokenContent : code;
+        return failure is not null || opening?.BrokenContent is not null ? ExitCode.BrokenContent : code;
     }
 
     private static bool TutorialStepShown() =>

@@ -39,6 +39,7 @@ public static class ContentCheck
         return [.. new ContentValidator(registry, GameAssets.Converters).Validate(contentRoot).Concat(Level.LevelContentCheck.Run(contentRoot))
             .Concat(Mls.TextReferenceCheck.Run(contentRoot, registry))
             .Concat(Level.LevelListCheck.Run(contentRoot))
+            .Concat(ReferencedKeyCheck.Run(contentRoot))
             .Concat(sourceCheck?.Invoke(contentRoot) ?? [])
             .Concat(FontProblems(contentRoot))];
     }

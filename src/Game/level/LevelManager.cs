@@ -122,6 +122,7 @@ public sealed partial class LevelManager : DataCollectionBase<LevelInfo>
     protected override void Init()
     {
         Instance = this;
+        ContentFailures.LateHandler = TakeLateContentFailure;
         for (var p = 0; p < dataList.Count; p++)
         {
             var level = dataList[p];
@@ -199,6 +200,7 @@ public sealed partial class LevelManager : DataCollectionBase<LevelInfo>
         var previous = CurrentLevel;
         // The new level starts from nothing; what the last one's scene registered goes with that scene.
         LoopServices.Current.Set(new LevelSession(level, string.Equals(level.ID, Instance?.TutorialLevelID, StringComparison.Ordinal) && !Config.SkipTutorial));
+        BuildFailure = null;
 
         level.Load();
         PlaySound(EnterSound);
@@ -275,9 +277,26 @@ public sealed partial class LevelManager : DataCollectionBase<LevelInfo>
             await Engine.Routines.Frames.NextFrame();
 
             // A scene left (or a level entered again) while its templates loaded is not built.
-            if (CurrentLevel == level && CurrentLevelState == LevelState.WaitForInstantiate && EngineObject.IsAlive(scene) && LevelRootScript.Instance == scene)
+            if (CurrentLevel != level || CurrentLevelState != LevelState.WaitForInstantiate || !EngineObject.IsAlive(scene) || LevelRootScript.Instance != scene)
+            {
+                return;
+            }
+
+            if (TemplateFailure(level) is { } broken)
+            {
+                FailBuild(level, broken);
+                return;
+            }
+
+            try
             {
                 await gameStart();
+            }
+            catch (Exception ex) when (CurrentLevel == level && CurrentLevelState == LevelState.WaitForInstantiate)
+            {
+                // Built from content: what breaks here is a file the importer or an author got wrong.
+                Log.Exception(ex, null, "LevelManager.gameStart");
+                FailBuild(level, new ContentError(level.MainTemplate.key, ex.Message));
             }
         }, nameof(SceneReady));
     }
@@ -429,5 +448,6 @@ public sealed partial class LevelManager : DataCollectionBase<LevelInfo>
         lastEnterLevel = null;
         Instance = null;
         LoopServices.Current.Remove<LevelSession>();
+        BuildFailure = null;
     }
 }
