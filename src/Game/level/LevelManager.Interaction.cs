@@ -108,6 +108,13 @@ public sealed partial class LevelManager
             case LevelState.Talking:
                 skipDialogue();
                 break;
+            default:
+                if (KeepsTaps)
+                {
+                    KeepTap(pointerData);
+                }
+
+                break;
         }
     }
 

@@ -57,7 +57,18 @@ public sealed partial class LevelManager : DataCollectionBase<LevelInfo>
 
     public static int CurrentLevelMaxStep { get => Session.MaxStep; private set => Session.MaxStep = value; }
 
-    public static LevelState CurrentLevelState { get => Session.State; set => Session.State = value; }
+    public static LevelState CurrentLevelState
+    {
+        get => Session.State;
+        set
+        {
+            Session.State = value;
+            if (value == LevelState.QuestionPending)
+            {
+                OnInputOpen();
+            }
+        }
+    }
 
     public static int CurrentFeatureIndex { get => Session.FeatureIndex; set => Session.FeatureIndex = value; }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tessamoor.Engine.Core;
 using Tessamoor.Engine.Timeline;
 
@@ -55,6 +56,16 @@ public sealed class LevelSession
 
     public TimelinePlayer? FinishAnimation { get; set; }
 
+    /// <summary>Where a tap made while taps were not judged was made, to be handed on when they are again.</summary>
+    public Vector2? KeptTapPosition { get; set; }
+
+    public double KeptTapTime { get; set; }
+
+    public bool ReplayScheduled { get; set; }
+
+    /// <summary>A stage's dialogue runs: its taps are never kept.</summary>
+    public bool DialogueRunning { get; set; }
+
     /// <summary>Real time when play of the level began.</summary>
     public float LevelStartTime { get; set; }
 
@@ -80,5 +91,7 @@ public sealed class LevelSession
         TipRequirements.Clear();
         FinishAnimation = null;
         TipTarget = null;
+        KeptTapPosition = null;
+        DialogueRunning = false;
     }
 }
