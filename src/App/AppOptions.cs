@@ -24,6 +24,9 @@ public sealed record AppOptions
     /// <summary>Headless (or in a window for a screenshot or a profile): the bot plays this level ("all": every level) and reports.</summary>
     public string? Autoplay { get; init; }
 
+    /// <summary>With <see cref="Autoplay"/> of one level: unlock it in the data folder and play it directly, not the levels before it.</summary>
+    public bool Unlock { get; init; }
+
     /// <summary>Where the autoplay report is written as JSON.</summary>
     public string? ReportPath { get; init; }
 
@@ -69,6 +72,8 @@ public sealed record AppOptions
           --level ID               open level ID right after start-up
           --watch                  (with --level) reimport and reload the level when its SVGs or level.json change
           --autoplay ID|all        (headless, or a window's --screenshot or --profile) play level ID, or every level, as a player would, and report
+          --unlock                 (autoplay ID, with --data-dir) unlock level ID there and play it directly instead of
+                                   the levels before it
           --report FILE            (autoplay) also write the report as JSON to FILE
           --accept-agreement       accept the user agreement when it shows
           --frames N               run N frames, then exit (with --level: counted once the level shows)
@@ -136,6 +141,7 @@ public sealed record AppOptions
                 "--watch" => options with { Watch = true },
                 "--autoplay" => options with { Autoplay = Value() },
                 "--report" => options with { ReportPath = Value() },
+                "--unlock" => options with { Unlock = true },
                 "--accept-agreement" => options with { AcceptAgreement = true },
                 "--frames" => options with { Frames = Count() },
                 "--screenshot" => options with { ScreenshotPath = Value() },
@@ -201,6 +207,12 @@ public sealed record AppOptions
         if (options.ScriptPath is not null && options.Headless)
         {
             throw new AppOptionsException("--script plays gestures into the window; it does not go with --headless.");
+        }
+
+        // The unlock is saved, so it goes only where it cannot change a player's own progress.
+        if (options.Unlock && (options.Autoplay is null || App.Autoplay.AutoplayTarget.Parse(options.Autoplay).All || options.DataFolder is null))
+        {
+            throw new AppOptionsException("--unlock plays one level of --autoplay ID directly and saves it unlocked; it needs --autoplay ID (not all) and a --data-dir of its own.");
         }
 
         if (options.ReportPath is not null && options.Autoplay is null)

@@ -48,7 +48,7 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
         {
             if (options.Autoplay is { } autoplay)
             {
-                return AutoplayRun.Run(host.Loop, AutoplayTarget.Parse(autoplay), options.MaxFrames ?? Autoplayer.DefaultLevelFrameBudget, options.ReportPath, Console.Out);
+                return AutoplayRun.Run(host.Loop, AutoplayTarget.Parse(autoplay) with { Unlock = options.Unlock }, options.MaxFrames ?? Autoplayer.DefaultLevelFrameBudget, options.ReportPath, Console.Out);
             }
 
             return StepHeadless(host);
@@ -209,7 +209,7 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
 
         Application.UrlOpener = new BrowserUrlOpener();
         // The bot can play in the window too, so a screenshot can show a moment deep in play.
-        using var bot = options.Autoplay is { } target ? new Autoplayer(AutoplayTarget.Parse(target)) : null;
+        using var bot = options.Autoplay is { } target ? new Autoplayer(AutoplayTarget.Parse(target) with { Unlock = options.Unlock }, narration: Console.Out) : null;
         var window = new RaylibHostOptions
         {
             ScreenshotPath = options.ScreenshotPath,
@@ -279,6 +279,13 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
     {
         if (options is { Watch: true, Level: { } level })
         {
+            // The player's package leaves the importer out; the makers' archive brings it.
+            if (!File.Exists(Path.Combine(AppContext.BaseDirectory, "levelimporter.dll")))
+            {
+                Log.Error("--watch needs the level importer: unpack the makers' archive (tessamoor-makers-*) into the game's folder. The level opens without watching.");
+                return;
+            }
+
             Authoring.LevelWatch.Start(ContentRoot, level);
         }
     }

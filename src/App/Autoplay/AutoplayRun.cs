@@ -46,7 +46,7 @@ public static class AutoplayRun
     public static ExitCode Run(GameLoop loop, AutoplayTarget target, int levelFrameBudget, string? reportPath, TextWriter output)
     {
         ArgumentNullException.ThrowIfNull(output);
-        using var bot = new Autoplayer(target, levelFrameBudget);
+        using var bot = new Autoplayer(target, levelFrameBudget, output);
         Log.Info($"Autoplay of {target}: up to {levelFrameBudget} frames a level.");
         var report = Play(loop, bot);
         report.Print(output);

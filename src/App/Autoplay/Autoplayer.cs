@@ -41,12 +41,18 @@ public sealed partial class Autoplayer : IDisposable
     private string? _abort;
     private bool _ready;
     private int _videoOutcomeDeadline;
+    private readonly TextWriter? _narration;
 
-    public Autoplayer(AutoplayTarget target, int levelFrameBudget = DefaultLevelFrameBudget)
+    /// <param name="narration">Where the bot says, once the levels are known, which levels it plays to reach its target.</param>
+    public Autoplayer(AutoplayTarget target, int levelFrameBudget = DefaultLevelFrameBudget, TextWriter? narration = null)
     {
         _target = target ?? throw new ArgumentNullException(nameof(target));
         _levelFrameBudget = levelFrameBudget;
+        _narration = narration;
     }
+
+    /// <summary>What the bot said about its way to the target; null for "all" or before the levels were known.</summary>
+    public string? Plan { get; private set; }
 
     public BotInput Input { get; } = new();
 
@@ -120,6 +126,11 @@ public sealed partial class Autoplayer : IDisposable
             {
                 Stop($"there is no level \"{_target.LevelId}\"; the levels are {string.Join(", ", LevelManager.Levels.Select(l => l.ID))}");
                 return;
+            }
+
+            if (!_target.All)
+            {
+                Announce(LevelManager.Levels.First(l => l.ID == _target.LevelId));
             }
         }
 

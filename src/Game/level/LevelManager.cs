@@ -23,6 +23,7 @@ public sealed partial class LevelManager : DataCollectionBase<LevelInfo>
 
     private static SaveObject<string>? lastEnterLevel;
     private static TimelinePlayer? finishAnimPlayer;
+    private static LevelState currentLevelState;
 
     static LevelManager()
     {
@@ -54,7 +55,18 @@ public sealed partial class LevelManager : DataCollectionBase<LevelInfo>
 
     public static int CurrentLevelMaxStep { get; private set; }
 
-    public static LevelState CurrentLevelState { get; set; }
+    public static LevelState CurrentLevelState
+    {
+        get => currentLevelState;
+        set
+        {
+            currentLevelState = value;
+            if (value == LevelState.QuestionPending)
+            {
+                OnInputOpen();
+            }
+        }
+    }
 
     public static int CurrentFeatureIndex { get; set; } = -1;
 
@@ -179,7 +191,7 @@ public sealed partial class LevelManager : DataCollectionBase<LevelInfo>
             var cost = Config.LevelStaminaCost;
             if (Stamina < cost)
             {
-                ShowStaminaNotice(cost, () => EnterLevel(level));
+                ShowStaminaNotice(cost, "EnterLevel", () => EnterLevel(level));
                 return;
             }
 
@@ -433,6 +445,8 @@ public sealed partial class LevelManager : DataCollectionBase<LevelInfo>
         tipRequirementPointSet.Clear();
         finishAnimPlayer = null;
         tipTarget = null;
+        keptTapPosition = null;
+        dialogueRunning = false;
     }
 
     private static bool AllCollected(LevelInfo level) =>
@@ -460,6 +474,9 @@ public sealed partial class LevelManager : DataCollectionBase<LevelInfo>
         tipRequirementPointSet.Clear();
         featureRootDic.Clear();
         featurePointDic.Clear();
+        keptTapPosition = null;
+        replayScheduled = false;
+        dialogueRunning = false;
         OnQuestionChange = null;
         OnStepChanged = null;
         BuildFailure = null;

@@ -13,6 +13,7 @@ public sealed class AppOptionsLevelTests
         Assert.Null(AppOptions.Parse([]).MaxFrames);
         // In a window the bot plays for a screenshot or for a profile of its level.
         Assert.Equal("lv02", AppOptions.Parse(["--autoplay", "lv02", "--profile"]).Autoplay);
+        Assert.True(AppOptions.Parse(["--headless", "--autoplay", "lv04", "--unlock", "--data-dir", "d"]).Unlock);
     }
 
     public static TheoryData<string[], string> Refused => new()
@@ -25,6 +26,9 @@ public sealed class AppOptionsLevelTests
         { ["--headless", "--until", "level"], "--until level needs --level" },
         { ["--level"], "--level needs a value" },
         { ["--watch"], "--watch reloads the level being authored; it needs --level ID" },
+        { ["--headless", "--autoplay", "lv04", "--unlock"], "--unlock plays one level of --autoplay ID directly and saves it unlocked; it needs --autoplay ID (not all) and a --data-dir of its own" },
+        { ["--headless", "--autoplay", "all", "--unlock", "--data-dir", "d"], "it needs --autoplay ID (not all)" },
+        { ["--headless", "--unlock", "--data-dir", "d"], "it needs --autoplay ID (not all)" },
     };
 
     [Theory]

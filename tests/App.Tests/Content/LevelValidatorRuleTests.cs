@@ -126,7 +126,7 @@ public sealed class LevelValidatorRuleTests : IDisposable
         },
         {
             "a level folder the level list lacks",
-            f => File.WriteAllText(f.PathOf(LevelListCheck.ListKey), File.ReadAllText(f.PathOf(LevelListCheck.ListKey)).Replace("Levels/fx01.asset.json", "Levels/fx00.asset.json", StringComparison.Ordinal)),
+            Imported(f => File.WriteAllText(f.PathOf(LevelListCheck.ListKey), File.ReadAllText(f.PathOf(LevelListCheck.ListKey)).Replace("{ \"asset\": \"Assets/Data/Levels/fx01.asset.json\" }", string.Empty, StringComparison.Ordinal))),
             LevelListCheck.Rule, "Assets/Data/LevelManager.asset.json #fx01", "the level folder \"Assets/Levels/fx01\" is not in the level list"
         },
         {
