@@ -23,6 +23,7 @@ public static class GameComposition
         ArgumentNullException.ThrowIfNull(loop);
         secrets ??= SecretSettings.FromEnvironment();
         ContentErrorScreen.Install();
+        Game.Level.LevelContentNotice.Install();
         if (!GameFonts.Install(fonts ?? GameFonts.Load(contentRoot)))
         {
             StartupFailure.Report(new ContentError("fonts", "no font can draw text"));

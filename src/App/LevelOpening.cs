@@ -20,12 +20,24 @@ public sealed class LevelOpening : IDisposable
     {
         _levelId = levelId;
         _ready = GameManager.OnInitFinish.Subscribe(_ => Open());
+        LevelManager.BuildFailed += OnBuildFailed;
+    }
+
+    private void OnBuildFailed(LevelInfo level, ContentError error)
+    {
+        if (level.ID == _levelId)
+        {
+            BrokenContent ??= error;
+        }
     }
 
     /// <summary>Why the level could not be opened; null while it is on its way or open.</summary>
     public string? Failure { get; private set; }
 
     public bool Entered { get; private set; }
+
+    /// <summary>The broken file that kept the level from being built, or null.</summary>
+    public ContentError? BrokenContent { get; private set; }
 
     /// <summary>The level is built and takes taps or plays its dialogue.</summary>
     public static bool LevelShown => LevelManager.CurrentLevel is not null && LevelRootScript.Instance is not null
@@ -63,6 +75,7 @@ public sealed class LevelOpening : IDisposable
 
     public void Dispose()
     {
+        LevelManager.BuildFailed -= OnBuildFailed;
         _ready.Dispose();
         _sceneShown?.Dispose();
     }

@@ -122,7 +122,7 @@ public sealed class LevelWatch : Behaviour
         var level = LevelManager.Levels.FirstOrDefault(l => l.ID == _levelId);
         if (level is null)
         {
-            Report($"{_levelId} is not in the level list", [$"Assets/Data/LevelManager.asset.json lists no level {_levelId}."]);
+            Report($"{_levelId} is not in the level list the game read at start-up", [$"The import added it to {LevelList.Key}; restart the game to play it."]);
             return;
         }
 

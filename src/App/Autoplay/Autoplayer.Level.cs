@@ -26,6 +26,14 @@ public sealed partial class Autoplayer
             return;
         }
 
+        if (LevelManager.BuildFailure is { } broken && LevelManager.CurrentLevel is null)
+        {
+            var why = $"the level cannot be built: {broken}";
+            Finish(play, passed: false, stuck: why);
+            Stop(why);
+            return;
+        }
+
         var stage = LevelManager.CurrentLevelStage;
         var key = (stage * 1000) + LevelManager.CurrentLevelQuestion;
         if (stage >= 1 && key > play.LastQuestionKey)

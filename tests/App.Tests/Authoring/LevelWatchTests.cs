@@ -105,7 +105,7 @@ public sealed class LevelWatchTests : IDisposable
         Assert.True(foreign.Count == 0, $"files of other levels or shared registries changed: {string.Join(", ", foreign)}");
 
         using var output = new StringWriter();
-        Assert.True(Game.Assets.ContentCheck.Run(_content, output) == 0, output.ToString());
+        Assert.True(Game.Assets.ContentCheck.Run(_content, output, LevelImporter.LevelSourceCheck.Run) == Contracts.ExitCode.Done, output.ToString());
     }
 
     // Every file of the content copy by its key; the data folder and logs live elsewhere.

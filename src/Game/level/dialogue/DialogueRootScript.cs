@@ -69,6 +69,7 @@ public sealed class DialogueRootScript : TemplateAsset, IPointerClickHandler
         Transform.Position = low;
         Transform.LocalScale = HiddenScale * Vector3.One;
         _canvasGroup?.Alpha = 0f;
+        _canvasGroup?.BlocksRaycasts = true;
         SceneObject.SetActive(true);
         SoundManager.Instance?.PlayEffectSound(OpenSoundId, false);
 
@@ -92,6 +93,9 @@ public sealed class DialogueRootScript : TemplateAsset, IPointerClickHandler
         FirstRun();
         StopVoice();
         TweenRunner.Default.Kill(this);
+
+        // The box stays where it was, see-through: it must not take the taps meant for the picture under it.
+        _canvasGroup?.BlocksRaycasts = false;
         var sink = Tween.Sequence().SetTarget(this);
         sink.Append(Transform.DOMove(Lowered(), PlayerSettings.MotionSeconds(HideSeconds)).SetEase(Ease.InBack));
         sink.Join(Transform.DOScale(HiddenScale * Vector3.One, PlayerSettings.MotionSeconds(HideSeconds)).SetEase(Ease.InBack));
