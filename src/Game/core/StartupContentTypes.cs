@@ -26,6 +26,7 @@ public static class StartupContentTypes
             .Register<PanelTemplate>()
             .Register<CommonPanelScript>()
             .Register<NoticePanelScript>()
+            .Register<StaminaNoticeText>()
             .Register<NoticePanelScript.TypeData>()
             .Register<SettingPanelScript>()
             .Register<LoadingPanelScript>()

@@ -301,7 +301,7 @@ public sealed partial class LevelManager
             return;
         }
 
-        ShowStaminaNotice(cost, () => UnlockDescription(info));
+        ShowStaminaNotice(cost, UI.Panels.StaminaNoticeText.CollectionPlace, () => UnlockDescription(info));
     }
 
     public static bool ActionPointClickCheck(Transform target, PointerEventData? pointerData)

@@ -191,7 +191,7 @@ public sealed partial class LevelManager : DataCollectionBase<LevelInfo>
             var cost = Config.LevelStaminaCost;
             if (Stamina < cost)
             {
-                ShowStaminaNotice(cost, () => EnterLevel(level));
+                ShowStaminaNotice(cost, "EnterLevel", () => EnterLevel(level));
                 return;
             }
 

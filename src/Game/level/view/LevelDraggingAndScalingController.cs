@@ -25,6 +25,8 @@ public sealed partial class LevelRootScript
         /// <summary>One press of + or - zooms by this factor about the window's centre.</summary>
         public const float KeyZoomStep = 1.25f;
 
+        private static readonly List<RaycastResult> Hits = [];
+
         private Transform? _levelTr;
         private Vector2 dragStartMin;
         private Vector2 dragStartMax;
@@ -286,7 +288,37 @@ public sealed partial class LevelRootScript
 
             var point = ScreenToWorld(screen);
             var bounds = window.Bounds;
-            return point.X >= bounds.Min.X && point.X <= bounds.Max.X && point.Y >= bounds.Min.Y && point.Y <= bounds.Max.Y;
+            var inside = point.X >= bounds.Min.X && point.X <= bounds.Max.X && point.Y >= bounds.Min.Y && point.Y <= bounds.Max.Y;
+            return inside && PictureOnTop(screen);
+        }
+
+        /// <summary>
+        /// Whether what lies in front at the point is the level itself: a panel or a bar over the picture takes the
+        /// wheel, as it takes taps. The tutorial's overlay lets the zoom through, for the step that asks for it.
+        /// </summary>
+        private bool PictureOnTop(Vector2 screen)
+        {
+            if (EventSystem.Current is not { } events)
+            {
+                return true;
+            }
+
+            Hits.Clear();
+            events.RaycastAll(new PointerEventData { Position = screen }, Hits);
+            var tutorial = TutorialManager.Instance?.Background?.SceneObject;
+            foreach (var hit in Hits)
+            {
+                if (hit.SceneObject is not { } obj || obj == tutorial)
+                {
+                    continue;
+                }
+
+                Hits.Clear();
+                return obj.Transform.IsChildOf(Transform);
+            }
+
+            Hits.Clear();
+            return false;
         }
 
         /// <summary>+ (or =) and - zoom about the window's centre, within the pinch's bounds.</summary>

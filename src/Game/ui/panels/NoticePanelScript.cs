@@ -23,6 +23,7 @@ public sealed class NoticePanelScript : CommonPanelScript
 
     /// <summary>The video button's caption, which names the stamina the video gives.</summary>
     public FormatMlsProvider? staminaAdText;
+    public StaminaNoticeText? staminaInfo;
 
     [NonSerialized]
     public Action? callback;
@@ -59,6 +60,15 @@ public sealed class NoticePanelScript : CommonPanelScript
         typeDataList[data.passingInt].targetObjects.ForEach(o => o.SetActive(true));
         callback = data.callback2;
         staminaAdText?.SetArguments(GameManager.Instance?.GameConfig?.AdStaminaRewardCount ?? 0);
+        if (staminaInfo is not null && staminaInfo.SceneObject.ActiveInHierarchy)
+        {
+            var config = GameManager.Instance?.GameConfig;
+            var cost = string.Equals(data.passingString, StaminaNoticeText.CollectionPlace, StringComparison.Ordinal)
+                ? config?.CollectionStaminaCost ?? 0
+                : config?.LevelStaminaCost ?? 0;
+            staminaInfo.Show(data.passingString, cost);
+        }
+
         if (closeButton is { } close)
         {
             close.SceneObject.SetActive(false);
