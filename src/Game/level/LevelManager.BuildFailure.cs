@@ -52,9 +52,8 @@ public sealed partial class LevelManager
 
         BuildFailure = error;
         Log.Error($"Level {level.ID} cannot be built: {error}");
-        CurrentLevel = null;
-        CurrentLevelState = LevelState.EnteringScene;
-        ClearRegistries();
+        // The entry ends here: nothing of the level that could not be built stays for the next one.
+        Engine.Loop.LoopServices.Current.Remove<LevelSession>();
         level.Release();
 
         var levelScene = SceneInfoManager.Instance?.LevelScene;

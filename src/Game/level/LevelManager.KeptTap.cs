@@ -14,10 +14,13 @@ public sealed partial class LevelManager
 {
     public const double KeptTapSeconds = 2.5;
 
-    private static Vector2? keptTapPosition;
-    private static double keptTapTime;
-    private static bool replayScheduled;
-    private static bool dialogueRunning;
+    private static Vector2? keptTapPosition { get => Session.KeptTapPosition; set => Session.KeptTapPosition = value; }
+
+    private static double keptTapTime { get => Session.KeptTapTime; set => Session.KeptTapTime = value; }
+
+    private static bool replayScheduled { get => Session.ReplayScheduled; set => Session.ReplayScheduled = value; }
+
+    private static bool dialogueRunning { get => Session.DialogueRunning; set => Session.DialogueRunning = value; }
 
     /// <summary>Whether a tap is waiting for taps to be judged again.</summary>
     public static bool HasKeptTap => keptTapPosition is not null;
