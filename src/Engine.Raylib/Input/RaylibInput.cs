@@ -42,6 +42,7 @@ internal sealed class RaylibInput : IDisposable
         Vector2 wheel;
         var lostTap = PointerButtons.None;
         ReadOnlySpan<char> typed;
+        var stick = Vector2.Zero;
         if (_script is not null)
         {
             var sample = scriptFrame > 0 ? _script.At(scriptFrame, _scriptPointer) : new InputScript.Sample(_scriptPointer, PointerButtons.None, 0f, string.Empty);
@@ -49,6 +50,7 @@ internal sealed class RaylibInput : IDisposable
             buttons = sample.Held;
             wheel = new Vector2(0f, sample.Wheel);
             typed = sample.Typed;
+            stick = sample.Stick;
         }
         else
         {
@@ -89,7 +91,7 @@ internal sealed class RaylibInput : IDisposable
             Touches = _touches.AsSpan(0, touches),
             KeysHeld = _held.AsSpan(0, held),
             TypedText = typed,
-            Gamepad = _script is null ? ReadGamepad(seconds) : default,
+            Gamepad = _script is null ? ReadGamepad(seconds) : new GamepadState { Connected = true, LeftStick = stick, Seconds = seconds },
         };
         _source.BeginFrame(state);
     }
