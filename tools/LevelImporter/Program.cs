@@ -1,3 +1,4 @@
+using Tessamoor.Contracts;
 using Tessamoor.LevelImporter;
 
 // Regenerates every level's data asset, templates and cut pictures from content/Assets/Levels, or makes a new level
@@ -34,13 +35,13 @@ try
             }
 
             Console.WriteLine($"Imported {levels} level{(levels == 1 ? string.Empty : "s")}: {files} files written.");
-            return 0;
+            return (int)ExitCode.Done;
         case ["new", var newId, "--from", var templateId]:
             var made = NewLevel.Make(contentRoot, newId, templateId);
             Console.WriteLine($"Made {made.LevelId} from {templateId}: {LevelKeys.SourceRoot}/{made.LevelId}/, added to {LevelList.Key}, "
                 + $"{made.TextIds.Count} text ids with placeholder texts, collectibles {string.Join(", ", made.CollectibleIds)}; imported ({made.Files} files).");
             Console.WriteLine("Next: write its texts (search the tables for \"[" + made.LevelId + "]\"), draw its art, then import and validate.");
-            return 0;
+            return (int)ExitCode.Done;
         default:
             return Usage();
     }
@@ -48,13 +49,13 @@ try
 catch (LevelImportException ex)
 {
     Console.Error.WriteLine($"Level import failed: {ex.Message}");
-    return 1;
+    return (int)ExitCode.NotThere;
 }
 
 static int Usage()
 {
     Console.Error.WriteLine("Usage: levelimporter [--content <content folder>] [new <level id> --from <template level id>]; without --content, run inside the repository.");
-    return 2;
+    return (int)ExitCode.BadOptions;
 }
 
 static string? FindContentRoot(string start)

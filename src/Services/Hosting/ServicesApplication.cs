@@ -25,8 +25,10 @@ internal static class ServicesApplication
         builder.WebHost.UseKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
+            ConnectionLimits.Apply(kestrel, options.Connections);
             kestrel.Listen(IPAddress.Parse(options.ListenAddress), options.Port);
         });
+        ConnectionLimits.BoundListeners(builder.Services, options.Connections);
 
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(options.RealName);
