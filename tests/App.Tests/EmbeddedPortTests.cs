@@ -6,10 +6,11 @@ using Tessamoor.Services.Tests.Support;
 namespace Tessamoor.App.Tests;
 
 /// <summary>
-/// The game's embedded services port under a flood of idle connections from other local addresses, with the game's
-/// file-descriptor limit set low: before the limits, the whole game aborted with "Out of memory.".
+/// The game's embedded services port: under a flood of idle connections from other local addresses, with the game's
+/// file-descriptor limit set low (before the limits, the whole game aborted with "Out of memory."), and against
+/// batches from other local processes.
 /// </summary>
-public sealed partial class EmbeddedFloodTests
+public sealed partial class EmbeddedPortTests
 {
     private const int DescriptorLimit = 1024;
 
@@ -55,6 +56,44 @@ public sealed partial class EmbeddedFloodTests
             }
 
             await game.WaitForExitAsync();
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    [Fact]
+    public async Task The_embedded_services_take_the_games_own_events_and_refuse_a_batch_from_another_local_process()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "tessamoor-token-" + Guid.NewGuid().ToString("N"));
+        var game = GameProcess.Start("--headless", "--accept-agreement", "--data-dir", folder);
+        try
+        {
+            var address = await EmbeddedAddressAsync(Path.Combine(folder, "Player.log"), TimeSpan.FromSeconds(60));
+            using var http = new HttpClient { BaseAddress = address, Timeout = TimeSpan.FromSeconds(10) };
+            var analytics = new AnalyticsClient(http);
+
+            // The game's start-up events arrive with its token; then a stranger's batch, which must not.
+            var end = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+            long stored = 0;
+            while (DateTime.UtcNow < end && (stored = (await analytics.FiguresAsync()).Events) == 0)
+            {
+                await Task.Delay(500);
+            }
+
+            var (status, _) = await analytics.PostAsync(AnalyticsClient.Batch(AnalyticsClient.Event("KVRM_Reward_Strength", "stranger-0001")));
+
+            Assert.True(stored > 0, "the game's own events never arrived: " + game.Output);
+            Assert.Equal(HttpStatusCode.Unauthorized, status);
+            Assert.Equal(stored, (await analytics.FiguresAsync()).Events);
+        }
+        finally
+        {
+            game.Dispose();
             try
             {
                 Directory.Delete(folder, recursive: true);
