@@ -24,6 +24,17 @@ public sealed record AppOptions
     /// <summary>Headless (or in a window for a screenshot or a profile): the bot plays this level ("all": every level) and reports.</summary>
     public string? Autoplay { get; init; }
 
+    /// <summary>How the bot's gestures reach the game: <see cref="DriveInput"/> (the input source) or <see cref="DriveOs"/>.</summary>
+    public string? Drive { get; init; }
+
+    /// <summary>The bot reports its gestures to the game's input source, in-process.</summary>
+    public const string DriveInput = "input";
+
+    /// <summary>The bot sends its gestures as the system's own pointer events to the game's window.</summary>
+    public const string DriveOs = "os";
+
+    public bool DrivesOs => Drive == DriveOs;
+
     /// <summary>With <see cref="Autoplay"/> of one level: unlock it in the data folder and play it directly, not the levels before it.</summary>
     public bool Unlock { get; init; }
 
@@ -72,6 +83,9 @@ public sealed record AppOptions
           --level ID               open level ID right after start-up
           --watch                  (with --level) reimport and reload the level when its SVGs or level.json change
           --autoplay ID|all        (headless, or a window's --screenshot or --profile) play level ID, or every level, as a player would, and report
+          --drive input|os         (autoplay) input: through the game's input source (default); os: in the window,
+                                   as the system's own pointer events (X11), with a hand's timing
+
           --unlock                 (autoplay ID, with --data-dir) unlock level ID there and play it directly instead of
                                    the levels before it
           --report FILE            (autoplay) also write the report as JSON to FILE
@@ -140,6 +154,7 @@ public sealed record AppOptions
                 "--level" => options with { Level = Value() },
                 "--watch" => options with { Watch = true },
                 "--autoplay" => options with { Autoplay = Value() },
+                "--drive" => options with { Drive = Value() },
                 "--report" => options with { ReportPath = Value() },
                 "--unlock" => options with { Unlock = true },
                 "--accept-agreement" => options with { AcceptAgreement = true },
@@ -179,9 +194,24 @@ public sealed record AppOptions
             throw new AppOptionsException("--until level needs --level ID.");
         }
 
-        if (options.Autoplay is not null && !options.Headless && options.ScreenshotPath is null && !options.Profile)
+        if (options.Drive is not null and not DriveInput and not DriveOs)
         {
-            throw new AppOptionsException("--autoplay runs headless only (or in a window for a --screenshot or a --profile); add --headless.");
+            throw new AppOptionsException($"--drive knows \"{DriveInput}\" and \"{DriveOs}\", not \"{options.Drive}\".");
+        }
+
+        if (options.Drive is not null && options.Autoplay is null)
+        {
+            throw new AppOptionsException("--drive says how the bot plays; it needs --autoplay.");
+        }
+
+        if (options.DrivesOs && options.Headless)
+        {
+            throw new AppOptionsException("--drive os sends the system's own pointer events to the window; it does not go with --headless.");
+        }
+
+        if (options.Autoplay is not null && !options.Headless && options.ScreenshotPath is null && !options.Profile && !options.DrivesOs)
+        {
+            throw new AppOptionsException("--autoplay runs headless (or in a window for a --screenshot or a --profile, or with --drive os); add --headless.");
         }
 
         if (options.ScreenshotOfPicture && options.ScreenshotPath is null)

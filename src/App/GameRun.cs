@@ -14,7 +14,7 @@ using Tessamoor.Game.Level;
 namespace Tessamoor.App;
 
 /// <summary>One run of the game on a host: builds the first scene, then steps frames until told to stop.</summary>
-public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAddress, string dataFolder, ShutdownSignals? signals = null)
+public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAddress, string dataFolder, ShutdownSignals? signals = null, string? analyticsToken = null)
 {
     public const string UntilLevel = "level";
 
@@ -43,7 +43,7 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
 
         using var host = new HeadlessHost();
         using var quitOnSignal = signals?.QuitOnSignal(host.Loop);
-        GameComposition.Start(host.Loop, ContentRoot, ServerAddress, dataFolder, fonts: fonts, language: GameComposition.LanguageFor(options.Language));
+        GameComposition.Start(host.Loop, ContentRoot, ServerAddress, dataFolder, fonts: fonts, language: GameComposition.LanguageFor(options.Language), analyticsToken: analyticsToken);
         try
         {
             if (options.Autoplay is { } autoplay)
@@ -207,7 +207,23 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
             return ExitCode.BrokenContent;
         }
 
+        OsPointer? pointer = null;
+        if (options.DrivesOs)
+        {
+            pointer = OsPointer.TryOpen(out var why);
+            if (pointer is null)
+            {
+                Console.Error.WriteLine($"--drive os plays through the system's own pointer events, but {why}.");
+                return ExitCode.BadOptions;
+            }
+        }
+
         Application.UrlOpener = new BrowserUrlOpener();
+        if (pointer is not null)
+        {
+            return RunWindowDrivenByOs(pointer, fonts);
+        }
+
         // The bot can play in the window too, so a screenshot can show a moment deep in play.
         using var bot = options.Autoplay is { } target ? new Autoplayer(AutoplayTarget.Parse(target) with { Unlock = options.Unlock }, narration: Console.Out) : null;
         var window = new RaylibHostOptions
@@ -230,7 +246,7 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
 
             // The error screen stays until the player closes it; the exit code still tells a script.
             StartupFailure.Reported += error => failure = error;
-            GameComposition.Start(host.Loop, ContentRoot, ServerAddress, dataFolder, fonts: fonts, language: GameComposition.LanguageFor(options.Language));
+            GameComposition.Start(host.Loop, ContentRoot, ServerAddress, dataFolder, fonts: fonts, language: GameComposition.LanguageFor(options.Language), analyticsToken: analyticsToken);
             failure ??= StartupFailure.Current;
             opening = options.Level is { } level ? new LevelOpening(level) : null;
             StartWatch();
@@ -260,16 +276,72 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
                 _ = host.Loop.AddPhaseHandler(FramePhase.Update, HintAtAgreement);
             }
 
-            // The world's front layers (the tutorial's overlay) go between the game's UI and the canvases above it. Both
-            // bands draw from one queue, so the world is sorted once a frame.
-            var sprites = new RenderQueue();
-            host.AddLayer(new SpriteLayer(host.Loop, host.Textures, SpriteBand.BehindUi, sprites));
-            host.AddLayer(new CameraEffectLayer());
-            host.AddLayer(new UiLayer(host.Textures, canvas => !SortingLayers.CanvasInFrontOfWorld(canvas.SortingOrder)));
-            host.AddLayer(new SpriteLayer(host.Loop, host.Textures, SpriteBand.InFrontOfUi, sprites));
-            host.AddLayer(new UiLayer(host.Textures, canvas => SortingLayers.CanvasInFrontOfWorld(canvas.SortingOrder)));
+            AddLayers(host);
         });
         return failure is not null || opening?.BrokenContent is not null ? ExitCode.BrokenContent : code;
+    }
+
+    /// <summary>
+    /// <c>--autoplay --drive os</c>: the bot plays in the window through the system's own pointer events, which the
+    /// window reads as it reads a player's; the run ends when the bot is done, with its report and exit code.
+    /// </summary>
+    private ExitCode RunWindowDrivenByOs(OsPointer pointer, Engine.Text.LoadedFonts fonts)
+    {
+        Autoplayer? bot = null;
+        ContentError? failure = null;
+        var window = new RaylibHostOptions
+        {
+            Frames = options.Frames ?? 0,
+            Profile = options.Profile,
+            ContentRoot = ContentRoot,
+            BeforeInput = () =>
+            {
+                if (bot is null)
+                    return;
+                bot.BeforeFrame();
+                if (bot.Done)
+                    Application.Quit();
+            },
+        };
+        try
+        {
+            var code = RaylibHost.Run(window.WithModeDefaults(), host =>
+            {
+                _ = signals?.QuitOnSignal(host.Loop);
+                StartupFailure.Reported += error => failure = error;
+                GameComposition.Start(host.Loop, ContentRoot, ServerAddress, dataFolder, fonts: fonts, analyticsToken: analyticsToken);
+                failure ??= StartupFailure.Current;
+                bot = new Autoplayer(AutoplayTarget.Parse(options.Autoplay!) with { Unlock = options.Unlock }, options.MaxFrames ?? Autoplayer.DefaultLevelFrameBudget, Console.Out, new OsHands(pointer, host));
+                Log.Info($"Autoplay of {options.Autoplay} in the window, through the system's pointer events.");
+                AddLayers(host);
+            });
+            if (failure is not null)
+                return ExitCode.BrokenContent;
+            if (bot is null)
+                return code;
+            bot.Stop(code == ExitCode.Done ? "the window was closed" : $"the window ended with exit code {(int)code}");
+            var verdict = AutoplayRun.Finish(bot.Report, options.ReportPath, Console.Out);
+            return code == ExitCode.Done ? verdict : code;
+        }
+        finally
+        {
+            if (bot is not null)
+                bot.Dispose();
+            else
+                pointer.Dispose();
+        }
+    }
+
+    // The world's front layers (the tutorial's overlay) go between the game's UI and the canvases above it. Both
+    // bands draw from one queue, so the world is sorted once a frame.
+    private static void AddLayers(RaylibHost host)
+    {
+        var sprites = new RenderQueue();
+        host.AddLayer(new SpriteLayer(host.Loop, host.Textures, SpriteBand.BehindUi, sprites));
+        host.AddLayer(new CameraEffectLayer());
+        host.AddLayer(new UiLayer(host.Textures, canvas => !SortingLayers.CanvasInFrontOfWorld(canvas.SortingOrder)));
+        host.AddLayer(new SpriteLayer(host.Loop, host.Textures, SpriteBand.InFrontOfUi, sprites));
+        host.AddLayer(new UiLayer(host.Textures, canvas => SortingLayers.CanvasInFrontOfWorld(canvas.SortingOrder)));
     }
 
     private static bool TutorialStepShown() =>

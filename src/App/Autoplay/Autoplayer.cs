@@ -31,6 +31,7 @@ public sealed partial class Autoplayer : IDisposable
     private readonly CaptureSink _log = new();
     private readonly List<LevelRecord> _records = [];
     private readonly HashSet<string> _finished = new(StringComparer.Ordinal);
+    private readonly OsHands? _os;
 
     private int _frame;
     private int _waitUntil;
@@ -44,17 +45,20 @@ public sealed partial class Autoplayer : IDisposable
     private readonly TextWriter? _narration;
 
     /// <param name="narration">Where the bot says, once the levels are known, which levels it plays to reach its target.</param>
-    public Autoplayer(AutoplayTarget target, int levelFrameBudget = DefaultLevelFrameBudget, TextWriter? narration = null)
+    /// <param name="os">Hands on the system's pointer; without them the bot reports its input to the input source.</param>
+    public Autoplayer(AutoplayTarget target, int levelFrameBudget = DefaultLevelFrameBudget, TextWriter? narration = null, OsHands? os = null)
     {
         _target = target ?? throw new ArgumentNullException(nameof(target));
         _levelFrameBudget = levelFrameBudget;
         _narration = narration;
+        _os = os;
+        Input = new BotInput(os);
     }
 
     /// <summary>What the bot said about its way to the target; null for "all" or before the levels were known.</summary>
     public string? Plan { get; private set; }
 
-    public BotInput Input { get; } = new();
+    public BotInput Input { get; }
 
     public bool Done { get; private set; }
 
@@ -107,6 +111,7 @@ public sealed partial class Autoplayer : IDisposable
     {
         StopWatchingTutorial();
         _log.Dispose();
+        _os?.Dispose();
     }
 
     private void Decide()
