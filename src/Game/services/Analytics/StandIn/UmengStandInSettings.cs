@@ -13,4 +13,15 @@ public sealed class UmengStandInSettings
     /// the file.
     /// </summary>
     public Uri? PostAddress { get; init; }
+
+    /// <summary>
+    /// Largest size of the event file: past it, what was sent is dropped, then the oldest unsent events (logged).
+    /// </summary>
+    public long MaxFileBytes { get; init; } = 4 * 1024 * 1024;
+
+    /// <summary>
+    /// Free space on the data folder's disk that events never take, so the save can always be written; below it,
+    /// events are dropped (logged once until there is room again).
+    /// </summary>
+    public long ReserveBytes { get; init; } = 2 * 1024 * 1024;
 }
