@@ -3,6 +3,9 @@ namespace Tessamoor.Game.Services.Analytics.Umeng;
 /// <summary>How the desktop stand-in of the analytics SDK keeps the events.</summary>
 public sealed class UmengStandInSettings
 {
+    /// <summary>The header that carries <see cref="PostToken"/>.</summary>
+    public const string TokenHeader = "X-Analytics-Token";
+
     public const string DefaultFileName = "analytics.jsonl";
 
     /// <summary>The file in the data folder that receives one JSON line per event.</summary>
@@ -13,6 +16,9 @@ public sealed class UmengStandInSettings
     /// the file.
     /// </summary>
     public Uri? PostAddress { get; init; }
+
+    /// <summary>The token the embedded services take batches with (one per run); none for external services.</summary>
+    public string? PostToken { get; init; }
 
     /// <summary>
     /// Largest size of the event file: past it, what was sent is dropped, then the oldest unsent events (logged).
