@@ -33,6 +33,11 @@ public sealed record AppOptions
     /// <summary>The bot sends its gestures as the system's own pointer events to the game's window.</summary>
     public const string DriveOs = "os";
 
+    /// <summary>The bot plays with the keyboard alone, through the input source.</summary>
+    public const string DriveKeys = "keys";
+
+    public bool DrivesKeys => Drive == DriveKeys;
+
     public bool DrivesOs => Drive == DriveOs;
 
     /// <summary>With <see cref="Autoplay"/> of one level: unlock it in the data folder and play it directly, not the levels before it.</summary>
@@ -83,8 +88,9 @@ public sealed record AppOptions
           --level ID               open level ID right after start-up
           --watch                  (with --level) reimport and reload the level when its SVGs or level.json change
           --autoplay ID|all        (headless, or a window's --screenshot or --profile) play level ID, or every level, as a player would, and report
-          --drive input|os         (autoplay) input: through the game's input source (default); os: in the window,
-                                   as the system's own pointer events (X11), with a hand's timing
+          --drive input|os|keys    (autoplay) input: through the game's input source (default); os: in the window,
+                                   as the system's own pointer events (X11), with a hand's timing; keys: the keyboard
+                                   alone (Shift+arrows move a cursor, Space taps, arrows look around, + and - zoom)
 
           --unlock                 (autoplay ID, with --data-dir) unlock level ID there and play it directly instead of
                                    the levels before it
@@ -194,9 +200,9 @@ public sealed record AppOptions
             throw new AppOptionsException("--until level needs --level ID.");
         }
 
-        if (options.Drive is not null and not DriveInput and not DriveOs)
+        if (options.Drive is not null and not DriveInput and not DriveOs and not DriveKeys)
         {
-            throw new AppOptionsException($"--drive knows \"{DriveInput}\" and \"{DriveOs}\", not \"{options.Drive}\".");
+            throw new AppOptionsException($"--drive knows \"{DriveInput}\", \"{DriveOs}\" and \"{DriveKeys}\", not \"{options.Drive}\".");
         }
 
         if (options.Drive is not null && options.Autoplay is null)

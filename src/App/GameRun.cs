@@ -48,7 +48,7 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
         {
             if (options.Autoplay is { } autoplay)
             {
-                return AutoplayRun.Run(host.Loop, AutoplayTarget.Parse(autoplay) with { Unlock = options.Unlock }, options.MaxFrames ?? Autoplayer.DefaultLevelFrameBudget, options.ReportPath, Console.Out);
+                return AutoplayRun.Run(host.Loop, AutoplayTarget.Parse(autoplay) with { Unlock = options.Unlock, ByKeys = options.DrivesKeys }, options.MaxFrames ?? Autoplayer.DefaultLevelFrameBudget, options.ReportPath, Console.Out);
             }
 
             return StepHeadless(host);
@@ -225,7 +225,7 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
         }
 
         // The bot can play in the window too, so a screenshot can show a moment deep in play.
-        using var bot = options.Autoplay is { } target ? new Autoplayer(AutoplayTarget.Parse(target) with { Unlock = options.Unlock }, narration: Console.Out) : null;
+        using var bot = options.Autoplay is { } target ? new Autoplayer(AutoplayTarget.Parse(target) with { Unlock = options.Unlock, ByKeys = options.DrivesKeys }, narration: Console.Out) : null;
         var window = new RaylibHostOptions
         {
             ScreenshotPath = options.ScreenshotPath,

@@ -10,6 +10,9 @@ public sealed record AutoplayTarget(string? LevelId)
     /// <summary>One level played directly: unlocked in the data folder, the tutorial passed over unless it is the level.</summary>
     public bool Unlock { get; init; }
 
+    /// <summary>The bot plays with the keyboard alone: a keyboard cursor and Space for taps, arrows to look around, + and - to zoom.</summary>
+    public bool ByKeys { get; init; }
+
     public static AutoplayTarget Parse(string text) =>
         string.Equals(text, AllLevels, StringComparison.OrdinalIgnoreCase) ? new AutoplayTarget((string?)null) : new AutoplayTarget(text);
 

@@ -52,7 +52,7 @@ public sealed partial class Autoplayer : IDisposable
         _levelFrameBudget = levelFrameBudget;
         _narration = narration;
         _os = os;
-        Input = new BotInput(os);
+        Input = new BotInput(os, target.ByKeys);
     }
 
     /// <summary>What the bot said about its way to the target; null for "all" or before the levels were known.</summary>

@@ -10,8 +10,15 @@ namespace Tessamoor.App.Autoplay;
 /// with a hand's timing: the pointer comes to rest before it taps, most taps press and release at once, some hold a
 /// moment, and a pinch is a turn of the wheel.
 /// </summary>
-public sealed class BotInput(OsHands? os = null)
+public sealed class BotInput(OsHands? os = null, bool keys = false)
 {
+    /// <summary>Where the mouse rests while the keyboard plays: it never moves, so the keyboard keeps the pointer.</summary>
+    public static readonly Vector2 KeysMouseRest = new(540f, 960f);
+
+    // The keyboard's cursor as the game moves it, followed frame by frame as the keys are planned.
+    private Vector2 _keysCursor = KeysMouseRest;
+    private bool _keysCursorActive;
+
     private const int SecondFinger = 1;
 
     /// <summary>Every third tap on the system's pointer is a slow one, held this many frames.</summary>
@@ -35,6 +42,12 @@ public sealed class BotInput(OsHands? os = null)
     /// <summary>Press and release at one point: in two frames in-process, as a quick tap on a touch screen.</summary>
     public void Tap(Vector2 screen)
     {
+        if (keys)
+        {
+            KeysTap(screen);
+            return;
+        }
+
         if (os is null)
         {
             _plan.Enqueue(new InputFrame(screen, true, null));
@@ -60,6 +73,12 @@ public sealed class BotInput(OsHands? os = null)
     /// <summary>Press, move in equal steps (one frame each), hold a frame where it ends so nothing flings, release.</summary>
     public void Drag(Vector2 from, Vector2 to, int steps = 12)
     {
+        if (keys)
+        {
+            KeysPan(to - from);
+            return;
+        }
+
         if (os is not null)
         {
             Rest(from);
@@ -81,6 +100,18 @@ public sealed class BotInput(OsHands? os = null)
     /// </summary>
     public void Pinch(Vector2 centre, float fromDistance, float toDistance, int steps = 12)
     {
+        if (keys)
+        {
+            var presses = (int)MathF.Round(MathF.Log(toDistance / fromDistance) / MathF.Log(Game.Level.LevelRootScript.LevelDraggingAndScalingController.KeyZoomStep));
+            for (var i = 0; i < Math.Abs(presses); i++)
+            {
+                _plan.Enqueue(new InputFrame(KeysMouseRest, false, null) { Typed = presses > 0 ? "+" : "-" });
+                _plan.Enqueue(new InputFrame(KeysMouseRest, false, null));
+            }
+
+            return;
+        }
+
         if (os is not null)
         {
             Rest(centre);
@@ -120,7 +151,7 @@ public sealed class BotInput(OsHands? os = null)
     public void Feed(InputSource input)
     {
         ArgumentNullException.ThrowIfNull(input);
-        var frame = _plan.Count > 0 ? _plan.Dequeue() : new InputFrame(_pointer, false, null);
+        var frame = _plan.Count > 0 ? _plan.Dequeue() : new InputFrame(keys ? KeysMouseRest : _pointer, false, null);
         _pointer = frame.Pointer;
         if (os is not null)
         {
@@ -134,10 +165,67 @@ public sealed class BotInput(OsHands? os = null)
             PointerPosition = frame.Pointer,
             ButtonsHeld = frame.Held ? PointerButtons.Left : PointerButtons.None,
             Touches = frame.Touches,
+            KeysHeld = frame.Keys,
+            TypedText = frame.Typed,
         });
     }
 
     public void Clear() => _plan.Clear();
+
+    /// <summary>Shift and the arrows bring the keyboard's cursor to the spot (Ctrl as well for the long way), then Space taps.</summary>
+    private void KeysTap(Vector2 screen)
+    {
+        KeysMoveAxis(screen.X - _keysCursor.X, Key.Right, Key.Left, new Vector2(1f, 0f));
+        KeysMoveAxis(screen.Y - _keysCursor.Y, Key.Up, Key.Down, new Vector2(0f, 1f));
+        _plan.Enqueue(new InputFrame(KeysMouseRest, false, null));
+        _plan.Enqueue(new InputFrame(KeysMouseRest, false, null) { Keys = [Key.Space] });
+        _plan.Enqueue(new InputFrame(KeysMouseRest, false, null));
+    }
+
+    private void KeysMoveAxis(float distance, Key forward, Key back, Vector2 axis)
+    {
+        var arrow = distance >= 0f ? forward : back;
+        var sign = MathF.Sign(distance);
+        var fast = (int)(MathF.Abs(distance) / KeyboardCursorSteps.Fast);
+        var slow = (int)MathF.Round((MathF.Abs(distance) - (fast * KeyboardCursorSteps.Fast)) / KeyboardCursorSteps.Slow);
+        for (var i = 0; i < fast + slow; i++)
+        {
+            var step = i < fast ? KeyboardCursorSteps.Fast : KeyboardCursorSteps.Slow;
+            _plan.Enqueue(new InputFrame(KeysMouseRest, false, null) { Keys = i < fast ? [Key.LeftShift, Key.LeftControl, arrow] : [Key.LeftShift, arrow] });
+            if (!_keysCursorActive)
+            {
+                _keysCursorActive = true;
+                _keysCursor = KeysMouseRest;
+            }
+
+            _keysCursor += axis * sign * step;
+        }
+    }
+
+    /// <summary>The arrows look around: the picture moves against the arrow held, a fixed step a frame.</summary>
+    private void KeysPan(Vector2 pictureMove)
+    {
+        var step = Game.Level.LevelRootScript.LevelDraggingAndScalingController.KeyPanStep;
+        var x = (int)MathF.Round(MathF.Abs(pictureMove.X) / step);
+        var y = (int)MathF.Round(MathF.Abs(pictureMove.Y) / step);
+        for (var i = 0; i < Math.Max(x, y); i++)
+        {
+            var held = new List<Key>(2);
+            if (i < x)
+            {
+                held.Add(pictureMove.X > 0f ? Key.Left : Key.Right);
+            }
+
+            if (i < y)
+            {
+                held.Add(pictureMove.Y > 0f ? Key.Down : Key.Up);
+            }
+
+            _plan.Enqueue(new InputFrame(KeysMouseRest, false, null) { Keys = [.. held] });
+        }
+
+        _plan.Enqueue(new InputFrame(KeysMouseRest, false, null));
+    }
 
     // A hand moves to the spot and is still there a frame before it presses.
     private void Rest(Vector2 at)
@@ -156,5 +244,11 @@ public sealed class BotInput(OsHands? os = null)
 
         /// <summary>Notches of the wheel this frame: positive away from the player (zooms in).</summary>
         public int Wheel { get; init; }
+
+        /// <summary>Keys held this frame, when the keyboard plays.</summary>
+        public Key[] Keys { get; init; } = [];
+
+        /// <summary>Text typed this frame (+ and - zoom).</summary>
+        public string Typed { get; init; } = string.Empty;
     }
 }

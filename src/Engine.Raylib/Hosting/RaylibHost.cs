@@ -278,7 +278,7 @@ public sealed partial class RaylibHost
     // The pad's cursor is drawn over the picture in the window, where the system's own cursor would be.
     private void DrawGamepadCursor()
     {
-        if (Loop.Services.Input.GamepadCursor is not { } cursor)
+        if ((Loop.Services.Input.GamepadCursor ?? Loop.Services.Input.KeyboardCursor) is not { } cursor)
             return;
         var at = Letterbox.GameToWindow(cursor);
         var radius = MathF.Max(6f, 28f * Letterbox.Scale);

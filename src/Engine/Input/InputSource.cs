@@ -19,6 +19,7 @@ public sealed class InputSource
     private readonly Touch[] _touches = new Touch[MaxTouches];
     private readonly Touch[] _padFingers = new Touch[4];
     private readonly GamepadPointer _pad = new();
+    private readonly KeyboardPointer _keyboard = new();
     private char[] _text = new char[16];
     private int _textLength;
     private string? _textString;
@@ -48,8 +49,19 @@ public sealed class InputSource
     {
         Sync();
         var padFingers = _pad.Update(state.Gamepad, state.PointerPosition, _padFingers);
-        var pointer = _pad.Active ? _pad.Cursor : state.PointerPosition;
-        var held = state.ButtonsHeld | (_pad.Active && state.Gamepad.A ? PointerButtons.Left : PointerButtons.None);
+        Array.Copy(_keysHeld, _keysHeldBefore, KeyCount);
+        Array.Clear(_keysHeld);
+        foreach (var key in state.KeysHeld)
+        {
+            _keysHeld[(int)key] = true;
+        }
+
+        _keyboard.Update(_keysHeld, state.PointerPosition);
+        var keyboardHasPointer = _keyboard.Active && !_pad.Active;
+        var pointer = _pad.Active ? _pad.Cursor : keyboardHasPointer ? _keyboard.Cursor : state.PointerPosition;
+        var held = state.ButtonsHeld
+            | (_pad.Active && state.Gamepad.A ? PointerButtons.Left : PointerButtons.None)
+            | (keyboardHasPointer && KeyboardPointer.Pressing(_keysHeld) ? PointerButtons.Left : PointerButtons.None);
         var before = _buttons;
         _buttons = held;
         _pressed = state.ButtonsPressed | (_buttons & ~before);
@@ -57,13 +69,6 @@ public sealed class InputSource
         _pointerDelta = pointer - _pointer;
         _pointer = pointer;
         _wheel = state.WheelDelta;
-
-        Array.Copy(_keysHeld, _keysHeldBefore, KeyCount);
-        Array.Clear(_keysHeld);
-        foreach (var key in state.KeysHeld)
-        {
-            _keysHeld[(int)key] = true;
-        }
 
         // B goes back the way Escape does, so it follows whatever Escape does wherever the player is.
         _keysHeld[(int)Key.Escape] |= _pad.Active && state.Gamepad.B;
@@ -88,6 +93,9 @@ public sealed class InputSource
 
     /// <summary>Where the gamepad's cursor is while the pad has the pointer (the window draws it there); else null.</summary>
     public Vector2? GamepadCursor => _pad.Active ? _pad.Cursor : null;
+
+    /// <summary>Where the keyboard's cursor is while the keyboard has the pointer (the window draws it there); else null.</summary>
+    public Vector2? KeyboardCursor => _keyboard.Active && !_pad.Active ? _keyboard.Cursor : null;
 
     public Vector2 PointerPosition
     {

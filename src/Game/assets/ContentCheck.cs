@@ -38,6 +38,7 @@ public static class ContentCheck
         var registry = GameAssets.CreateRegistry();
         return [.. new ContentValidator(registry, GameAssets.Converters).Validate(contentRoot).Concat(Level.LevelContentCheck.Run(contentRoot))
             .Concat(Mls.TextReferenceCheck.Run(contentRoot, registry))
+            .Concat(Mls.LanguageCoverageCheck.Run(contentRoot))
             .Concat(Level.LevelListCheck.Run(contentRoot))
             .Concat(ReferencedKeyCheck.Run(contentRoot))
             .Concat(sourceCheck?.Invoke(contentRoot) ?? [])

@@ -46,6 +46,18 @@ public sealed partial class TutorialManager
 
     public void OnDrag(PointerEventData eventData) => PassDrag(eventData, ExecuteEvents.DragHandler);
 
+    /// <summary>Whether the step on show lets the picture be moved (none on show lets it too).</summary>
+    public bool LetsThePictureMove => currentTutorial is null || currentTutorial.allowDrag;
+
+    /// <summary>The arrow keys moved the picture: a step met by dragging is met by that too.</summary>
+    public void MovedByKeys()
+    {
+        if (currentTutorial is { finishByDragging: true } && !waiting)
+        {
+            onDragEnd.OnNext(Unit.Default);
+        }
+    }
+
     public void OnEndDrag(PointerEventData eventData)
     {
         if (PassDrag(eventData, ExecuteEvents.EndDragHandler) && currentTutorial is { finishByDragging: true } && !waiting)

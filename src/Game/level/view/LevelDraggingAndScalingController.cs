@@ -157,6 +157,7 @@ public sealed partial class LevelRootScript
                 }
 
                 ZoomByKeys(picture, input);
+                PanByKeys(picture, input);
                 lastScalingSize = picture.LocalScale.X;
             }
 
@@ -348,6 +349,42 @@ public sealed partial class LevelRootScript
             var s = Math.Clamp(picture.LocalScale.X * MathF.Pow(KeyZoomStep, steps), startScale, MaxScale);
             var centre = GetComponent<LevelRootScript>()?.root?.Position ?? Transform.Position;
             ScaleAround(picture, centre, new Vector3(s, s, s));
+
+            // The tutorial's zoom step is met by keys as by fingers.
+            if (LevelManager.IsTutorialLevel && TutorialManager.TutorialShowing && s > 1.25f * startScale)
+            {
+                TutorialManager.Instance?.Finish(TutorialStepKeys.Zoom);
+            }
+        }
+
+        /// <summary>Screen pixels the picture moves a frame while an arrow key is held.</summary>
+        public const float KeyPanStep = 20f;
+
+        /// <summary>The arrow keys look around: the view moves the arrow's way. With Shift they move the keyboard's cursor instead.</summary>
+        private static void PanByKeys(Transform picture, InputSource input)
+        {
+            if (input.ShiftHeld)
+            {
+                return;
+            }
+
+            var view = new Vector2(
+                (input.GetKey(Key.Right) ? 1f : 0f) - (input.GetKey(Key.Left) ? 1f : 0f),
+                (input.GetKey(Key.Up) ? 1f : 0f) - (input.GetKey(Key.Down) ? 1f : 0f));
+            if (view == Vector2.Zero)
+            {
+                return;
+            }
+
+            var tutorial = LevelManager.IsTutorialLevel && TutorialManager.TutorialShowing ? TutorialManager.Instance : null;
+            if (tutorial is { LetsThePictureMove: false })
+            {
+                return;
+            }
+
+            var move = ScreenToWorld(-view * KeyPanStep) - ScreenToWorld(Vector2.Zero);
+            picture.Position += new Vector3(move, 0f);
+            tutorial?.MovedByKeys();
         }
 
         private bool AwayFromHome(Transform picture) =>
