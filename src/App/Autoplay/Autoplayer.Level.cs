@@ -254,6 +254,7 @@ public sealed partial class Autoplayer
     {
         if (_eyes.TapPoint(target, root.root?.SceneObject) is { } point)
         {
+            _dragsWithoutTap = 0;
             Aimed(target.Name);
             Input.Tap(point);
             Wait(SettleFrames);
@@ -271,12 +272,18 @@ public sealed partial class Autoplayer
         Wait(10);
     }
 
+    private const int BringDragsBeforeZoom = 12;
+    private int _dragsWithoutTap;
+
     /// <summary>Zooms in once, then drags the picture so the spot comes towards the middle of the window.</summary>
     private void Bring(LevelRootScript root, Vector2 spot, Engine.UI.Rect window)
     {
         var centre = Centre(window);
         _doing += ", moving the view";
-        if (root.main is { } picture && picture.Transform.LocalScale.X < LevelRootScript.MainScale.X * 1.5f)
+
+        // Near an edge of the picture a drag cannot bring a spot clear of a tall bar; closer in, it can.
+        var zoomWanted = LevelRootScript.MainScale.X * (_dragsWithoutTap < BringDragsBeforeZoom ? 1.5f : 2.5f);
+        if (root.main is { } picture && picture.Transform.LocalScale.X < zoomWanted)
         {
             Aimed("zooming in");
             Input.Pinch(centre, window.Width * 0.2f, window.Width * 0.5f);
@@ -293,6 +300,7 @@ public sealed partial class Autoplayer
         }
 
         var grab = _eyes.BarePoint(root.main) ?? centre;
+        _dragsWithoutTap++;
         Aimed("dragging the view");
         Input.Drag(grab, grab + move);
         Wait(10);

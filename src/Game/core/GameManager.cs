@@ -127,6 +127,8 @@ public partial class GameManager : Behaviour
         Application.TargetFrameRate = TargetFrameRate;
         _eventSystem = EventSystem.Current;
         SaveHandler.Initialize();
+        Settings.PlayerSettings.Load();
+        Settings.SettingsEffects.Install();
         InitializeLocalization();
         _startPanelInfo.PanelRoot?.SceneObject.SetActive(true);
         _holidayConfig = HolidayConfig.CreateFilled();

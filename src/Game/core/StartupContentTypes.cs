@@ -29,6 +29,7 @@ public static class StartupContentTypes
             .Register<StaminaNoticeText>()
             .Register<NoticePanelScript.TypeData>()
             .Register<SettingPanelScript>()
+            .Register<Settings.VolumeSlider>()
             .Register<LoadingPanelScript>()
             .Register<CustomLoadingPanelScript>()
             .Register<TransitionPanelScript>()

@@ -45,6 +45,7 @@ internal static class ServicesApplication
         });
         builder.Services.AddSingleton(services => new AnalyticsContent(folders.ContentRoot, services.GetRequiredService<ILogger<AnalyticsContent>>()));
         builder.Services.AddSingleton(readKey);
+        builder.Services.AddSingleton(new IngestGate(options.Analytics));
         builder.Services.AddRateLimiter(limiter =>
         {
             limiter.OnRejected = (context, ct) => new ValueTask(RealNameEndpoint.WriteTooManyAttemptsAsync(context.HttpContext, ct));

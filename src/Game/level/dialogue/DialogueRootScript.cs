@@ -1,3 +1,4 @@
+using Tessamoor.Engine.Loop;
 using System.Numerics;
 using Tessamoor.Engine.Audio;
 using Tessamoor.Engine.Core;
@@ -9,6 +10,7 @@ using Tessamoor.Engine.Tweens.Values;
 using Tessamoor.Engine.UI;
 using Tessamoor.Game.Assets;
 using Tessamoor.Game.Mls;
+using Tessamoor.Game.Settings;
 using Tessamoor.Game.Sound;
 using Tessamoor.Game.Tutorial;
 
@@ -46,7 +48,7 @@ public sealed class DialogueRootScript : TemplateAsset, IPointerClickHandler
         StaticState.Register(nameof(DialogueRootScript), () => Instance = null);
     }
 
-    public static DialogueRootScript? Instance { get; private set; }
+    public static DialogueRootScript? Instance { get => LoopServices.Current.Find<DialogueRootScript>(); private set => LoopServices.Current.Set(value); }
 
     /// <summary>The voice of the line on show, or none.</summary>
     public AudioClip? CurrentVoice => lastAudio;
@@ -73,11 +75,11 @@ public sealed class DialogueRootScript : TemplateAsset, IPointerClickHandler
         SoundManager.Instance?.PlayEffectSound(OpenSoundId, false);
 
         var rise = Tween.Sequence().SetTarget(this);
-        rise.Append(Transform.DOMove(startPos, ShowSeconds).SetEase(Ease.OutBack));
-        rise.Join(Transform.DOScale(Vector3.One, ShowSeconds).SetEase(Ease.OutBack));
+        rise.Append(Transform.DOMove(startPos, PlayerSettings.MotionSeconds(ShowSeconds)).SetEase(Ease.OutBack));
+        rise.Join(Transform.DOScale(Vector3.One, PlayerSettings.MotionSeconds(ShowSeconds)).SetEase(Ease.OutBack));
         if (_canvasGroup is not null)
         {
-            rise.Join(LevelUiMotion.Fade(_canvasGroup, 1f, ShowSeconds));
+            rise.Join(LevelUiMotion.Fade(_canvasGroup, 1f, PlayerSettings.MotionSeconds(ShowSeconds)));
         }
 
         await LevelUiMotion.Play(rise);
@@ -96,11 +98,11 @@ public sealed class DialogueRootScript : TemplateAsset, IPointerClickHandler
         // The box stays where it was, see-through: it must not take the taps meant for the picture under it.
         _canvasGroup?.BlocksRaycasts = false;
         var sink = Tween.Sequence().SetTarget(this);
-        sink.Append(Transform.DOMove(Lowered(), HideSeconds).SetEase(Ease.InBack));
-        sink.Join(Transform.DOScale(HiddenScale * Vector3.One, HideSeconds).SetEase(Ease.InBack));
+        sink.Append(Transform.DOMove(Lowered(), PlayerSettings.MotionSeconds(HideSeconds)).SetEase(Ease.InBack));
+        sink.Join(Transform.DOScale(HiddenScale * Vector3.One, PlayerSettings.MotionSeconds(HideSeconds)).SetEase(Ease.InBack));
         if (_canvasGroup is not null)
         {
-            sink.Join(LevelUiMotion.Fade(_canvasGroup, 0f, HideSeconds));
+            sink.Join(LevelUiMotion.Fade(_canvasGroup, 0f, PlayerSettings.MotionSeconds(HideSeconds)));
         }
 
         if (LevelManager.IsTutorialLevel)
@@ -121,7 +123,7 @@ public sealed class DialogueRootScript : TemplateAsset, IPointerClickHandler
         lastAudio = audio;
         if (audio is not null)
         {
-            SoundManager.Player?.PlayEffectSound(audio, false);
+            SoundManager.Player?.PlayVoice(audio);
         }
 
         var label = dialogueContent;
@@ -145,6 +147,13 @@ public sealed class DialogueRootScript : TemplateAsset, IPointerClickHandler
         label.Text = text;
         label.MaxVisibleCharacters = 0;
         var characters = RichTextTyping.CountVisible(text, label.RichText);
+
+        // The voices were made for the Chinese lines; a line in another language types over its voice, so both end together.
+        if (audio is { Length: > 0.1 } && MLSController.CurrentLanguage != SupportLanguageType.简体中文 && characters > 0)
+        {
+            speed = (float)(characters / audio.Length);
+        }
+
         doTextTween = Tween.To(() => label.MaxVisibleCharacters, v => label.MaxVisibleCharacters = v, characters, speed, RevealCountOps.Instance)
             .SetSpeedBased()
             .SetEase(Ease.Linear)

@@ -7,6 +7,7 @@ using Tessamoor.Engine.Platform;
 using Tessamoor.Engine.Rendering;
 using Tessamoor.Engine.Streams;
 using Tessamoor.Game.Assets;
+using Tessamoor.Game.Settings;
 using Tessamoor.Game.Tutorial;
 
 namespace Tessamoor.Game.Level;
@@ -19,6 +20,9 @@ public sealed partial class LevelRootScript
         public const float MaxZoom = 3f;
         public const float FocusShare = 0.618f;
         public const float GlideRate = 8f;
+
+        // With motion reduced the view arrives in one frame instead of gliding.
+        private float GlideStep() => PlayerSettings.ReducedMotion ? 1f : Math.Clamp(DeltaTime * GlideRate, 0f, 1f);
         public const float FocusScaleRate = 4f;
         public const float ArriveDistance = 0.02f;
 
@@ -178,7 +182,7 @@ public sealed partial class LevelRootScript
                     return;
                 }
 
-                var t = Math.Clamp(DeltaTime * GlideRate, 0f, 1f);
+                var t = GlideStep();
                 picture.LocalScale += ((Vector3.One * startScale) - picture.LocalScale) * t;
                 var target = ClampedPosition(Vector3.Zero, picture.LocalScale.X);
                 picture.LocalPosition += (target - picture.LocalPosition) * t;
@@ -230,7 +234,7 @@ public sealed partial class LevelRootScript
 
                 picture.LocalScale += ((Vector3.One * s) - picture.LocalScale) * Math.Clamp(DeltaTime * FocusScaleRate, 0f, 1f);
                 pos = ClampedPosition(FocusOffset(picture, target), picture.LocalScale.X);
-                picture.LocalPosition += (pos - picture.LocalPosition) * Math.Clamp(DeltaTime * GlideRate, 0f, 1f);
+                picture.LocalPosition += (pos - picture.LocalPosition) * GlideStep();
             });
             glide.AddTo(this);
         }
