@@ -30,6 +30,9 @@ public sealed partial class RaylibHost
     private int _targetFps = FullFramesPerSecond;
     private const int FullFramesPerSecond = 60;
 
+    /// <summary>The raster cache's folder under the cache (or data) folder.</summary>
+    public const string RasterCacheFolder = "raster-cache";
+
     private RaylibHost(RaylibHostOptions options, GameLoop loop, Renderer renderer, string contentRoot, PictureTargetSize target)
     {
         _options = options;
@@ -37,7 +40,7 @@ public sealed partial class RaylibHost
         Loop = loop;
         Renderer = renderer;
         ContentRoot = contentRoot;
-        SvgCache = new SvgRasterCache(Path.Combine(Application.PersistentDataPath, "raster-cache"));
+        SvgCache = new SvgRasterCache(Path.Combine(string.IsNullOrEmpty(Application.CachePath) ? Application.PersistentDataPath : Application.CachePath, RasterCacheFolder));
         Textures = new EngineTextures(renderer, SvgCache, contentRoot);
     }
 
