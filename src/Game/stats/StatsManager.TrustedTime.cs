@@ -19,13 +19,14 @@ public sealed partial class StatsManager
 
     private const double TrustedTimeWriteSeconds = 30d;
 
-    private static SaveObject<DateTime>? lastTrustedTime;
+    // Held by the asset of the run, not class-wide: a second run never sees it.
+    private SaveObject<DateTime>? _lastTrustedTime;
 
     /// <summary>The server's local time at start, or the last trusted time when the clock reads earlier.</summary>
-    private static DateTime NotBeforeTrusted(DateTime serverLocal, StatsManagerSettings settings)
+    private DateTime NotBeforeTrusted(DateTime serverLocal, StatsManagerSettings settings)
     {
-        lastTrustedTime = new SaveObject<DateTime>(TrustedTimeSaveKey, DateTime.MinValue, true, 0);
-        var trusted = lastTrustedTime.Value;
+        _lastTrustedTime = new SaveObject<DateTime>(TrustedTimeSaveKey, DateTime.MinValue, true, 0);
+        var trusted = _lastTrustedTime.Value;
         if (!settings.ServerTimeIsDeviceClock || serverLocal >= trusted)
         {
             return serverLocal;
@@ -43,7 +44,7 @@ public sealed partial class StatsManager
     /// <summary>Writes the game's time down now and every half minute of play.</summary>
     private void KeepTrustedTime()
     {
-        if (lastTrustedTime is not { } kept)
+        if (_lastTrustedTime is not { } kept)
         {
             return;
         }

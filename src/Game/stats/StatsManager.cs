@@ -136,7 +136,6 @@ public sealed partial class StatsManager : ScriptableAsset, Tessamoor.Engine.Con
         instance = null;
         firstEnterDate = null;
         lastEnterDate = null;
-        lastTrustedTime = null;
         isOldVersionPlayer = null;
         startDateTime = DateTime.MinValue;
     }
