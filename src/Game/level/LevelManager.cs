@@ -244,6 +244,7 @@ public sealed partial class LevelManager : DataCollectionBase<LevelInfo>
             EnterScene();
         }
 
+        WatchEntry(Session, scene);
         lastEnterLevel?.SetValue(level.ID, true);
     }
 
