@@ -78,7 +78,7 @@ public sealed partial class LevelManager : DataCollectionBase<LevelInfo>
 
     public static bool IsTutorialLevel => Session.IsTutorialLevel;
 
-    public static LevelManager? Instance { get; private set; }
+    public static LevelManager? Instance { get => LoopServices.Current.Find<LevelManager>(); private set => LoopServices.Current.Set(value); }
 
     /// <summary>Registered question points not yet answered.</summary>
     public static HashSet<LevelQuestionPoint> questionPointsSet => Session.QuestionPoints;

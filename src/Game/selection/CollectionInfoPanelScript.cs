@@ -1,3 +1,4 @@
+using Tessamoor.Engine.Loop;
 using System.Numerics;
 using System.Reactive.Linq;
 using System.Reactive.Threading.Tasks;
@@ -31,7 +32,7 @@ public sealed class CollectionInfoPanelScript : TemplateAsset
     public const float BackdropAlpha = 0.75f;
     public const float InactiveDotScale = 0.9f;
 
-    private static CollectionInfoPanelScript? instance;
+    private static CollectionInfoPanelScript? instance { get => LoopServices.Current.Find<CollectionInfoPanelScript>(); set => LoopServices.Current.Set(value); }
 
     public Image? iconImage;
     public Label? titleText;

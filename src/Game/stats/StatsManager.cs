@@ -36,7 +36,7 @@ public sealed partial class StatsManager : ScriptableAsset, Tessamoor.Engine.Con
     private static Dictionary<StatsType, SaveObject<bool>>? boolStatsDic;
     private static Dictionary<StatsType, SaveObject<float>>? floatStatsDic;
     private static Dictionary<StatsType, SaveObject<DateTime>> restoreStatsDic = [];
-    private static StatsManager? instance;
+    private static StatsManager? instance { get => LoopServices.Current.Find<StatsManager>(); set => LoopServices.Current.Set(value); }
     private static SaveObject<DateTime>? firstEnterDate;
     private static SaveObject<DateTime>? lastEnterDate;
     private static SaveObject<bool>? isOldVersionPlayer;

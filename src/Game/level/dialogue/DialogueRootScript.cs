@@ -1,3 +1,4 @@
+using Tessamoor.Engine.Loop;
 using System.Numerics;
 using Tessamoor.Engine.Audio;
 using Tessamoor.Engine.Core;
@@ -48,7 +49,7 @@ public sealed class DialogueRootScript : TemplateAsset, IPointerClickHandler
         StaticState.Register(nameof(DialogueRootScript), () => Instance = null);
     }
 
-    public static DialogueRootScript? Instance { get; private set; }
+    public static DialogueRootScript? Instance { get => LoopServices.Current.Find<DialogueRootScript>(); private set => LoopServices.Current.Set(value); }
 
     /// <summary>The voice of the line on show, or none.</summary>
     public AudioClip? CurrentVoice => lastAudio;
