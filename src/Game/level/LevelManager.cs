@@ -246,6 +246,7 @@ public sealed partial class LevelManager : DataCollectionBase<LevelInfo>
             EnterScene();
         }
 
+        WatchEntry(Session, scene);
         Instance?.lastEnterLevel?.SetValue(level.ID, true);
     }
 
