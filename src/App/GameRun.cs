@@ -218,6 +218,7 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
             FeedInput = bot is null ? null : bot.BeforeFrame,
         };
         LevelOpening? opening = null;
+        RaylibHost? running = null;
         ContentError? failure = null;
         using var closing = new DisposeLater(() => opening?.Dispose());
         var code = RaylibHost.Run(window.WithModeDefaults(), host =>
@@ -230,6 +231,12 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
             GameComposition.Start(host.Loop, ContentRoot, ServerAddress, dataFolder, fonts: fonts);
             failure ??= StartupFailure.Current;
             opening = options.Level is { } level ? new LevelOpening(level) : null;
+            running = host;
+            if (opening is not null)
+            {
+                opening.SceneEntered += host.WatchFramesAgain;
+            }
+
             StartWatch();
             if (options.Until == UntilTutorial)
             {
@@ -260,12 +267,22 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
             // The world's front layers (the tutorial's overlay) go between the game's UI and the canvases above it. Both
             // bands draw from one queue, so the world is sorted once a frame.
             var sprites = new RenderQueue();
+            if (StartBackdrop.Layer(host.Textures, ContentRoot, () => failure is not null) is { } backdrop)
+            {
+                host.AddLayer(backdrop);
+            }
+
             host.AddLayer(new SpriteLayer(host.Loop, host.Textures, SpriteBand.BehindUi, sprites));
             host.AddLayer(new CameraEffectLayer());
             host.AddLayer(new UiLayer(host.Textures, canvas => !SortingLayers.CanvasInFrontOfWorld(canvas.SortingOrder)));
             host.AddLayer(new SpriteLayer(host.Loop, host.Textures, SpriteBand.InFrontOfUi, sprites));
             host.AddLayer(new UiLayer(host.Textures, canvas => SortingLayers.CanvasInFrontOfWorld(canvas.SortingOrder)));
         });
+        if (options.Profile && opening is { SceneEnteredAt: > 0 } entered && running is { FirstCountedFrameShownAt: > 0 } shown)
+        {
+            Console.WriteLine(LevelShownFigures.Line(options.Level!, entered.SceneEnteredAt, shown.FirstCountedFrameShownAt, shown.LongestFrameSeconds));
+        }
+
         return failure is not null ? ExitBrokenContent : code;
     }
 
