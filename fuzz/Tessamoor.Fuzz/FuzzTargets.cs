@@ -14,6 +14,7 @@ internal static class FuzzTargets
         LevelFileTarget.Target,
         RealNameTargets.Body,
         RealNameTargets.Request,
+        AnalyticsBatchTarget.Target,
     ];
 
     /// <exception cref="ArgumentException">No target has that name.</exception>

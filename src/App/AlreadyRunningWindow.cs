@@ -1,3 +1,4 @@
+using Tessamoor.Contracts;
 using System.Numerics;
 using Tessamoor.Engine;
 using Tessamoor.Engine.Core;
@@ -53,7 +54,7 @@ public static class AlreadyRunningWindow
             Build(message);
             host.AddLayer(new UiLayer(host.Textures));
         });
-        return code == 0;
+        return code == ExitCode.Done;
     }
 
     private static bool CanOpenWindow() =>

@@ -38,7 +38,10 @@ public sealed class AppEnvironment : IDisposable
 
         try
         {
-            _fileLog = new FileSink(Path.Combine(DataFolder, LogFileName));
+            _fileLog = new FileSink(Path.Combine(DataFolder, LogFileName), TimeProvider.System);
+
+            // A support log opens with what was running: only the file needs it, the console's reader knows.
+            _fileLog.Write(new LogEntry(LogLevel.Info, AppVersion.Banner, null));
             Log.AddSink(_fileLog);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -55,6 +55,12 @@ public sealed record AppOptions
 
     public bool Help { get; init; }
 
+    /// <summary>Print the game's version and exit.</summary>
+    public bool Version { get; init; }
+
+    /// <summary>The language of this run ("en", "zh-CN"), ahead of the player's saved choice and the system's.</summary>
+    public string? Language { get; init; }
+
     public const string Usage = """
         tessamoor [options]
           --headless               run without a window
@@ -74,7 +80,10 @@ public sealed record AppOptions
           --validate-content       check every template, asset and reference, then exit
           --server URL             use external game services instead of the embedded ones
           --data-dir DIR           keep saves, logs and caches in DIR
+          --version                print the game's version
+          --language NAME          show the game in NAME (en, zh-CN) for this run
           --help                   show this text
+        (--opt=value is the same as --opt value)
         """;
 
     public static AppOptions Parse(IReadOnlyList<string> args)
@@ -83,8 +92,25 @@ public sealed record AppOptions
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
+
+            // "--opt=value" carries its value inline; an option that takes none must not swallow it silently.
+            string? inline = null;
+            var equals = arg.StartsWith("--", StringComparison.Ordinal) ? arg.IndexOf('=', StringComparison.Ordinal) : -1;
+            if (equals > 2)
+            {
+                inline = arg[(equals + 1)..];
+                arg = arg[..equals];
+            }
+
             string Value()
             {
+                if (inline is not null)
+                {
+                    var text = inline;
+                    inline = null;
+                    return text.Length > 0 ? text : throw new AppOptionsException($"{arg} needs a value.");
+                }
+
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                 {
                     throw new AppOptionsException($"{arg} needs a value.");
@@ -120,9 +146,16 @@ public sealed record AppOptions
                 "--validate-content" => options with { ValidateContent = true },
                 "--server" => options with { Server = ParseServer(Value()) },
                 "--data-dir" => options with { DataFolder = Value() },
+                "--language" => options with { Language = ParseLanguage(Value()) },
                 "--help" or "-h" => options with { Help = true },
+                "--version" => options with { Version = true },
                 _ => throw new AppOptionsException($"Unknown option \"{arg}\"."),
             };
+
+            if (inline is not null)
+            {
+                throw new AppOptionsException($"{arg} takes no value, not \"{arg}={inline}\".");
+            }
         }
 
         if (options.Until is not null and not "ready" and not GameRun.UntilLevel and not GameRun.UntilTutorial)
@@ -185,6 +218,11 @@ public sealed record AppOptions
 
         return options;
     }
+
+    private static string ParseLanguage(string text) =>
+        text.Length is > 0 and <= 20 && text.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_')
+            ? text
+            : throw new AppOptionsException($"--language needs a language name such as en or zh-CN, not \"{text}\".");
 
     private static Uri ParseServer(string text) =>
         Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)

@@ -1,3 +1,4 @@
+using Tessamoor.Contracts;
 using Tessamoor.Game.Assets;
 
 namespace Tessamoor.App;
@@ -5,7 +6,7 @@ namespace Tessamoor.App;
 /// <summary><c>--validate-content</c>: checks the shipped content and exits with the verdict.</summary>
 public static class ContentValidation
 {
-    public static int Run()
+    public static ExitCode Run()
     {
         string contentRoot;
         try
@@ -15,7 +16,7 @@ public static class ContentValidation
         catch (DirectoryNotFoundException ex)
         {
             Console.Error.WriteLine(ex.Message);
-            return 1;
+            return ExitCode.BrokenContent;
         }
 
         return ContentCheck.Run(contentRoot, Console.Out);

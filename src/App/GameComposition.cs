@@ -3,6 +3,7 @@ using Tessamoor.Engine.Loop;
 using Tessamoor.Engine.Platform;
 using Tessamoor.Engine.Text;
 using Tessamoor.Game.Core;
+using Tessamoor.Game.Mls;
 using Tessamoor.Game.Save;
 using Tessamoor.Game.Services;
 using Tessamoor.Game.Stats;
@@ -16,7 +17,8 @@ public static class GameComposition
 
     /// <param name="contentTransport">Replaces the network of content downloads (tests); none means the real one.</param>
     /// <param name="fonts">The fonts already checked by the caller; none loads them from the content folder.</param>
-    public static AssetHandle<StartScene> Start(GameLoop loop, string contentRoot, Uri server, string dataFolder, HttpMessageHandler? contentTransport = null, SecretSettings? secrets = null, LoadedFonts? fonts = null)
+    /// <param name="language">Where the run's language comes from; none starts in the game's own language unless the player chose another.</param>
+    public static AssetHandle<StartScene> Start(GameLoop loop, string contentRoot, Uri server, string dataFolder, HttpMessageHandler? contentTransport = null, SecretSettings? secrets = null, LoadedFonts? fonts = null, MlsSettings? language = null)
     {
         ArgumentNullException.ThrowIfNull(loop);
         secrets ??= SecretSettings.FromEnvironment();
@@ -28,7 +30,7 @@ public static class GameComposition
 
         Application.PersistentDataPath = dataFolder;
         GameHooks.Install(loop);
-        GameSettings.Current = SettingsFor(server, secrets);
+        GameSettings.Current = SettingsFor(server, secrets) with { Mls = language ?? new MlsSettings() };
         ContentUpdate.ContentServer = server;
         if (contentTransport is not null)
         {
@@ -61,6 +63,13 @@ public static class GameComposition
             AnalyticsStandIn = new Game.Services.Analytics.Umeng.UmengStandInSettings { PostAddress = AnalyticsEventsAddress(server) },
         };
     }
+
+    /// <summary>The language of a run: the one asked for, else the player's, else the system locale's (LC_ALL, LC_MESSAGES, LANG).</summary>
+    public static MlsSettings LanguageFor(string? asked) => new()
+    {
+        Language = asked,
+        SystemLocale = new[] { "LC_ALL", "LC_MESSAGES", "LANG" }.Select(Environment.GetEnvironmentVariable).FirstOrDefault(v => !string.IsNullOrWhiteSpace(v)),
+    };
 
     /// <summary>Where the analytics stand-in posts its batches on the game's services.</summary>
     public static Uri AnalyticsEventsAddress(Uri server) =>

@@ -1,3 +1,4 @@
+using Tessamoor.Contracts;
 using System.Diagnostics;
 using Tessamoor.App.Autoplay;
 using Tessamoor.Engine.Logging;
@@ -15,19 +16,15 @@ namespace Tessamoor.App;
 /// <summary>One run of the game on a host: builds the first scene, then steps frames until told to stop.</summary>
 public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAddress, string dataFolder, ShutdownSignals? signals = null)
 {
-    public const int ExitReady = 0;
-    public const int ExitNotReady = 1;
-    public const int ExitBadLevel = 2;
-
-    /// <summary>A content file the game cannot start without is broken; the log and the screen name it.</summary>
-    public const int ExitBrokenContent = 4;
-
     public const string UntilLevel = "level";
 
     /// <summary>In a window under the bot: the screenshot is taken once a tutorial step shows its hole and hand.</summary>
     public const string UntilTutorial = "tutorial";
 
     public string ContentRoot { get; } = contentRoot;
+
+    /// <summary>The Chinese fonts tried when the shipped one is broken; null asks the machine (tests name their own).</summary>
+    public IReadOnlyList<string>? SystemCjkFonts { get; init; }
 
     public Uri ServerAddress { get; } = serverAddress;
 
@@ -36,17 +33,17 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
     /// that leaves nothing posted for the loop yields a moment, so answers from other threads (the network, file
     /// loads) can arrive. A plain run steps at about the frame rate.
     /// </summary>
-    public int RunHeadless()
+    public ExitCode RunHeadless()
     {
-        var fonts = GameFonts.Load(ContentRoot);
+        var fonts = GameFonts.Load(ContentRoot, SystemCjkFonts);
         if (!fonts.CanDrawText)
         {
-            return ExitBrokenContent;
+            return ExitCode.BrokenContent;
         }
 
         using var host = new HeadlessHost();
         using var quitOnSignal = signals?.QuitOnSignal(host.Loop);
-        GameComposition.Start(host.Loop, ContentRoot, ServerAddress, dataFolder, fonts: fonts);
+        GameComposition.Start(host.Loop, ContentRoot, ServerAddress, dataFolder, fonts: fonts, language: GameComposition.LanguageFor(options.Language));
         try
         {
             if (options.Autoplay is { } autoplay)
@@ -63,7 +60,7 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
         }
     }
 
-    private int StepHeadless(HeadlessHost host)
+    private ExitCode StepHeadless(HeadlessHost host)
     {
         using var opening = options.Level is { } level ? new LevelOpening(level) : null;
         StartWatch();
@@ -81,12 +78,12 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
         {
             if (opening?.Failure is not null)
             {
-                return ExitBadLevel;
+                return ExitCode.BadOptions;
             }
 
             if (StartupFailure.Current is not null)
             {
-                return ExitBrokenContent;
+                return ExitCode.BrokenContent;
             }
 
             if (options.Until == UntilLevel && LevelOpening.LevelShown)
@@ -97,7 +94,7 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
             if (options.Until is not null && ready)
             {
                 Log.Info($"Start-up reached \"{options.Until}\" after {i} frames.");
-                return ExitReady;
+                return ExitCode.Done;
             }
 
             if (options.AcceptAgreement)
@@ -134,16 +131,16 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
         if (signals is { Requested: true })
         {
             Log.Info("The game ended on a signal.");
-            return ExitReady;
+            return ExitCode.Done;
         }
 
         if (options.Until is not null && !ready)
         {
             Log.Error($"Start-up did not reach \"{options.Until}\" within {frames} frames: {StartupReport.Describe()}");
-            return ExitNotReady;
+            return ExitCode.NotThere;
         }
 
-        return ExitReady;
+        return ExitCode.Done;
     }
 
     private bool _hinted;
@@ -181,7 +178,7 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
     }
 
     /// <summary>Opens the window on the game's first scene.</summary>
-    public int RunWindow()
+    public ExitCode RunWindow()
     {
         InputScript? script = null;
         if (options.ScriptPath is { } path)
@@ -193,15 +190,15 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
             catch (FormatException ex)
             {
                 Console.Error.WriteLine(ex.Message);
-                return ExitBadLevel;
+                return ExitCode.BadOptions;
             }
         }
 
         // Without a font the window could show nothing at all: the log and the console say why instead.
-        var fonts = GameFonts.Load(ContentRoot);
+        var fonts = GameFonts.Load(ContentRoot, SystemCjkFonts);
         if (!fonts.CanDrawText)
         {
-            return ExitBrokenContent;
+            return ExitCode.BrokenContent;
         }
 
         Application.UrlOpener = new BrowserUrlOpener();
@@ -228,7 +225,7 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
 
             // The error screen stays until the player closes it; the exit code still tells a script.
             StartupFailure.Reported += error => failure = error;
-            GameComposition.Start(host.Loop, ContentRoot, ServerAddress, dataFolder, fonts: fonts);
+            GameComposition.Start(host.Loop, ContentRoot, ServerAddress, dataFolder, fonts: fonts, language: GameComposition.LanguageFor(options.Language));
             failure ??= StartupFailure.Current;
             opening = options.Level is { } level ? new LevelOpening(level) : null;
             running = host;
@@ -283,7 +280,7 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
             Console.WriteLine(LevelShownFigures.Line(options.Level!, entered.SceneEnteredAt, shown.FirstCountedFrameShownAt, shown.LongestFrameSeconds));
         }
 
-        return failure is not null ? ExitBrokenContent : code;
+        return failure is not null ? ExitCode.BrokenContent : code;
     }
 
     private static bool TutorialStepShown() =>

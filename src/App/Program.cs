@@ -1,3 +1,4 @@
+using Tessamoor.Contracts;
 using Tessamoor.Engine.Logging;
 using Tessamoor.Engine.Raylib.Hosting;
 using Tessamoor.Engine.Raylib.Showcase;
@@ -6,10 +7,10 @@ namespace Tessamoor.App;
 
 public static class Program
 {
-    /// <summary>Another game runs on the same data folder.</summary>
-    public const int ExitAlreadyRunning = 3;
+    public static async Task<int> Main(string[] args) => (int)await RunAsync(args).ConfigureAwait(false);
 
-    public static async Task<int> Main(string[] args)
+    /// <summary>The whole program; every way out of it is one of the codes of <see cref="ExitCode"/>.</summary>
+    public static async Task<ExitCode> RunAsync(string[] args)
     {
         AppOptions options;
         try
@@ -20,14 +21,22 @@ public static class Program
         {
             await Console.Error.WriteLineAsync(ex.Message).ConfigureAwait(false);
             await Console.Error.WriteLineAsync(AppOptions.Usage).ConfigureAwait(false);
-            return 2;
+            return ExitCode.BadOptions;
         }
 
         if (options.Help)
         {
             Console.WriteLine(AppOptions.Usage);
-            return 0;
+            return ExitCode.Done;
         }
+
+        if (options.Version)
+        {
+            Console.WriteLine(AppVersion.Banner);
+            return ExitCode.Done;
+        }
+
+        Engine.Platform.Application.Version = AppVersion.Number;
 
         // The check reads content only: it needs neither the data folder nor its lock.
         if (options.ValidateContent)
@@ -45,7 +54,7 @@ public static class Program
             // The terminal is where a script looks; a player started the game from a menu and sees only windows.
             await Console.Error.WriteLineAsync(ex.Message).ConfigureAwait(false);
             AlreadyRunningWindow.Show(ex.Message, options);
-            return ExitAlreadyRunning;
+            return ExitCode.NoWindow;
         }
 
         using var owned = environment;
@@ -58,7 +67,7 @@ public static class Program
         catch (DirectoryNotFoundException ex)
         {
             Log.Error(ex.Message);
-            return 1;
+            return ExitCode.BrokenContent;
         }
 
         if (!options.Headless && options.Showcase)
@@ -71,7 +80,11 @@ public static class Program
         try
         {
             var run = new GameRun(options, contentRoot, serverAddress, environment.DataFolder, signals);
-            return options.Headless ? run.RunHeadless() : run.RunWindow();
+            var code = options.Headless ? run.RunHeadless() : run.RunWindow();
+
+            // The services (embedded ones included) get the run's last events before they stop; a short, bounded wait.
+            await Game.Services.Analytics.Umeng.Analytics.QuitUpload.ConfigureAwait(false);
+            return code;
         }
         finally
         {

@@ -1,3 +1,4 @@
+using Tessamoor.Contracts;
 using Microsoft.Extensions.Logging;
 using Tessamoor.Services.Hosting;
 
@@ -6,7 +7,9 @@ namespace Tessamoor.Services;
 /// <summary>Runs the game's servers as a program of their own.</summary>
 public static class Program
 {
-    public static async Task<int> Main(string[] args)
+    public static async Task<int> Main(string[] args) => (int)await RunAsync(args).ConfigureAwait(false);
+
+    public static async Task<ExitCode> RunAsync(string[] args)
     {
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions
         {
@@ -23,12 +26,12 @@ public static class Program
         catch (ServicesConfigurationException e)
         {
             await Console.Error.WriteLineAsync(e.Message).ConfigureAwait(false);
-            return 2;
+            return ExitCode.BadOptions;
         }
 
         await app.StartAsync().ConfigureAwait(false);
         app.Logger.LogInformation("Tessamoor services listening on {Addresses}", string.Join(", ", app.Urls));
         await app.WaitForShutdownAsync().ConfigureAwait(false);
-        return 0;
+        return ExitCode.Done;
     }
 }

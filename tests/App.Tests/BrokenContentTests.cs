@@ -1,3 +1,4 @@
+using Tessamoor.Contracts;
 using Tessamoor.Engine.Core;
 using Tessamoor.Engine.Logging;
 using Tessamoor.Engine.Tests.Text;
@@ -39,7 +40,7 @@ public sealed class BrokenContentTests
         Assert.Contains(labels, l => l.Layout.Glyphs is { Quads.Count: > 0 });
 
         var report = new StringWriter();
-        Assert.Equal(1, ContentCheck.Run(content.Root, report));
+        Assert.Equal(ExitCode.NotThere, ContentCheck.Run(content.Root, report));
         Assert.Contains($"fonts/{file}: ", report.ToString(), StringComparison.Ordinal);
     }
 
@@ -56,9 +57,10 @@ public sealed class BrokenContentTests
         using var log = new CaptureSink();
         var options = AppOptions.Parse(["--headless", "--until", "ready", "--accept-agreement", "--max-frames", "600"]);
 
-        var code = new GameRun(options, content.Root, world.Services.BaseAddress, world.DataFolder).RunHeadless();
+        // The machine's own fonts are left out: whatever this machine has installed, none of them is the content's.
+        var code = new GameRun(options, content.Root, world.Services.BaseAddress, world.DataFolder) { SystemCjkFonts = [] }.RunHeadless();
 
-        Assert.Equal(GameRun.ExitBrokenContent, code);
+        Assert.Equal(ExitCode.BrokenContent, code);
         Assert.Contains(log.Messages(LogLevel.Error), m => m.StartsWith("No font in", StringComparison.Ordinal));
     }
 
@@ -105,7 +107,7 @@ public sealed class BrokenContentTests
 
         var code = new GameRun(options, content.Root, world.Services.BaseAddress, world.DataFolder).RunHeadless();
 
-        Assert.Equal(GameRun.ExitBrokenContent, code);
+        Assert.Equal(ExitCode.BrokenContent, code);
     }
 
     // The scene catalogue loads only once the agreement is accepted.

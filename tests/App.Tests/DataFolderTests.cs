@@ -1,3 +1,4 @@
+using Tessamoor.Contracts;
 using Tessamoor.Engine.Tests.Save;
 
 namespace Tessamoor.App.Tests;
@@ -60,7 +61,7 @@ public sealed class DataFolderTests
             var after = Listing(folder);
             first.Signal("CONT");
 
-            Assert.Equal(Program.ExitAlreadyRunning, code);
+            Assert.Equal((int)ExitCode.NoWindow, code);
             Assert.Contains("already running", output, StringComparison.Ordinal);
             Assert.Equal(before, after);
             Assert.False(File.Exists(Path.Combine(folder, "Player-prev.log")));
@@ -98,7 +99,7 @@ public sealed class DataFolderTests
             var after = Listing(folder);
             first.Signal("CONT");
 
-            Assert.Equal(Program.ExitAlreadyRunning, code);
+            Assert.Equal((int)ExitCode.NoWindow, code);
             Assert.Contains("already running", output, StringComparison.Ordinal);
             Assert.True(new FileInfo(picture).Length > 0, "no message window was shown: " + output);
             Assert.Equal(before, after);

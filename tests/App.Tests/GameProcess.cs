@@ -37,9 +37,24 @@ public sealed class GameProcess : IDisposable
         }
     }
 
-    public static GameProcess Start(params string[] args)
+    public static GameProcess Start(params string[] args) => Start(new Dictionary<string, string?>(), args);
+
+    /// <summary>Starts the program with these environment variables changed (a null value removes the variable).</summary>
+    public static GameProcess Start(IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var (name, value) in environment)
+        {
+            if (value is null)
+            {
+                start.Environment.Remove(name);
+            }
+            else
+            {
+                start.Environment[name] = value;
+            }
+        }
+
         start.ArgumentList.Add(ProgramPath);
         foreach (var arg in args)
         {
@@ -50,9 +65,12 @@ public sealed class GameProcess : IDisposable
     }
 
     /// <summary>Runs the program to its end and returns its exit code and output.</summary>
-    public static async Task<(int Code, string Output)> RunAsync(params string[] args)
+    public static Task<(int Code, string Output)> RunAsync(params string[] args) => RunAsync(new Dictionary<string, string?>(), args);
+
+    /// <summary>Runs the program to its end with these environment variables changed.</summary>
+    public static async Task<(int Code, string Output)> RunAsync(IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
-        using var game = Start(args);
+        using var game = Start(environment, args);
         var code = await game.WaitForExitAsync(TimeSpan.FromMinutes(2));
         return (code ?? throw new TimeoutException("The program did not exit: " + game.Output), game.Output);
     }

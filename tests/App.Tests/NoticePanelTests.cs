@@ -1,7 +1,9 @@
+using Tessamoor.Contracts.Analytics;
 using Tessamoor.Game.Core;
 using Tessamoor.Game.Flow;
 using Tessamoor.Game.Services.Ads;
 using Tessamoor.Game.Services.Ads.StandIn;
+using Tessamoor.Game.Services.Analytics;
 using Tessamoor.Game.Stats;
 using Tessamoor.Game.UI.Panels;
 
@@ -71,7 +73,7 @@ public sealed class NoticePanelTests
         world.Until(() => StatsManager.GetIntStatsCount(StatsType.Stamina) != before, "the stamina reward");
 
         Assert.Equal(before + reward, StatsManager.GetIntStatsCount(StatsType.Stamina));
-        Assert.Contains((NoticePanelScript.RewardStrengthBackEnds, NoticePanelScript.RewardStrengthEvent), events);
+        Assert.Contains((AnalyticsBackends.Custom, AnalyticsEvents.RewardStrength), events);
         world.Seconds(1);
         Assert.Equal(before + reward, StatsManager.GetIntStatsCount(StatsType.Stamina));
 

@@ -4,6 +4,7 @@ using Tessamoor.Game.Assets;
 using Tessamoor.Game.Level;
 using Tessamoor.Game.Stats;
 using Tessamoor.Game.UI.Panels;
+using Tessamoor.Game.Services.Analytics;
 using Tessamoor.Services.Faults;
 
 namespace Tessamoor.App.Tests;
@@ -48,7 +49,7 @@ public sealed class StartupStagesTests
         world.Tap(world.Manager._startPanelInfo.PanelRoot!);
 
         // The first tap enters the tutorial level, which becomes played.
-        Assert.Equal([(16, "KVRM-Start_FrontPage"), (16, "KVRM-Levelact_start"), (16, "KVRM-Start_ClickFrontPage")], events);
+        Assert.Equal([(AnalyticsBackends.Custom, "KVRM-Start_FrontPage"), (AnalyticsBackends.Custom, "KVRM-Levelact_start"), (AnalyticsBackends.Custom, "KVRM-Start_ClickFrontPage")], events);
 
         world.NewRun();
         events = world.RecordEvents();

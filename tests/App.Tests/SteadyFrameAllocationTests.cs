@@ -1,3 +1,4 @@
+using Tessamoor.Contracts.Analytics;
 using System.Numerics;
 using Tessamoor.Engine.Loop;
 using Tessamoor.Engine.UI;

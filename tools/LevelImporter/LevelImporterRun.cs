@@ -23,8 +23,8 @@ public static class LevelImporterRun
     }
 
     /// <summary>
-    /// Imports one level and rewrites the collectible registry; the other levels' output stays as it is. The level
-    /// must be a folder of the content's level sources, named by letters and digits.
+    /// Imports one level and rewrites the collectible registry from every level's data; the other levels' output stays
+    /// as it is. The level must be a folder of the content's level sources, named by letters and digits.
     /// </summary>
     public static IReadOnlyList<GeneratedFile> ImportOne(string contentRoot, string levelId)
     {
@@ -36,14 +36,54 @@ public static class LevelImporterRun
         }
 
         var result = LevelImport.Run(contentRoot, levelId);
+        if (result.Files.Any(f => f.Path == TutorialStepsAsset.Key) && levels.FirstOrDefault(id => id != levelId && HasTutorial(contentRoot, id)) is { } other)
+        {
+            throw new LevelImportException($"{levelId}/level.json: carries tutorial steps, and so does {other}; the game has one tutorial.");
+        }
 
-        // The registry lists every level's collectibles; the others' are read from their level files alone.
+        // The registry lists every level's collectibles as the content holds them: this level's new ones, the others'
+        // from their imported assets, so it never names a file that is not there.
         var collectibles = levels.SelectMany(id => id == levelId
             ? result.CollectionIds.Select(c => (id, c))
-            : CollectionAssets.OfLevel(LevelFileReader.Read(Path.Combine(contentRoot, new LevelKeys(id).Source("level.json")), id)).Select(c => (id, c.Id)));
+            : ImportedCollectibles(contentRoot, id).Select(c => (id, c)));
         var files = result.Files.Append(CollectionAssets.Manager(collectibles)).ToList();
-        GeneratedOutput.ReplaceLevel(contentRoot, levelId, files);
+        var listed = files.Select(f => f.Path).ToHashSet(StringComparer.Ordinal);
+        var former = ImportedCollectibles(contentRoot, levelId).Select(CollectionAssets.Key).Where(key => !listed.Contains(key));
+        GeneratedOutput.ReplaceLevel(contentRoot, levelId, files, [.. former]);
         return files;
+    }
+
+    /// <summary>The collectible ids of a level's imported data asset, in index order; none when it has not been imported.</summary>
+    public static IReadOnlyList<string> ImportedCollectibles(string contentRoot, string levelId)
+    {
+        var path = Path.Combine(contentRoot, new LevelKeys(levelId).LevelAsset);
+        if (!File.Exists(path))
+        {
+            return [];
+        }
+
+        try
+        {
+            var fields = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllBytes(path))?["fields"]?[nameof(Game.Level.LevelInfo.Collections)]?.AsArray();
+            return fields is null ? [] : [.. fields.Select(id => id?.GetValue<string>()).OfType<string>()];
+        }
+        catch (Exception ex) when (ex is System.Text.Json.JsonException or InvalidOperationException or FormatException)
+        {
+            throw new LevelImportException($"{new LevelKeys(levelId).LevelAsset}: cannot be read ({ex.Message}); import every level to rebuild it.");
+        }
+    }
+
+    private static bool HasTutorial(string contentRoot, string levelId)
+    {
+        var source = Path.Combine(contentRoot, new LevelKeys(levelId).Source("level.json"));
+        try
+        {
+            return File.Exists(source) && LevelFileReader.Read(source, levelId).Tutorial is { ValueKind: System.Text.Json.JsonValueKind.Array };
+        }
+        catch (LevelImportException)
+        {
+            return false;
+        }
     }
 
     public static List<string> LevelIds(string contentRoot)

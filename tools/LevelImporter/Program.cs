@@ -1,3 +1,4 @@
+using Tessamoor.Contracts;
 using Tessamoor.LevelImporter;
 
 // Regenerates every level's data asset, templates and cut pictures from content/Assets/Levels.
@@ -10,19 +11,19 @@ var contentRoot = args.Length switch
 if (contentRoot is null || !Directory.Exists(Path.Combine(contentRoot, LevelKeys.SourceRoot)))
 {
     Console.Error.WriteLine("Usage: levelimporter [--content <content folder>]; without it, run inside the repository.");
-    return 2;
+    return (int)ExitCode.BadOptions;
 }
 
 try
 {
     var (levels, files) = LevelImporterRun.ImportAll(contentRoot);
     Console.WriteLine($"Imported {levels} level{(levels == 1 ? string.Empty : "s")}: {files} files written.");
-    return 0;
+    return (int)ExitCode.Done;
 }
 catch (LevelImportException ex)
 {
     Console.Error.WriteLine($"Level import failed: {ex.Message}");
-    return 1;
+    return (int)ExitCode.NotThere;
 }
 
 static string? FindContentRoot(string start)

@@ -1,3 +1,4 @@
+using Tessamoor.Contracts;
 using Tessamoor.Engine.Content;
 using Tessamoor.Engine.Core;
 using Tessamoor.Engine.Raylib.Drawing;
@@ -13,7 +14,7 @@ using Tessamoor.Game.Mls;
 if (args.Length < 2 || args[0] is not ("play" or "finish"))
 {
     Console.Error.WriteLine("leveluipreview play|finish SCREENSHOT.png [--frames N]");
-    return 2;
+    return (int)ExitCode.BadOptions;
 }
 
 var view = args[0];
@@ -21,7 +22,7 @@ var shot = Path.GetFullPath(args[1]);
 var frames = args.Length > 3 && args[2] == "--frames" ? int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture) : 120;
 var contentRoot = Tessamoor.Engine.Text.ContentRoot.Find(AppContext.BaseDirectory) ?? throw new InvalidOperationException("No content folder was found above the program.");
 
-return RaylibHost.Run(new RaylibHostOptions { ScreenshotPath = shot, Frames = frames, ContentRoot = contentRoot }.WithModeDefaults(), host =>
+return (int)RaylibHost.Run(new RaylibHostOptions { ScreenshotPath = shot, Frames = frames, ContentRoot = contentRoot }.WithModeDefaults(), host =>
 {
     GameHooks.Install(host.Loop);
     host.AddLayer(new SpriteLayer(host.Loop, host.Textures));

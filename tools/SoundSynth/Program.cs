@@ -1,3 +1,4 @@
+using Tessamoor.Contracts;
 using Tessamoor.Engine.Audio;
 using Tessamoor.SoundSynth;
 using Tessamoor.SoundSynth.Speech;
@@ -18,7 +19,7 @@ for (var i = 0; i < args.Length; i++)
             break;
         default:
             Console.Error.WriteLine("Usage: soundsynth [--voices] [--content <content folder>]; without --content, run inside the repository.");
-            return 2;
+            return (int)ExitCode.BadOptions;
     }
 }
 
@@ -26,7 +27,7 @@ contentRoot ??= FindContentRoot(Directory.GetCurrentDirectory());
 if (contentRoot is null || !Directory.Exists(contentRoot))
 {
     Console.Error.WriteLine("No content folder given and no Tessamoor.slnx found above the current folder.");
-    return 2;
+    return (int)ExitCode.BadOptions;
 }
 
 if (!voicesOnly)
@@ -39,12 +40,12 @@ try
     var lines = DialogueSource.Read(contentRoot, Warn);
     var summary = VoiceFiles.Write(contentRoot, lines, Warn);
     Console.WriteLine($"Voices: {summary.Lines} lines, {summary.Written} written, {summary.Removed} removed, {summary.Seconds:0} s, {summary.Bytes / 1024} KiB");
-    return 0;
+    return (int)ExitCode.Done;
 }
 catch (VoiceSourceException ex)
 {
     Console.Error.WriteLine($"Voices not made: {ex.Message}");
-    return 1;
+    return (int)ExitCode.NotThere;
 }
 
 static void Warn(string message) => Console.Error.WriteLine($"warning: {message}");

@@ -19,7 +19,7 @@ internal static class RealNameTargets
     private static readonly Lazy<(RealNameOptions Options, RealNameVerifier Verifier)> Service = new(() =>
     {
         var options = new RealNameOptions();
-        return (options, new RealNameVerifier(options, NullLogger<RealNameVerifier>.Instance));
+        return (options, new RealNameVerifier(options, NullLogger<RealNameVerifier>.Instance, () => new DateOnly(2026, 5, 15)));
     });
 
     private static RealNameOptions Options => Service.Value.Options;

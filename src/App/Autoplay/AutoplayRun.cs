@@ -1,3 +1,4 @@
+using Tessamoor.Contracts;
 using System.Diagnostics;
 using Tessamoor.Engine.Logging;
 using Tessamoor.Engine.Loop;
@@ -12,9 +13,6 @@ namespace Tessamoor.App.Autoplay;
 /// </summary>
 public static class AutoplayRun
 {
-    public const int ExitPassed = 0;
-    public const int ExitFailed = 1;
-
     private static readonly TimeSpan WallClockPause = TimeSpan.FromMilliseconds(2);
 
     public static AutoplayReport Play(GameLoop loop, Autoplayer bot, Func<bool>? quit = null)
@@ -45,7 +43,7 @@ public static class AutoplayRun
     }
 
     /// <summary>Plays, prints one line per level and the tally, writes the JSON report when asked.</summary>
-    public static int Run(GameLoop loop, AutoplayTarget target, int levelFrameBudget, string? reportPath, TextWriter output)
+    public static ExitCode Run(GameLoop loop, AutoplayTarget target, int levelFrameBudget, string? reportPath, TextWriter output)
     {
         ArgumentNullException.ThrowIfNull(output);
         using var bot = new Autoplayer(target, levelFrameBudget);
@@ -63,6 +61,6 @@ public static class AutoplayRun
             File.WriteAllText(reportPath, report.ToJson());
         }
 
-        return report.AllPassed ? ExitPassed : ExitFailed;
+        return report.AllPassed ? ExitCode.Done : ExitCode.NotThere;
     }
 }

@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Tessamoor.Engine.Logging;
 using Tessamoor.Engine.Platform;
+using Tessamoor.Engine.Raylib.Input;
 
 namespace Tessamoor.Engine.Raylib.Hosting;
 
@@ -19,8 +20,15 @@ internal sealed class HostWindow(RaylibHostOptions options)
 
     public static bool IsFullscreen => RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
-    public bool Open()
+    public bool Open(string contentRoot)
     {
+        if (DisplayProbe.WhyNoDisplay() is { } missing)
+        {
+            Log.Error($"The window could not be opened: {missing}.");
+            Console.Error.WriteLine($"The game window cannot open: {missing}. Start the game from a desktop session, or run it with --headless. (无法打开游戏窗口：没有可用的显示器。)");
+            return false;
+        }
+
         _settings = options.WindowSize is { } size ? new WindowSettings(size.Width, size.Height, false) : _store?.Load() ?? WindowSettings.Default;
         // raylib's own notices would repeat what the host reports in its log.
         RL.SetTraceLogLevel(TraceLogLevel.Error);
@@ -35,6 +43,7 @@ internal sealed class HostWindow(RaylibHostOptions options)
             return false;
         }
         _open = true;
+        WindowIcon.Apply(contentRoot);
         // Escape belongs to the game (back buttons), not to closing the window.
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(60);
@@ -46,10 +55,10 @@ internal sealed class HostWindow(RaylibHostOptions options)
     }
 
     /// <summary>F11 or Alt+Enter switches between the window and the whole screen.</summary>
-    public void HandleShortcuts()
+    public static void HandleShortcuts(KeyPresses keys)
     {
-        var alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
-        if (RL.IsKeyPressed(KeyboardKey.F11) || (alt && RL.IsKeyPressed(KeyboardKey.Enter)))
+        var alt = keys.DownOrTapped(KeyboardKey.LeftAlt) || keys.DownOrTapped(KeyboardKey.RightAlt);
+        if (keys.Pressed(KeyboardKey.F11) || (alt && keys.Pressed(KeyboardKey.Enter)))
             RL.ToggleBorderlessWindowed();
     }
 

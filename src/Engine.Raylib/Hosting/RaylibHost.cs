@@ -1,3 +1,4 @@
+using Tessamoor.Contracts;
 using System.Diagnostics;
 using Raylib_cs;
 using Tessamoor.Engine.Input;
@@ -99,7 +100,7 @@ public sealed partial class RaylibHost
 
     /// <summary>
     /// Frames run before <paramref name="ready"/> holds (a scene still loading) are not counted, profiled or
-    /// shot, so the frames asked for show the scene. Quitting before then exits with code 5.
+    /// shot, so the frames asked for show the scene. Quitting before then ends with no screenshot.
     /// </summary>
     public void HoldFramesUntil(Func<bool> ready) => _hold = ready ?? throw new ArgumentNullException(nameof(ready));
 
@@ -107,7 +108,7 @@ public sealed partial class RaylibHost
     /// Opens the window, makes a game loop current, lets <paramref name="setUp"/> build the scene and
     /// runs until the window closes, the game quits or the frames asked for have run. Returns the exit code.
     /// </summary>
-    public static int Run(RaylibHostOptions options, Action<RaylibHost> setUp)
+    public static ExitCode Run(RaylibHostOptions options, Action<RaylibHost> setUp)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(setUp);
@@ -115,14 +116,14 @@ public sealed partial class RaylibHost
         if (contentRoot is null)
         {
             Console.Error.WriteLine("The game's content folder was not found next to the program. Reinstall the game.");
-            return 2;
+            return ExitCode.BrokenContent;
         }
         if (string.IsNullOrEmpty(Application.PersistentDataPath))
             Application.PersistentDataPath = DataFolder.Resolve(Application.ProductName, null);
 
         var window = new HostWindow(options);
-        if (!window.Open())
-            return 3;
+        if (!window.Open(contentRoot))
+            return ExitCode.NoWindow;
 
         GameLoop.Current?.Dispose();
         var loop = new GameLoop();
@@ -132,7 +133,7 @@ public sealed partial class RaylibHost
             Letterbox.Fit(window.Width, window.Height, options.ReferenceWidth, options.ReferenceHeight));
         var renderer = new Renderer(options.ReferenceWidth, options.ReferenceHeight, target.Current.Width, target.Current.Height);
         var host = new RaylibHost(options, loop, renderer, contentRoot, target);
-        var exitCode = 0;
+        var exitCode = ExitCode.Done;
         try
         {
             host._audio.Open(loop);
@@ -156,7 +157,7 @@ public sealed partial class RaylibHost
         return exitCode;
     }
 
-    private int RunFrames(HostWindow window)
+    private ExitCode RunFrames(HostWindow window)
     {
         using var input = new RaylibInput(Loop.Services.Input, _options.InputScript);
         var holding = _hold is not null;
@@ -166,7 +167,7 @@ public sealed partial class RaylibHost
         var previous = Stopwatch.GetTimestamp();
         while (!window.ShouldClose && !Application.QuitRequested)
         {
-            window.HandleShortcuts();
+            HostWindow.HandleShortcuts(input.ReadKeys());
             var now = Stopwatch.GetTimestamp();
             var real = FramesRun == 0 && Loop.Clock.FrameCount == 0 ? 1d / 60d : (now - previous) / frequency;
             previous = now;
@@ -229,7 +230,7 @@ public sealed partial class RaylibHost
             if (FirstCountedFrameShownAt == 0)
                 FirstCountedFrameShownAt = Stopwatch.GetTimestamp();
             if (last && _options.ScreenshotPath is not null && !ScreenshotWriter.Write(_options.ScreenshotPath, _options.ScreenshotOfPicture ? Renderer : null))
-                return 4;
+                return ExitCode.NoScreenshot;
             EndFrame(now);
             var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
             _profile?.Record(
@@ -241,7 +242,7 @@ public sealed partial class RaylibHost
             if (last)
                 break;
         }
-        return _hold is null ? 0 : 5;
+        return _hold is null ? ExitCode.Done : ExitCode.NoScreenshot;
     }
 
     /// <summary>
@@ -267,6 +268,7 @@ public sealed partial class RaylibHost
     private void StepMinimized(RaylibInput input, float delta, double real)
     {
         RL.PollInputEvents();
+        input.ReadKeys();
         input.Report(Letterbox);
         _drawSkipped = true;
         // What a minimized window showed is gone: the first frame after it is drawn whatever it shows.

@@ -20,6 +20,7 @@ internal sealed class RaylibInput : IDisposable
     private readonly X11ButtonEvents? _systemButtons = X11ButtonEvents.TryOpen();
     private readonly QuickTapRecovery _taps = new();
     private readonly List<bool> _edges = [];
+    private readonly KeyPresses _keys = new();
     private readonly InputScript? _script;
     private char[] _text = new char[32];
     private Vector2 _scriptPointer;
@@ -64,15 +65,17 @@ internal sealed class RaylibInput : IDisposable
             typed = ReadTypedText();
         }
 
+        // A key tapped between two polls is reported held for this one frame: it goes down now and up in the next,
+        // and a chord tapped at once (Ctrl+V) still holds its modifier while its key goes down.
         var held = 0;
         foreach (var (key, native) in KeyMap.Entries)
         {
-            if (RL.IsKeyDown(native))
+            if (_keys.DownOrTapped(native))
                 _held[held++] = key;
         }
 
-        var control = RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl);
-        if (control && RL.IsKeyPressed(KeyboardKey.V))
+        var control = _keys.DownOrTapped(KeyboardKey.LeftControl) || _keys.DownOrTapped(KeyboardKey.RightControl);
+        if (control && _keys.Pressed(KeyboardKey.V))
             _source.ClipboardText = RL.GetClipboardText_() ?? string.Empty;
 
         var touches = _pinch.Update(pointer, (buttons & PointerButtons.Right) != 0, wheel.Y, _touches);
@@ -88,6 +91,13 @@ internal sealed class RaylibInput : IDisposable
             TypedText = typed,
         };
         _source.BeginFrame(state);
+    }
+
+    /// <summary>The keys pressed since the last poll; the host calls this once a frame, before it reads shortcuts.</summary>
+    public KeyPresses ReadKeys()
+    {
+        _keys.Read();
+        return _keys;
     }
 
     private bool LostTap(bool leftDown)

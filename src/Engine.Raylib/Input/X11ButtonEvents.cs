@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Tessamoor.Engine.Logging;
 
 namespace Tessamoor.Engine.Raylib.Input;
 
@@ -37,12 +38,17 @@ internal sealed unsafe partial class X11ButtonEvents : IDisposable
             var display = XOpenDisplay(0);
             if (display == 0)
                 return null;
-            int major = 2, minor = 0;
+            // Under XInput 2.0 and 2.1 the server holds raw events back from other clients while a grab is active,
+            // and a press starts the window's own implicit grab: the release of a quick click would never come.
+            // A client that announces 2.2 gets raw events during grabs too.
+            int major = 2, minor = 2;
             if (!XQueryExtension(display, "XInputExtension", out var opcode, out _, out _) || XIQueryVersion(display, ref major, ref minor) != 0)
             {
                 XCloseDisplay(display);
                 return null;
             }
+            if (major == 2 && minor < 2)
+                Log.Warning($"The X server speaks XInput 2.{minor} only: a quick click's release is not seen while the window holds the pointer, so such clicks can be lost.");
 
             var bits = stackalloc byte[4];
             bits[RawButtonPress >> 3] |= (byte)(1 << (RawButtonPress & 7));

@@ -2,14 +2,18 @@ using System.Text;
 
 namespace Tessamoor.Engine.Logging;
 
-/// <summary>Writes the log to a file, keeping the previous run's log beside it.</summary>
+/// <summary>Writes the log to a file, keeping the previous run's log beside it; with a clock, each line starts with its local time.</summary>
 public sealed class FileSink : ILogSink, IDisposable
 {
+    public const string TimeFormat = "yyyy-MM-dd HH:mm:ss.fff";
+
     private readonly StreamWriter _writer;
     private readonly object _gate = new();
+    private readonly TimeProvider? _clock;
 
-    public FileSink(string path)
+    public FileSink(string path, TimeProvider? clock = null)
     {
+        _clock = clock;
         Path = path;
         var folder = System.IO.Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(folder))
@@ -32,6 +36,12 @@ public sealed class FileSink : ILogSink, IDisposable
     {
         lock (_gate)
         {
+            if (_clock is not null)
+            {
+                _writer.Write(_clock.GetLocalNow().ToString(TimeFormat, System.Globalization.CultureInfo.InvariantCulture));
+                _writer.Write(' ');
+            }
+
             _writer.WriteLine(entry.ToString());
         }
     }

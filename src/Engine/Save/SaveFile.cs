@@ -251,7 +251,7 @@ public static class SaveFile
             return cached;
         }
 
-        var file = new CachedFile(settings.Password, ReadFromDisk(path, settings.Password));
+        var file = new CachedFile(settings.Password, ReadFromDisk(path, settings.Password, settings.MaxFileBytes));
         Cache[path] = file;
         return file;
     }
@@ -260,34 +260,32 @@ public static class SaveFile
     /// The main file, or the previous good copy when the main file is missing or fails its checks; the
     /// damaged main file is moved aside first so that the next write cannot replace it.
     /// </summary>
-    private static Dictionary<string, string> ReadFromDisk(string path, string password)
+    private static Dictionary<string, string> ReadFromDisk(string path, string password, long maxBytes)
     {
         var backupPath = path + AtomicFileWriter.BackupSuffix;
         AtomicFileWriter.RemoveLeftovers(path);
         AtomicFileWriter.RemoveLeftovers(backupPath);
-        var main = ReadBytes(path);
         SaveFileCorruptException? damage = null;
-        if (main is not null)
+        try
         {
-            try
+            if (ReadBytes(path, maxBytes) is { } main)
             {
                 return Decode(main, path, password);
             }
-            catch (SaveFileCorruptException ex)
-            {
-                damage = ex;
-            }
         }
-
-        var backup = ReadBytes(backupPath);
-        if (backup is null)
+        catch (SaveFileCorruptException ex)
         {
-            return damage is null ? new Dictionary<string, string>(StringComparer.Ordinal) : throw damage;
+            damage = ex;
         }
 
         Dictionary<string, string> entries;
         try
         {
+            if (ReadBytes(backupPath, maxBytes) is not { } backup)
+            {
+                return damage is null ? new Dictionary<string, string>(StringComparer.Ordinal) : throw damage;
+            }
+
             entries = Decode(backup, backupPath, password);
         }
         catch (SaveFileCorruptException) when (damage is not null)
@@ -320,12 +318,32 @@ public static class SaveFile
         SaveFileContents.Read(SaveFileCipher.Decrypt(bytes, password, path), path);
 
     /// <summary>The file's bytes, or null when there is no file.</summary>
-    /// <exception cref="SaveFileAccessException">The file is there but cannot be read.</exception>
-    private static byte[]? ReadBytes(string path)
+    /// <exception cref="SaveFileAccessException">The file is there but cannot be read, or is no regular file.</exception>
+    /// <exception cref="SaveFileCorruptException">The file is larger than any save.</exception>
+    private static byte[]? ReadBytes(string path, long maxBytes)
     {
+        if (!FileKind.IsRegularOrFolder(path))
+        {
+            throw SaveFileAccessException.Opening(path, new IOException("it is not a regular file"));
+        }
+
         try
         {
-            return File.ReadAllBytes(path);
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+            // Read at most one byte past the limit, whatever the file claims its length is.
+            using var bytes = new MemoryStream();
+            var chunk = new byte[64 * 1024];
+            int read;
+            while ((read = stream.Read(chunk, 0, (int)Math.Min(chunk.Length, maxBytes + 1 - bytes.Length))) > 0)
+            {
+                bytes.Write(chunk, 0, read);
+                if (bytes.Length > maxBytes)
+                {
+                    throw new SaveFileCorruptException(path, $"it is larger than {maxBytes} bytes");
+                }
+            }
+
+            return bytes.ToArray();
         }
         catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
         {

@@ -14,6 +14,9 @@ public sealed class SaveFileSettings
     // Enough to make guessing a changed password slow without a visible pause on every write.
     public const int DefaultKeyDerivationIterations = 20_000;
 
+    // Far above any save the game writes (a few kilobytes), far below what would strain memory.
+    public const long DefaultMaxFileBytes = 16 * 1024 * 1024;
+
     private string? _fullPath;
 
     public SaveFileSettings(string password)
@@ -35,6 +38,9 @@ public sealed class SaveFileSettings
 
     /// <summary>PBKDF2 iterations for new writes; a read uses the count stored in the file.</summary>
     public int KeyDerivationIterations { get; init; } = DefaultKeyDerivationIterations;
+
+    /// <summary>A file larger than this is not read; it counts as damaged.</summary>
+    public long MaxFileBytes { get; init; } = DefaultMaxFileBytes;
 
     /// <summary>The absolute path of the file, resolved once.</summary>
     public string FullPath => _fullPath ??= Path.GetFullPath(

@@ -9,21 +9,7 @@ public static class DefaultFonts
 
     // A face that loads but lacks these cannot do its job in the chain (a Latin font saved under the CJK name).
     private const string LatinSample = "Aa";
-    private const string CjkSample = "游戏开始";
-
-    /// <summary>CJK faces that desktop systems commonly have, tried when the shipped one cannot be used.</summary>
-    public static readonly IReadOnlyList<string> SystemCjkFonts =
-    [
-        "/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc",
-        "/usr/share/fonts/noto-cjk/NotoSansCJK-Regular.ttc",
-        "/usr/share/fonts/google-noto-cjk/NotoSansCJK-Regular.ttc",
-        "/usr/share/fonts/truetype/wqy/wqy-microhei.ttc",
-        "/usr/share/fonts/truetype/wqy/wqy-zenhei.ttc",
-        "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf",
-        "/System/Library/Fonts/PingFang.ttc",
-        @"C:\Windows\Fonts\msyh.ttc",
-        @"C:\Windows\Fonts\simhei.ttf",
-    ];
+    internal const string CjkSample = "游戏开始";
 
     /// <summary>The shipped chain; a missing or broken font throws. Use <see cref="Load"/> where the game must go on.</summary>
     public static FontSystem Create(string contentRoot, GlyphAtlas? atlas = null)
@@ -38,7 +24,8 @@ public static class DefaultFonts
     /// <summary>
     /// Builds the chain from the shipped fonts that can be used, leaving out the others with the reason: a broken
     /// Latin face leaves its text to the CJK face (which has Latin letters too), a broken CJK face is replaced by a
-    /// system one when there is one. <paramref name="systemCjkFonts"/> replaces the list of system faces (tests).
+    /// system one when there is one (<see cref="SystemFonts.CjkFiles"/>, asked only then). <paramref name="systemCjkFonts"/>
+    /// replaces the system's faces (tests, which must not depend on the machine's fonts).
     /// </summary>
     public static LoadedFonts Load(string contentRoot, GlyphAtlas? atlas = null, IReadOnlyList<string>? systemCjkFonts = null)
     {
@@ -50,7 +37,7 @@ public static class DefaultFonts
         string? systemCjk = null;
         if (cjk is null)
         {
-            foreach (var candidate in systemCjkFonts ?? SystemCjkFonts)
+            foreach (var candidate in systemCjkFonts ?? SystemFonts.CjkFiles())
             {
                 cjk = TryLoad(candidate, Path.GetFileName(candidate), CjkSample, "Chinese characters", out _);
                 if (cjk is not null)

@@ -1,3 +1,4 @@
+using Tessamoor.Contracts;
 using Tessamoor.Engine.Content;
 using Tessamoor.Engine.Text;
 using Tessamoor.Game.Core;
@@ -7,14 +8,14 @@ namespace Tessamoor.Game.Assets;
 /// <summary>Checks a content folder with the game's own type registry and reports every problem in it.</summary>
 public static class ContentCheck
 {
-    /// <summary>Writes each problem as "file at place: message" and a summary; 0 when the content is sound, 1 otherwise.</summary>
-    public static int Run(string contentRoot, TextWriter output)
+    /// <summary>Writes each problem as "file at place: message" and a summary; done when the content is sound.</summary>
+    public static ExitCode Run(string contentRoot, TextWriter output)
     {
         ArgumentNullException.ThrowIfNull(output);
         if (!Directory.Exists(contentRoot))
         {
             output.WriteLine($"The content folder \"{contentRoot}\" does not exist.");
-            return 1;
+            return ExitCode.BrokenContent;
         }
 
         var problems = new ContentValidator(GameAssets.CreateRegistry(), GameAssets.Converters).Validate(contentRoot).Concat(Level.LevelContentCheck.Run(contentRoot))
@@ -28,7 +29,7 @@ public static class ContentCheck
         output.WriteLine(problems.Count == 0
             ? "Content is valid."
             : $"Content has {problems.Count} problem{(problems.Count == 1 ? string.Empty : "s")}.");
-        return problems.Count == 0 ? 0 : 1;
+        return problems.Count == 0 ? ExitCode.Done : ExitCode.NotThere;
     }
 
     // The program finds its content folder by its fonts; a folder without them (a test fixture) has none to check.

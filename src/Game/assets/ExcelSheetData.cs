@@ -10,6 +10,9 @@ namespace Tessamoor.Game.Assets;
 public sealed class ExcelSheetData : DataAsset
 {
     public int dataColNumber;
+
+    /// <summary>When set (a culture name), the sheet holds the texts of that one language in its first column.</summary>
+    public string language = string.Empty;
     public List<ColData> sheetData = [];
 
     /// <summary>When set, the sheet is this table's rows and columns.</summary>

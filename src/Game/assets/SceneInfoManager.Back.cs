@@ -15,8 +15,8 @@ public sealed partial class SceneInfoManager
     /// </summary>
     public static Func<Color, float, IObservable<Unit>> ShowTransitionType2 { get; set; } = CoveredAtOnce;
 
-    /// <summary>Hides the banner advertisement of a placement; the ad manager installs itself here.</summary>
-    public static Action<string> HideBanner { get; set; } = NoBanner;
+    /// <summary>Hides the banner advertisement of a placement: the ad manager's, unless a test puts its own here.</summary>
+    public static Action<string> HideBanner { get; set; } = Services.Ads.AdvertismentManager.HideBanner;
 
     /// <summary>Goes to the current scene's back scene behind a short black transition; nothing without one.</summary>
     public static void BackScene()
@@ -40,13 +40,9 @@ public sealed partial class SceneInfoManager
 
     private static IObservable<Unit> CoveredAtOnce(Color color, float seconds) => Observable.Return(Unit.Default);
 
-    private static void NoBanner(string placement)
-    {
-    }
-
     private static void ResetBackSceneHooks()
     {
         ShowTransitionType2 = CoveredAtOnce;
-        HideBanner = NoBanner;
+        HideBanner = Services.Ads.AdvertismentManager.HideBanner;
     }
 }

@@ -1,3 +1,4 @@
+using Tessamoor.Engine.Logging;
 using Tessamoor.Game.Core;
 using Tessamoor.Game.Flow;
 
@@ -37,6 +38,7 @@ public sealed partial class SceneInfoManager
 
         LastScene = CurrentScene;
         CurrentScene = scene;
+        Log.Info($"Scene {scene.Name} entered");
         foreach (var other in sceneInfoList)
         {
             if (other != CurrentScene && other != LastScene)

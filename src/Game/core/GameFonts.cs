@@ -7,10 +7,13 @@ namespace Tessamoor.Game.Core;
 /// <summary>The run's fonts: checked once at start-up, each bad one logged once and named on screen, the fallback in its place.</summary>
 public static class GameFonts
 {
-    /// <summary>Loads the content folder's fonts and logs each one that cannot be used.</summary>
-    public static LoadedFonts Load(string contentRoot)
+    /// <summary>
+    /// Loads the content folder's fonts and logs each one that cannot be used; <paramref name="systemCjkFonts"/>
+    /// replaces the machine's own Chinese fonts tried in place of a broken shipped one.
+    /// </summary>
+    public static LoadedFonts Load(string contentRoot, IReadOnlyList<string>? systemCjkFonts = null)
     {
-        var loaded = DefaultFonts.Load(contentRoot);
+        var loaded = DefaultFonts.Load(contentRoot, systemCjkFonts: systemCjkFonts);
         foreach (var problem in loaded.Problems)
         {
             Log.Error($"A font cannot be used: {problem}");

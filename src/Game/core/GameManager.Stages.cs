@@ -1,3 +1,4 @@
+using Tessamoor.Contracts.Analytics;
 using System.Reactive;
 using System.Reactive.Disposables;
 using System.Reactive.Linq;
@@ -20,9 +21,7 @@ namespace Tessamoor.Game.Core;
 /// </summary>
 public partial class GameManager
 {
-    public const string StartFrontPageEvent = "KVRM-Start_FrontPage";
     public const float LeaveFrontPageSeconds = 0.3f;
-    public const string StartClickFrontPageEvent = "KVRM-Start_ClickFrontPage";
 
     /// <summary>The text ids of the notice panel's message, by reason.</summary>
     public static string NoticeTextId(NoticeReason reason) => reason switch
@@ -72,7 +71,7 @@ public partial class GameManager
 
         if (!StatsManager.GetBoolStatsValue(StatsType.GA_Enter))
         {
-            GameAnalysisManager.SendEvent(GameAnalysisManager.KEY_CUSTOM, StartFrontPageEvent);
+            GameAnalysisManager.SendEvent(GameAnalysisManager.KEY_CUSTOM, AnalyticsEvents.StartFrontPage);
             StatsManager.SetBoolStatsValue(StatsType.GA_Enter, true);
         }
 
@@ -284,7 +283,7 @@ public partial class GameManager
 
         if (!StatsManager.GetBoolStatsValue(StatsType.GA_EnterClick))
         {
-            GameAnalysisManager.SendEvent(GameAnalysisManager.KEY_CUSTOM, StartClickFrontPageEvent);
+            GameAnalysisManager.SendEvent(GameAnalysisManager.KEY_CUSTOM, AnalyticsEvents.StartClickFrontPage);
             StatsManager.SetBoolStatsValue(StatsType.GA_EnterClick, true);
         }
     }

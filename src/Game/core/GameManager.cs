@@ -117,6 +117,10 @@ public partial class GameManager : Behaviour
         }
 
         GameLoop.RequireCurrent.Scenes.DontDestroyOnLoad(SceneObject);
+        if (SceneObject.GetComponent<BackKeyWatcher>() is null)
+        {
+            SceneObject.AddComponent<BackKeyWatcher>();
+        }
         Application.TargetFrameRate = TargetFrameRate;
         _eventSystem = EventSystem.Current;
         SaveHandler.Initialize();

@@ -1,4 +1,5 @@
 using Tessamoor.Engine.Core;
+using Tessamoor.Game.Mls;
 using Tessamoor.Game.Save;
 using Tessamoor.Game.Services;
 using Tessamoor.Game.Services.Ads;
@@ -38,6 +39,9 @@ public sealed record GameSettings
     public GameManagerSettings GameManager { get; init; } = new();
 
     public StatsManagerSettings Stats { get; init; } = new();
+
+    /// <summary>The language of the run.</summary>
+    public MlsSettings Mls { get; init; } = new();
 
     public SaveStoreSettings Save { get; init; } = new();
 

@@ -19,6 +19,7 @@ public static class StartupContentTypes
             .Register<SceneInfoManagerReference>()
             .Register<AssetReference_GameConfig>()
             .Register<PointerClickRelay>()
+            .Register<BackKeyWatcher>()
             .Register<Services.RealNamePanelScript>()
             .Register<ImageArt>()
             .Register<ShowWhenGameReady>()

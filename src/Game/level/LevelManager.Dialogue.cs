@@ -61,6 +61,12 @@ public sealed partial class LevelManager
             CurrentLevelState = LevelState.Talking;
             currentDialogueIndex += 1;
             var (avatar, clip) = await LoadLine(level, lines[currentDialogueIndex], StageClips(level), currentDialogueIndex);
+            if (CurrentLevel != level || CurrentLevelState != LevelState.Talking)
+            {
+                // The level was left while the line loaded.
+                return;
+            }
+
             DialogueRootScript.Instance?.SetDialogue(avatar, clip, lines[currentDialogueIndex].DialogueContent.ToLocalizeString(), LineTyped);
             return;
         }

@@ -1,3 +1,4 @@
+using Tessamoor.Contracts.Analytics;
 using System.Reactive.Linq;
 using Tessamoor.Engine;
 using Tessamoor.Engine.Core;

@@ -1,3 +1,4 @@
+using Tessamoor.Contracts.Analytics;
 using System.Numerics;
 using System.Reactive.Linq;
 using Tessamoor.Engine.Core;
@@ -60,7 +61,7 @@ public sealed partial class LevelManager
 
             if (CurrentLevelStage == 2)
             {
-                FinishTutorial("a66dj/zRjEeEDzf2T9aFrA");
+                FinishTutorial(TutorialStepKeys.SpotInCloseUp);
             }
 
             var size = point.GetComponent<SpriteRenderer>()?.Size ?? Vector2.One;
@@ -81,7 +82,7 @@ public sealed partial class LevelManager
 
         if (AcceptTipTap(questionPoint.Transform))
         {
-            FinishTutorial("VdCRCvpKaUyfw0vIWVs1g");
+            FinishTutorial(TutorialStepKeys.TippedSpot);
             LevelQuestionPointClick(questionPoint, pointerData, inOrder);
             return;
         }
@@ -127,7 +128,7 @@ public sealed partial class LevelManager
 
         if (CurrentLevelState == LevelState.QuestionPending)
         {
-            FinishTutorial("1bXQAHbIBkSjLS64W0szSw");
+            FinishTutorial(TutorialStepKeys.FeaturePoint);
             CurrentLevelState = LevelState.Animating;
             var index = featurePoint.FeatureIndex;
             var from = pointerData.PointerCurrentRaycast.WorldPosition;
@@ -145,7 +146,7 @@ public sealed partial class LevelManager
                 }
 
                 await Task.WhenAll(opening);
-                ShowTutorial("a66dj/zRjEeEDzf2T9aFrA");
+                ShowTutorial(TutorialStepKeys.SpotInCloseUp);
                 CurrentFeatureIndex = index;
                 CurrentLevelState = LevelState.QuestionPending;
             }, nameof(LevelFeaturePointClick));
@@ -205,7 +206,7 @@ public sealed partial class LevelManager
             var info = CollectionInfoManager.GetCollection(ids[collectionPoint.CollectionIndex - 1]);
             info?.Collect();
             point.SetActive(false);
-            FinishTutorial("RHmsesQ4h0iGsjNaNcFpCg");
+            FinishTutorial(TutorialStepKeys.Collect);
             var from = pointerData.PointerCurrentRaycast.WorldPosition;
             Run(async () =>
             {
@@ -233,7 +234,7 @@ public sealed partial class LevelManager
         }
 
         CurrentLevelState = LevelState.Animating;
-        FinishTutorial("rgcqQzRoUCIxtEZnXSWMQ");
+        FinishTutorial(TutorialStepKeys.CollectionCell);
         Run(async () =>
         {
             if (CollectionInfoPanelScript.Instance is { } panel)
@@ -280,8 +281,8 @@ public sealed partial class LevelManager
         if (TutorialManager.TutorialShowing)
         {
             UnlockDescription(info);
-            FinishTutorial("fiyjkmWQOkOK3nrf32Auug");
-            FinishTutorial("GwkEG30HMEaJ9vHp5M1r9Q");
+            FinishTutorial(TutorialStepKeys.CollectionUnlock);
+            FinishTutorial(TutorialStepKeys.CollectionDescription);
             return;
         }
 
@@ -395,6 +396,12 @@ public sealed partial class LevelManager
 
         void Ended()
         {
+            // A level left during the cross counts nothing more.
+            if (CurrentLevelState != LevelState.WrongClick)
+            {
+                return;
+            }
+
             if (Config.EnableErrorInterstitial)
             {
                 ErrorCounterScript.Instance?.ChangeCount();

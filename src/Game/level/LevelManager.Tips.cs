@@ -1,3 +1,4 @@
+using Tessamoor.Contracts.Analytics;
 using Tessamoor.Engine.Core;
 using Tessamoor.Game.Services.Ads;
 using Tessamoor.Game.Services.Analytics;
@@ -27,7 +28,7 @@ public sealed partial class LevelManager
 
         if (TutorialManager.TutorialShowing)
         {
-            FinishTutorial("0lQ2x2boHEa/eVvwkjbNDw");
+            FinishTutorial(TutorialStepKeys.TipButton);
             Reward();
             return;
         }
@@ -54,7 +55,12 @@ public sealed partial class LevelManager
     {
         ArgumentNullException.ThrowIfNull(tr);
         GameAnalysisManager.SendEvent(GameAnalysisManager.KEY_CUSTOM, AnalyticsEvents.RewardLevelTip,
-            new Dictionary<string, object> { [AnalyticsEvents.LevelKey] = CurrentLevel?.ID ?? string.Empty });
+            new Dictionary<string, object>
+            {
+                [AnalyticsEvents.LevelKey] = CurrentLevel?.ID ?? string.Empty,
+                // Lets the makers see which question players needed the tip for.
+                [AnalyticsEvents.QuestionKey] = AnalyticsEvents.QuestionId(CurrentLevel?.ID ?? string.Empty, CurrentLevelStage, CurrentLevelQuestion),
+            });
         var root = LevelRootScript.Instance;
         if (!inFeature && root is not null)
         {

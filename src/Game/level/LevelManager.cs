@@ -322,6 +322,18 @@ public sealed partial class LevelManager : DataCollectionBase<LevelInfo>
         }
 
         LevelFinishPanelScript.Instance?.Hide();
+
+        // Exploring on, the player still looks up the collectibles missing, and still sees what wrong taps cost.
+        if (Selection.LevelCollectionListUIScript.Instance is { } list)
+        {
+            Run(list.Show, nameof(ReplayLevel));
+        }
+
+        if (Config.EnableErrorInterstitial && ErrorCounterScript.Instance is { } counter)
+        {
+            Run(counter.Show, nameof(ReplayLevel));
+        }
+
         if (HasNextLevel() && NextLevelButtonScript.Instance is { } next)
         {
             Run(next.Show, nameof(ReplayLevel));

@@ -14,13 +14,17 @@ public sealed partial class MLSController : IRemoteAssetsContainer
     [NonSerialized]
     private readonly HashSet<string> _mergedRemoteTables = new(StringComparer.Ordinal);
 
+    // Kept so that a change of language can build the table again with them.
+    [NonSerialized]
+    private readonly List<MLSController_Remote> _mergedRemotes = [];
+
     /// <summary>
     /// Starts every load at once and merges each as it arrives; yields one unit when all are merged. A load or merge
     /// that fails ends the stream with its error and <see cref="OnInitFinish"/> stays false.
     /// </summary>
     public IObservable<Unit> LoadRemoteAssets()
     {
-        var currentIndex = languageOrder.IndexOf(CurrentLanguage);
+        var currentIndex = Languages.ToList().IndexOf(currentCulture);
         var outcome = new AsyncSubject<Unit>();
         remoteAssets
             .Select(reference => reference.LoadAssetAsync().Take(1).Do(remote =>
@@ -30,6 +34,7 @@ public sealed partial class MLSController : IRemoteAssetsContainer
                 {
                     Merge(remote, currentIndex);
                     _mergedRemoteTables.Add(reference.key);
+                    _mergedRemotes.Add(remote);
                 }
             }))
             .Merge()

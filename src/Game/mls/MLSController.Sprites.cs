@@ -11,12 +11,14 @@ public sealed partial class MLSController
     /// <summary>The current language's picture of that name once, or none; a picture that does not load is logged.</summary>
     public IObservable<Sprite?> GetMultiLanguageSprite(string spName)
     {
-        if (CurrentLanguage == SupportLanguageType.简体中文)
+        // A language without a picture folder shows the authored pictures.
+        var index = Languages.ToList().IndexOf(currentCulture);
+        if (CurrentLanguage == SupportLanguageType.简体中文 || index < 0 || index >= multiLanguageSpriteFolder.Count)
         {
             return Observable.Return<Sprite?>(null);
         }
 
-        var folder = multiLanguageSpriteFolder[languageOrder.IndexOf(CurrentLanguage)];
+        var folder = multiLanguageSpriteFolder[index];
         return new AddressableSprite(folder + "/" + spName + ".png").LoadSprite().Do(sprite =>
         {
             if (sprite is null)

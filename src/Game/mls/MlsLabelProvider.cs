@@ -40,7 +40,16 @@ public abstract class MlsLabelProvider : BehaviourInit, IMLSProvider
         Format = new ReactiveProperty<string>(format);
         Format.Subscribe(Show).AddTo(this);
         Format.AddTo(this);
+        MLSController.LanguageChanged += OnLanguageChanged;
     }
+
+    protected override void OnDestroy()
+    {
+        MLSController.LanguageChanged -= OnLanguageChanged;
+        base.OnDestroy();
+    }
+
+    private void OnLanguageChanged(string culture) => UpdateText();
 
     // Before set-up there is no label yet; set-up shows the text then.
     private void Show(string shownFormat)

@@ -50,6 +50,9 @@ public static partial class SaveHandler
 
     public static bool IsNewPlayer { get; private set; }
 
+    /// <summary>True once <see cref="Initialize"/> has read the system data.</summary>
+    public static bool IsReady => systemDataDic is not null;
+
     public static bool IsNewUpdatedPlayer { get; private set; }
 
     public static event Action? TempDataTableChanged;

@@ -1,3 +1,4 @@
+using Tessamoor.Contracts.Analytics;
 using System.Reactive;
 using System.Reactive.Linq;
 using Tessamoor.Game.Assets;

@@ -8,6 +8,7 @@ using Tessamoor.Engine.Streams;
 using Tessamoor.Engine.Tweens;
 using Tessamoor.Engine.UI;
 using Tessamoor.Game.Assets;
+using Tessamoor.Game.Core;
 using Tessamoor.Game.Flow;
 using Tessamoor.Game.Level;
 using Tessamoor.Game.Mls;
@@ -29,6 +30,9 @@ public sealed class LevelSelectionRootScript : TemplateAsset
     public Transform? cellRoot;
     public SceneObject? cellGo;
     public CellInfo cellInfo = new();
+    public Button? settingButton;
+    public Button? backButton;
+    public SceneObject? qqGroupButton;
 
     [NonSerialized]
     private CellScript? _cellInstance;
@@ -68,6 +72,13 @@ public sealed class LevelSelectionRootScript : TemplateAsset
     protected override void Awake()
     {
         LevelMusic.ForFrontPage();
+        settingButton?.OnClickAsObservable()
+            .Subscribe(_ => EventBus.Publish(new EventMessage(EventMessageType.PanelMessageType, PanelMessageType.SettingPanel)))
+            .AddTo(this);
+        backButton?.OnClickAsObservable().Subscribe(_ => GameManager.Instance?.ShowFrontPage()).AddTo(this);
+
+        // A build without a group link has nothing for the button to open.
+        qqGroupButton?.SetActive(VarnelSDK.HasQQGroup);
         if (cellGo is null || cellRoot is null)
         {
             Log.Error($"{nameof(LevelSelectionRootScript)} on \"{SceneObject.Name}\" has no template cell or cell root; the list stays empty.", this);

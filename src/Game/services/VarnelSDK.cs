@@ -39,6 +39,9 @@ public static class VarnelSDK
         sdkInstance = activity;
     }
 
+    /// <summary>Whether this build has a QQ group to open.</summary>
+    public static bool HasQQGroup => !string.IsNullOrWhiteSpace(GameSettings.Current.DesktopActivity.QQGroupUrl);
+
     /// <exception cref="InvalidOperationException">Called before <see cref="Initialize"/>.</exception>
     public static void joinQQGroup()
     {

@@ -68,6 +68,12 @@ public sealed partial class TutorialManager : TemplateAsset
 
     public static TutorialManager? Instance { get; private set; }
 
+    /// <summary>
+    /// The collectible the tutorial walks through: the list cell its collection step points at is named after it.
+    /// </summary>
+    public string? Collectible =>
+        tutorialData.FirstOrDefault(step => step.ID == TutorialStepKeys.CollectionCell)?.posGoName is { Length: > 0 } id ? id : null;
+
     /// <summary>Whether the overlay is up and swallowing input: from the first step until 5 frames after the last.</summary>
     public static bool TutorialShowing => Instance?.OverlayBlocks ?? false;
 

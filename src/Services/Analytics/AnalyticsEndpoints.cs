@@ -1,6 +1,8 @@
 using System.Data.Common;
+using System.Text.Json;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.Logging;
+using Tessamoor.Services.Analytics.Export;
 using Tessamoor.Services.Analytics.Page;
 using Tessamoor.Services.Analytics.Storage;
 using Tessamoor.Services.Faults;
@@ -13,6 +15,11 @@ internal static class AnalyticsEndpoints
 {
     public const string EventsPath = "/analytics/events";
     public const string PagePath = "/analytics";
+    public const string ReportPath = "/analytics/report.json";
+    public const string CsvExportPath = "/analytics/export.csv";
+    public const string JsonExportPath = "/analytics/export.json";
+
+    private static readonly JsonSerializerOptions ReportJson = new(JsonSerializerDefaults.Web);
 
     public static void Map(IEndpointRouteBuilder app)
     {
@@ -20,6 +27,9 @@ internal static class AnalyticsEndpoints
             .AddEndpointFilter(new FaultFilter(ServiceEndpoint.AnalyticsEvents))
             .DisableAntiforgery();
         app.MapGet(PagePath, GetPageAsync);
+        app.MapGet(ReportPath, GetReportJsonAsync);
+        app.MapGet(CsvExportPath, (HttpContext http, SqlEventStore store, ReadKeyGate gate, ILogger<SqlEventStore> logger) => ExportAsync(http, store, gate, logger, csv: true));
+        app.MapGet(JsonExportPath, (HttpContext http, SqlEventStore store, ReadKeyGate gate, ILogger<SqlEventStore> logger) => ExportAsync(http, store, gate, logger, csv: false));
     }
 
     private static async Task<IResult> PostEventsAsync(HttpContext http, SqlEventStore store, ServicesOptions options, ILogger<SqlEventStore> logger)
@@ -95,35 +105,110 @@ internal static class AnalyticsEndpoints
         return Results.Json(new { batchId = batch.BatchId, events = batch.Events.Count, duplicate = !stored });
     }
 
-    private static async Task<IResult> GetPageAsync(HttpContext http, SqlEventStore store, ReadKeyGate gate, ILogger<SqlEventStore> logger)
+    private static async Task<IResult> GetPageAsync(HttpContext http, SqlEventStore store, ReadKeyGate gate, AnalyticsContent content, ServicesOptions options, ILogger<SqlEventStore> logger)
     {
         http.Response.Headers.ContentSecurityPolicy = AnalyticsPage.ContentSecurityPolicy;
         http.Response.Headers.XContentTypeOptions = "nosniff";
         http.Response.Headers.CacheControl = "no-store";
-        if (gate.Refusal(http.Request) is { } refusal)
+        var request = ReadRequest(http, gate, logger);
+        if (request.Refusal is { } refusal)
         {
-            logger.LogWarning("Analytics page refused with {Status}", refusal.Status);
-            return Page(AnalyticsPage.Message(refusal.Reason), refusal.Status);
-        }
-
-        if (!AnalyticsFilter.TryParse(http.Request.Query, out var filter, out var error))
-        {
-            return Page(AnalyticsPage.Message(error!), StatusCodes.Status400BadRequest);
+            return Page(AnalyticsPage.Message(refusal.Reason, request.Text), refusal.Status);
         }
 
         AnalyticsReport report;
         try
         {
-            report = await store.ReportAsync(filter, http.RequestAborted).ConfigureAwait(false);
+            report = await store.ReportAsync(request.Filter, store.Today(options.TimeProvider), content, request.Text.Culture, http.RequestAborted).ConfigureAwait(false);
         }
         catch (Exception e) when (e is DbException or IOException or InvalidOperationException)
         {
             logger.LogError("Analytics page not drawn: the event store failed ({Error}: {Message})", e.GetType().Name, e.Message);
-            return Page(AnalyticsPage.Message("The event store is unavailable; try again later."), StatusCodes.Status503ServiceUnavailable);
+            return Page(AnalyticsPage.Message("The event store is unavailable; try again later.", request.Text), StatusCodes.Status503ServiceUnavailable);
         }
 
-        return Page(AnalyticsPage.Render(report, filter, ReadKeyGate.GivenKey(http.Request)), StatusCodes.Status200OK);
+        return Page(AnalyticsPage.Render(report, request.Filter, ReadKeyGate.GivenKey(http.Request), request.Text), StatusCodes.Status200OK);
     }
+
+    private static async Task<IResult> GetReportJsonAsync(HttpContext http, SqlEventStore store, ReadKeyGate gate, AnalyticsContent content, ServicesOptions options, ILogger<SqlEventStore> logger)
+    {
+        http.Response.Headers.CacheControl = "no-store";
+        var request = ReadRequest(http, gate, logger);
+        if (request.Refusal is { } refusal)
+        {
+            return Results.Json(new { error = refusal.Reason }, statusCode: refusal.Status);
+        }
+
+        try
+        {
+            var report = await store.ReportAsync(request.Filter, store.Today(options.TimeProvider), content, request.Text.Culture, http.RequestAborted).ConfigureAwait(false);
+            return Results.Json(report, ReportJson);
+        }
+        catch (Exception e) when (e is DbException or IOException or InvalidOperationException)
+        {
+            logger.LogError("Analytics figures not read: the event store failed ({Error}: {Message})", e.GetType().Name, e.Message);
+            return Results.Json(new { error = "The event store is unavailable; try again later." }, statusCode: StatusCodes.Status503ServiceUnavailable);
+        }
+    }
+
+    private static async Task ExportAsync(HttpContext http, SqlEventStore store, ReadKeyGate gate, ILogger<SqlEventStore> logger, bool csv)
+    {
+        http.Response.Headers.CacheControl = "no-store";
+        http.Response.Headers.XContentTypeOptions = "nosniff";
+        var request = ReadRequest(http, gate, logger);
+        if (request.Refusal is { } refusal)
+        {
+            await Results.Json(new { error = refusal.Reason }, statusCode: refusal.Status).ExecuteAsync(http).ConfigureAwait(false);
+            return;
+        }
+
+        http.Response.ContentType = csv ? CsvEventWriter.MediaType : JsonEventWriter.MediaType;
+        http.Response.Headers.ContentDisposition = csv ? "attachment; filename=\"tessamoor-events.csv\"" : "attachment; filename=\"tessamoor-events.json\"";
+        try
+        {
+            var rows = store.ExportAsync(request.Filter, http.RequestAborted);
+            var count = csv
+                ? await CsvEventWriter.WriteAsync(http.Response.Body, rows, http.RequestAborted).ConfigureAwait(false)
+                : await JsonEventWriter.WriteAsync(http.Response.Body, rows, http.RequestAborted).ConfigureAwait(false);
+            logger.LogInformation("Exported {Count} analytics events as {Format}", count, csv ? "CSV" : "JSON");
+        }
+        catch (Exception e) when (e is DbException or IOException or InvalidOperationException)
+        {
+            logger.LogError("Analytics export broken off: the event store failed ({Error}: {Message})", e.GetType().Name, e.Message);
+            if (!http.Response.HasStarted)
+            {
+                http.Response.ContentType = "application/json; charset=utf-8";
+                http.Response.Headers.ContentDisposition = default;
+                await Results.Json(new { error = "The event store is unavailable; try again later." }, statusCode: StatusCodes.Status503ServiceUnavailable).ExecuteAsync(http).ConfigureAwait(false);
+            }
+            else
+            {
+                // A cut connection, never a file that looks whole but is not.
+                http.Abort();
+            }
+        }
+    }
+
+    private static PageRequest ReadRequest(HttpContext http, ReadKeyGate gate, ILogger logger)
+    {
+        var text = PageText.For(http.Request.Query.TryGetValue("lang", out var lang) && lang.Count == 1 ? lang[0] : null);
+        if (gate.Refusal(http.Request) is { } refusal)
+        {
+            logger.LogWarning("Analytics page refused with {Status}", refusal.Status);
+            return new PageRequest(new AnalyticsFilter(), text ?? PageText.Zh, refusal);
+        }
+
+        if (text is null || (http.Request.Query.TryGetValue("lang", out var langs) && langs.Count > 1))
+        {
+            return new PageRequest(new AnalyticsFilter(), PageText.Zh, (StatusCodes.Status400BadRequest, "lang must be zh-CN or en, given at most once."));
+        }
+
+        return AnalyticsFilter.TryParse(http.Request.Query, out var filter, out var error)
+            ? new PageRequest(filter, text, null)
+            : new PageRequest(filter, text, (StatusCodes.Status400BadRequest, error!));
+    }
+
+    private sealed record PageRequest(AnalyticsFilter Filter, PageText Text, (int Status, string Reason)? Refusal);
 
     private static IResult Page(string html, int status) => Results.Text(html, "text/html; charset=utf-8", statusCode: status);
 

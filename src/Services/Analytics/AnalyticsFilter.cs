@@ -40,6 +40,33 @@ internal sealed record AnalyticsFilter(string? Channel = null, DateOnly? From = 
         return true;
     }
 
+    /// <summary>The query that gives this filter (and the read key, when one was given) again, for links.</summary>
+    public static string Query(AnalyticsFilter filter, string? key)
+    {
+        var parts = new List<string>();
+        if (filter.Channel is { } channel)
+        {
+            parts.Add("channel=" + Uri.EscapeDataString(channel));
+        }
+
+        if (filter.From is { } from)
+        {
+            parts.Add("from=" + Format(from));
+        }
+
+        if (filter.To is { } to)
+        {
+            parts.Add("to=" + Format(to));
+        }
+
+        if (!string.IsNullOrEmpty(key))
+        {
+            parts.Add("key=" + Uri.EscapeDataString(key));
+        }
+
+        return parts.Count == 0 ? string.Empty : "?" + string.Join('&', parts);
+    }
+
     public static string Format(DateOnly date) => date.ToString(DateFormat, CultureInfo.InvariantCulture);
 
     private static bool TrySingle(IQueryCollection query, string name, out string? value)

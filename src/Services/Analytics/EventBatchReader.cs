@@ -1,3 +1,4 @@
+using Tessamoor.Contracts.Analytics;
 using System.Globalization;
 using System.Text.Json;
 
@@ -15,6 +16,10 @@ internal static class EventBatchReader
     private const int MaxTokenLength = 64;
 
     private static readonly JsonDocumentOptions Json = new() { MaxDepth = 4 };
+
+    // Times the store and the page can work with: none before the game existed, none far beyond the arrival.
+    private static readonly DateTimeOffset EarliestTime = new(2000, 1, 1, 0, 0, 0, TimeSpan.Zero);
+    private static readonly TimeSpan LatestAhead = TimeSpan.FromDays(1);
 
     public static BatchReadResult Read(ReadOnlySpan<byte> body, int maxEvents, DateTimeOffset receivedAt)
     {
@@ -54,7 +59,19 @@ internal static class EventBatchReader
             var index = 0;
             foreach (var item in root.EnumerateArray())
             {
-                var error = ReadEvent(item, receivedAt, ref batchId, ref installId, ref stripped, out var e);
+                string? error;
+                AnalyticsEvent? e;
+                try
+                {
+                    error = ReadEvent(item, receivedAt, ref batchId, ref installId, ref stripped, out e);
+                }
+                catch (InvalidOperationException)
+                {
+                    // The parser checks structure only; a text is decoded when it is read, and then invalid UTF-8
+                    // or a lone surrogate escape is found.
+                    return BatchReadResult.Malformed($"Event {index}: a text holds invalid UTF-8 or a lone surrogate.");
+                }
+
                 if (error is not null)
                 {
                     return BatchReadResult.Malformed($"Event {index}: {error}");
@@ -93,7 +110,7 @@ internal static class EventBatchReader
 
         if (Text(item, "name") is not { } name || !IsEventName(name))
         {
-            return $"name must start with {AnalyticsNames.EventPrefix} and hold at most {MaxNameLength} letters, digits, '-' or '_'.";
+            return $"name must start with {AnalyticsEvents.EventPrefix} and hold at most {MaxNameLength} letters, digits, '-' or '_'.";
         }
 
         if (Text(item, "channel") is not { } channel || !IsToken(channel, 1))
@@ -108,6 +125,11 @@ internal static class EventBatchReader
                 || !DateTimeOffset.TryParse(timeValue.GetString(), CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out time))
             {
                 return "time must be an ISO 8601 date and time.";
+            }
+
+            if (time < EarliestTime || time > receivedAt + LatestAhead)
+            {
+                return "time must lie between the year 2000 and a day after the batch arrives.";
             }
         }
 
@@ -124,28 +146,28 @@ internal static class EventBatchReader
             {
                 switch (parameter.Name)
                 {
-                    case AnalyticsNames.LevelParameter:
+                    case AnalyticsEvents.LevelKey:
                         if (!TryIdentifier(parameter.Value, out level))
                         {
                             return "parameter level must be an identifier.";
                         }
 
                         break;
-                    case AnalyticsNames.QuestionParameter:
+                    case AnalyticsEvents.QuestionKey:
                         if (!TryIdentifier(parameter.Value, out question))
                         {
                             return "parameter question must be an identifier.";
                         }
 
                         break;
-                    case AnalyticsNames.CollectionParameter:
+                    case AnalyticsEvents.CollectionKey:
                         if (!TryIdentifier(parameter.Value, out collection))
                         {
                             return "parameter collection must be an identifier.";
                         }
 
                         break;
-                    case AnalyticsNames.DurationParameter:
+                    case AnalyticsEvents.DurationKey:
                         if (!TryDuration(parameter.Value, out var d))
                         {
                             return "parameter duration must be a number of zero or more.";
@@ -161,9 +183,9 @@ internal static class EventBatchReader
         }
 
         // The play-time event names its level instead of carrying it.
-        if (level is null && name.StartsWith(AnalyticsNames.LevelTimePrefix, StringComparison.Ordinal))
+        if (level is null && name.StartsWith(AnalyticsEvents.LevelTimePrefix, StringComparison.Ordinal))
         {
-            var suffix = name[AnalyticsNames.LevelTimePrefix.Length..];
+            var suffix = name[AnalyticsEvents.LevelTimePrefix.Length..];
             level = suffix.Length > 0 ? suffix : null;
         }
 
@@ -205,7 +227,7 @@ internal static class EventBatchReader
 
     private static bool IsEventName(string text) =>
         text.Length <= MaxNameLength
-        && text.StartsWith(AnalyticsNames.EventPrefix, StringComparison.Ordinal)
+        && text.StartsWith(AnalyticsEvents.EventPrefix, StringComparison.Ordinal)
         && text.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-');
 }
 

@@ -32,8 +32,16 @@ internal static class ServicesApplication
         builder.Services.AddSingleton(options.RealName);
         builder.Services.AddSingleton(folders);
         builder.Services.AddSingleton<FaultSwitches>();
-        builder.Services.AddSingleton<RealNameVerifier>();
-        builder.Services.AddSingleton<SqlEventStore>(_ => eventStore);
+        builder.Services.AddSingleton(services => new RealNameVerifier(
+            options.RealName,
+            services.GetRequiredService<ILogger<RealNameVerifier>>(),
+            () => DateOnly.FromDateTime(options.TimeProvider.GetUtcNow().ToOffset(options.LocalTimeUtcOffset).DateTime)));
+        builder.Services.AddSingleton<SqlEventStore>(services =>
+        {
+            eventStore.Logger = services.GetRequiredService<ILogger<SqlEventStore>>();
+            return eventStore;
+        });
+        builder.Services.AddSingleton(services => new AnalyticsContent(folders.ContentRoot, services.GetRequiredService<ILogger<AnalyticsContent>>()));
         builder.Services.AddSingleton(readKey);
         builder.Services.AddRateLimiter(limiter =>
         {

@@ -7,7 +7,8 @@ namespace Tessamoor.Services.RealName;
 /// Decides the reply to one verification request. Keeps nothing of it, and its log lines name
 /// only the outcome, never the name or the ID number.
 /// </summary>
-internal sealed class RealNameVerifier(RealNameOptions options, ILogger<RealNameVerifier> logger)
+/// <param name="today">The date of today where the service keeps its days; no one can be born after it.</param>
+internal sealed class RealNameVerifier(RealNameOptions options, ILogger<RealNameVerifier> logger, Func<DateOnly> today)
 {
     public const string MethodName = "rna";
 
@@ -46,9 +47,14 @@ internal sealed class RealNameVerifier(RealNameOptions options, ILogger<RealName
             return Reject(RealNameReplyCode.InvalidName, "the name is empty or not all Chinese ideographs");
         }
 
-        if (!IdentityRules.TryCheckIdNumber(request.IdCard, out _))
+        if (!IdentityRules.TryCheckIdNumber(request.IdCard, out var birthDate))
         {
             return Reject(RealNameReplyCode.InvalidIdNumber, "the ID number fails the national ID rules");
+        }
+
+        if (DateOnly.FromDateTime(birthDate) > today())
+        {
+            return Reject(RealNameReplyCode.InvalidIdNumber, "the ID number holds a birth date after today");
         }
 
         // Successes are the normal case: logged only when asked for, so that load does not fill the disk.

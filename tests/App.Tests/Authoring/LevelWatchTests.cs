@@ -72,5 +72,46 @@ public sealed class LevelWatchTests : IDisposable
         Assert.Contains(world.Log.Messages(LogLevel.Error), m => m.Contains("q-s1-q9-step1", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public async Task A_reload_of_one_level_after_an_art_edit_leaves_every_other_file_as_it_was_and_the_content_valid()
+    {
+        const string edited = "lv02";
+        var before = Snapshot();
+        await using (var world = await StartupWorld.StartAsync(StartupWorld.RemoteRootWith(StartupWorld.NoRealNameConfiguration), contentRoot: _content))
+        {
+            using var opening = new LevelOpening(edited);
+            var watch = LevelWatch.Start(_content, edited);
+            world.ToReadyStartScreen();
+            world.Until(() => LevelOpening.LevelShown, $"{edited} shown");
+
+            // A colour of the base layer's art: the layer picture changes, nothing else should.
+            var scene = Path.Combine(_content, "Assets", "Levels", edited, "scene.svg");
+            var art = File.ReadAllText(scene);
+            Assert.Contains("fill=\"#2f3a3a\"", art, StringComparison.Ordinal);
+            File.WriteAllText(scene, art.Replace("fill=\"#2f3a3a\"", "fill=\"#3f4a4a\"", StringComparison.Ordinal));
+
+            world.Until(() => watch.Reloads == 1 && watch.LastProblems is not null, "the reload");
+            Assert.Empty(watch.LastProblems!);
+        }
+
+        var after = Snapshot();
+        var ownOutputs = new[] { $"Assets/Levels/{edited}/", $"Assets/Prefab/Level/{edited}/", $"Assets/Data/Levels/{edited}.asset.json" };
+        var changed = before.Keys.Union(after.Keys)
+            .Where(key => !before.TryGetValue(key, out var old) || !after.TryGetValue(key, out var now) || !old.AsSpan().SequenceEqual(now))
+            .Order(StringComparer.Ordinal).ToList();
+        Assert.Contains($"Assets/Levels/{edited}/scene.svg", changed);
+        Assert.Contains($"Assets/Prefab/Level/{edited}/layer-0.svg", changed);
+        var foreign = changed.Where(key => !ownOutputs.Any(own => key.StartsWith(own, StringComparison.Ordinal))).ToList();
+        Assert.True(foreign.Count == 0, $"files of other levels or shared registries changed: {string.Join(", ", foreign)}");
+
+        using var output = new StringWriter();
+        Assert.True(Game.Assets.ContentCheck.Run(_content, output) == 0, output.ToString());
+    }
+
+    // Every file of the content copy by its key; the data folder and logs live elsewhere.
+    private Dictionary<string, byte[]> Snapshot() =>
+        Directory.EnumerateFiles(_content, "*", SearchOption.AllDirectories)
+            .ToDictionary(f => Path.GetRelativePath(_content, f).Replace('\\', '/'), File.ReadAllBytes, StringComparer.Ordinal);
+
     private static double LevelFinishTimelineSeconds() => LevelManager.finishAnim!.Duration;
 }

@@ -1,3 +1,4 @@
+using Tessamoor.Contracts.Analytics;
 using Tessamoor.App.Autoplay;
 using Tessamoor.Game.Core;
 using Tessamoor.Game.Level;
@@ -25,7 +26,7 @@ public sealed class AutoplayInGameTests
 
         var level = Assert.Single(report.Levels);
         Assert.True(level.Passed, level.Line());
-        Assert.Single(events, e => e.Name == Game.UI.Panels.NoticePanelScript.RewardStrengthEvent);
+        Assert.Single(events, e => e.Name == AnalyticsEvents.RewardStrength);
         Assert.Equal(cost - 1 + reward - cost, StatsManager.GetIntStatsCount(StatsType.Stamina));
         Assert.True(LevelManager.Levels[0].Completed);
     }

@@ -1,3 +1,4 @@
+using Tessamoor.Contracts;
 using Tessamoor.App.Autoplay;
 
 namespace Tessamoor.App.Tests.Autoplay;
@@ -50,7 +51,7 @@ public sealed class AutoplayProgramTests
         {
             var (code, output) = await ProgramExitTests.RunAsync("--headless", "--autoplay", "lv99", "--data-dir", folder);
 
-            Assert.Equal(AutoplayRun.ExitFailed, code);
+            Assert.Equal((int)ExitCode.NotThere, code);
             Assert.Contains("lv99 FAILED", output, StringComparison.Ordinal);
             Assert.Contains("there is no level \"lv99\"; the levels are lv01, lv02, lv03, lv04", output, StringComparison.Ordinal);
             Assert.Contains("0 passed, 1 failed", output, StringComparison.Ordinal);

@@ -87,9 +87,9 @@ public sealed class StartupWorld : IAsyncDisposable
     }
 
     /// <summary>The analytics events sent from now on in this run, as back-end bits and name.</summary>
-    public List<(int Type, string Name)> RecordEvents()
+    public List<(Game.Services.Analytics.AnalyticsBackends Type, string Name)> RecordEvents()
     {
-        var events = new List<(int, string)>();
+        var events = new List<(Game.Services.Analytics.AnalyticsBackends, string)>();
         Game.Services.Analytics.GameAnalysisManager.OnEventSend += (type, name, _) => events.Add((type, name));
         return events;
     }

@@ -1,3 +1,4 @@
+using Tessamoor.Contracts;
 using System.Numerics;
 using Tessamoor.Engine.Core;
 using Tessamoor.Engine.Loop;
@@ -82,7 +83,7 @@ public sealed class ChangedFrameDrawingTests
                     }
                 });
             });
-            Assert.Equal(0, code);
+            Assert.Equal(ExitCode.Done, code);
         }
         finally
         {

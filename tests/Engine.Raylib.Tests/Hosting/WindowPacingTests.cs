@@ -1,3 +1,4 @@
+using Tessamoor.Contracts;
 using System.Runtime.InteropServices;
 using Tessamoor.Engine.Loop;
 using Tessamoor.Engine.Platform;
@@ -39,7 +40,7 @@ public sealed class WindowPacingTests
         Directory.CreateDirectory(folder);
         var previousDisplay = Environment.GetEnvironmentVariable("DISPLAY");
         var previousFolder = Application.PersistentDataPath;
-        int exitCode;
+        ExitCode exitCode;
         try
         {
             // The window library reads the process's own environment when it opens the window.
@@ -77,7 +78,7 @@ public sealed class WindowPacingTests
         }
 
         Assert.True(probe.DriverFinished, "The window was closed before the checks were done.");
-        Assert.Equal(0, exitCode);
+        Assert.Equal(ExitCode.Done, exitCode);
     }
 
     // Runs beside the window's loop, which it watches through the probe's counts.

@@ -50,6 +50,71 @@ public sealed class X11ButtonEventsTests
         }
     }
 
+    [XDisplayFact]
+    public void A_quick_click_on_a_window_that_takes_presses_still_brings_its_release()
+    {
+        using var events = X11ButtonEvents.TryOpen();
+        Assert.NotNull(events);
+
+        var display = XOpenDisplay(0);
+        Assert.NotEqual(0, display);
+        var window = XCreateSimpleWindow(display, XDefaultRootWindow(display), 0, 0, 200, 200, 0, 0, 0);
+        try
+        {
+            // A client that takes button presses under the pointer makes the press start the server's implicit grab,
+            // as the game's own window does; raw events announced for XInput 2.0 would then stop at the release.
+            XSelectInput(display, window, ButtonPressMask | ButtonReleaseMask);
+            XMapRaised(display, window);
+            XSync(display, 0);
+            var edges = new List<bool>();
+            for (var attempt = 0; attempt < 3 && edges.Count != 2; attempt++)
+            {
+                edges.Clear();
+                XTestFakeMotionEvent(display, 0, 100, 100, 0);
+                XSync(display, 0);
+                Thread.Sleep(50);
+                events.Drain(edges);
+                edges.Clear();
+                XTestFakeButtonEvent(display, 1, 1, 0);
+                XTestFakeButtonEvent(display, 1, 0, 0);
+                XSync(display, 0);
+                for (var i = 0; i < 400 && edges.Count < 2; i++)
+                {
+                    events.Drain(edges);
+                    Thread.Sleep(5);
+                }
+            }
+
+            Assert.Equal([true, false], edges);
+        }
+        finally
+        {
+            XDestroyWindow(display, window);
+            XCloseDisplay(display);
+        }
+    }
+
+    private const long ButtonPressMask = 1 << 2;
+    private const long ButtonReleaseMask = 1 << 3;
+
+    [DllImport("libX11.so.6")]
+    private static extern nint XDefaultRootWindow(nint display);
+
+    [DllImport("libX11.so.6")]
+    private static extern nint XCreateSimpleWindow(nint display, nint parent, int x, int y, uint width, uint height, uint borderWidth, nuint border, nuint background);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XSelectInput(nint display, nint window, long mask);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XMapRaised(nint display, nint window);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XDestroyWindow(nint display, nint window);
+
+    [DllImport("libXtst.so.6")]
+    private static extern int XTestFakeMotionEvent(nint display, int screen, int x, int y, nuint delay);
+
     [DllImport("libX11.so.6")]
     private static extern nint XOpenDisplay(nint name);
 

@@ -1,3 +1,4 @@
+using Tessamoor.Contracts;
 using Tessamoor.Game.Assets;
 
 namespace Tessamoor.Game.Tests.Assets;
@@ -10,7 +11,7 @@ public sealed class ContentCheckTests : IDisposable
 
     public void Dispose() => _content.Dispose();
 
-    private (int Code, string Output) Check(string root)
+    private (ExitCode Code, string Output) Check(string root)
     {
         using var output = new StringWriter();
         var code = ContentCheck.Run(root, output);
@@ -32,7 +33,7 @@ public sealed class ContentCheckTests : IDisposable
     {
         var (code, output) = Check(FixtureContent.RepositoryFolder("content"));
 
-        Assert.True(code == 0, output);
+        Assert.True(code == ExitCode.Done, output);
         Assert.Equal("Content is valid.", output.Trim());
     }
 
@@ -40,12 +41,12 @@ public sealed class ContentCheckTests : IDisposable
     public void A_sound_template_passes_and_a_broken_reference_fails_with_its_file_place_and_cause()
     {
         _content.Write(Root, Template);
-        Assert.Equal(0, Check(_content.Root).Code);
+        Assert.Equal(ExitCode.Done, Check(_content.Root).Code);
 
         _content.Write(Root, Template.Replace("\"Root/Game\"", "\"Root/Nope\"", StringComparison.Ordinal));
         var (code, output) = Check(_content.Root);
 
-        Assert.Equal(1, code);
+        Assert.Equal(ExitCode.NotThere, code);
         var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         Assert.Equal(
             [$"{Root} at Root/components[0]/fields/gameRoot: the reference \"Root/Nope\" is broken: \"Root\" has no child \"Nope\"", "Content has 1 problem."],
@@ -59,7 +60,7 @@ public sealed class ContentCheckTests : IDisposable
 
         var (code, output) = Check(_content.Root);
 
-        Assert.Equal(1, code);
+        Assert.Equal(ExitCode.NotThere, code);
         Assert.Contains("unknown type \"FixtureTemplate\"", output, StringComparison.Ordinal);
     }
 }

@@ -1,8 +1,10 @@
+using Tessamoor.Contracts.Analytics;
 using Tessamoor.Engine.Platform;
 using Tessamoor.Engine.Rendering;
 using Tessamoor.Game.Flow;
 using Tessamoor.Game.Level;
 using Tessamoor.Game.Services.Ads;
+using Tessamoor.Game.Services.Analytics;
 using Tessamoor.Game.Stats;
 using Tessamoor.Game.UI.Panels;
 using static Tessamoor.Game.Level.LevelManager;
@@ -233,6 +235,8 @@ public sealed class LevelPlayTests : IDisposable
 
             Assert.Same(_world.Find("0/rock").Transform, tipTarget);
             Assert.Equal(1, Count("KVRM_Reward_LevelTip"));
+            var tipEvent = _world.Events.Single(e => e.Name == "KVRM_Reward_LevelTip");
+            Assert.Equal(AnalyticsEvents.QuestionId(CurrentLevel!.ID, 2, CurrentLevelQuestion), tipEvent.Parameters![AnalyticsEvents.QuestionKey]);
             Assert.True(_world.Root.TipEffect!.isShowing);
             _world.Tap(_world.Root.root!.SceneObject);
             Assert.Equal(LevelState.TipShowing, CurrentLevelState);

@@ -180,7 +180,7 @@ internal sealed class LevelWorld : IDisposable
 
     public IEnumerable<string> EventNames => Events.Select(e => e.Name);
 
-    private void RecordEvent(int channel, string name, Dictionary<string, object>? parameters) => Events.Add((name, parameters));
+    private void RecordEvent(AnalyticsBackends channel, string name, Dictionary<string, object>? parameters) => Events.Add((name, parameters));
 
     private static void CopyTree(string from, string to)
     {

@@ -24,7 +24,7 @@ internal static class MlsTables
         var controller = new MLSController
         {
             targetExcels = [File([.. rows.Select(r => (r.Id, new[] { r.Text }))])],
-            languageOrder = [SupportLanguageType.简体中文],
+            languageOrder = [LanguageNames.SimplifiedChinese],
             multiLanguageSpriteFolder = ["Assets/Mls/Sprites/zh-CN"],
         };
         controller.Initialize();

@@ -25,7 +25,7 @@ public sealed class MultiLanguageImageTests : IDisposable
             .UseAsGameContent(new SpriteConverter());
         _controller = new MLSController
         {
-            languageOrder = [SupportLanguageType.简体中文, SupportLanguageType.UNKNOWN],
+            languageOrder = [LanguageNames.SimplifiedChinese, "other"],
             multiLanguageSpriteFolder = ["Assets/Mls/Sprites/zh-CN", "Assets/Mls/Sprites/other"],
         };
         _controller.Initialize();
@@ -83,7 +83,7 @@ public sealed class MultiLanguageImageTests : IDisposable
     [Fact]
     public void In_another_language_the_picture_of_that_languages_folder_is_shown_at_its_own_size()
     {
-        MLSController.CurrentLanguage = SupportLanguageType.UNKNOWN;
+        MLSController.CurrentCulture = "other";
         var image = LocalizedImage("title");
 
         StepUntilLoaded(() => !ReferenceEquals(image.OverrideSprite, image.Sprite));
@@ -95,7 +95,7 @@ public sealed class MultiLanguageImageTests : IDisposable
     [Fact]
     public void A_picture_replaced_by_game_code_is_looked_up_again_and_a_missing_one_leaves_the_own_picture_with_an_error()
     {
-        MLSController.CurrentLanguage = SupportLanguageType.UNKNOWN;
+        MLSController.CurrentCulture = "other";
         var image = LocalizedImage("title");
         StepUntilLoaded(() => !ReferenceEquals(image.OverrideSprite, image.Sprite));
 
@@ -110,7 +110,7 @@ public sealed class MultiLanguageImageTests : IDisposable
     {
         var ready = new System.Reactive.Subjects.Subject<bool>();
         GameManagerLink.OnInitFinish = ready;
-        MLSController.CurrentLanguage = SupportLanguageType.UNKNOWN;
+        MLSController.CurrentCulture = "other";
         var image = LocalizedImage("title");
 
         // Long enough for a request made at once to have arrived.

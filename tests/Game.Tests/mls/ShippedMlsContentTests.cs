@@ -24,6 +24,10 @@ public sealed class ShippedMlsContentTests : IDisposable
 
         Assert.Equal("塔莎沼", handle.Result.GetString("game.title"));
         Assert.Equal("点击屏幕开始", new MLSID("ui.start.tap").ToLocalizeString());
+
+        Assert.True(handle.Result.SetLanguage(LanguageNames.English));
+        Assert.Equal("Tap to begin", new MLSID("ui.start.tap").ToLocalizeString());
+        Assert.All(handle.Result.Languages, language => Assert.Empty(handle.Result.MissingIds(language)));
     }
 
 }

@@ -35,7 +35,7 @@ public sealed class TextLookupTests : IDisposable
         var controller = new MLSController
         {
             targetExcels = [MlsTables.File(("door", ["door", "门"]))],
-            languageOrder = [SupportLanguageType.UNKNOWN, SupportLanguageType.简体中文],
+            languageOrder = [LanguageNames.English, LanguageNames.SimplifiedChinese],
         };
 
         controller.Initialize();
@@ -51,7 +51,7 @@ public sealed class TextLookupTests : IDisposable
     {
         var controller = MlsTables.Started(("door", "门"));
 
-        MLSController.CurrentLanguage = SupportLanguageType.UNKNOWN;
+        MLSController.CurrentCulture = LanguageNames.English;
 
         Assert.Equal("门", controller.GetString("door"));
     }
@@ -62,7 +62,7 @@ public sealed class TextLookupTests : IDisposable
         var controller = new MLSController
         {
             targetExcels = [MlsTables.File(("door", ["门"])), MlsTables.File(("door", ["窗"]))],
-            languageOrder = [SupportLanguageType.简体中文],
+            languageOrder = [LanguageNames.SimplifiedChinese],
         };
 
         Assert.Throws<ArgumentException>(controller.Initialize);

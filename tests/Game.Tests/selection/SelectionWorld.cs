@@ -1,3 +1,4 @@
+using Tessamoor.Contracts.Analytics;
 using System.Numerics;
 using Tessamoor.Engine.Content;
 using Tessamoor.Engine.Core;
@@ -136,7 +137,7 @@ public sealed class SelectionWorld : IDisposable
         _folder.Dispose();
     }
 
-    private void Record(int channel, string name, Dictionary<string, object>? parameters) =>
+    private void Record(AnalyticsBackends channel, string name, Dictionary<string, object>? parameters) =>
         _events.Add((name, parameters?.GetValueOrDefault(AnalyticsEvents.CollectionKey) as string));
 
     private sealed class SizedPictures : IAssetConverter

@@ -4,8 +4,12 @@ using Tessamoor.Services.Tests.Support;
 
 namespace Tessamoor.Services.Tests.Analytics;
 
-/// <summary>The page in a real Chromium: the charts render, the filter form works, nothing is fetched from elsewhere.</summary>
-public sealed class AnalyticsPageBrowserTests(AnalyticsPageTests.Fixture fixture) : IClassFixture<AnalyticsPageTests.Fixture>
+/// <summary>
+/// The page in a real Chromium over generated players: the funnel's percentages, the retention table and the
+/// hardest questions read off the rendered page match the figures reckoned from the events; the filter form works;
+/// nothing is fetched from elsewhere.
+/// </summary>
+public sealed class AnalyticsPageBrowserTests(SyntheticFixture fixture) : IClassFixture<SyntheticFixture>
 {
     [ChromiumFact]
     public async Task The_charts_render_in_chromium_and_the_channel_filter_redraws_them()
@@ -29,14 +33,29 @@ public sealed class AnalyticsPageBrowserTests(AnalyticsPageTests.Fixture fixture
 
             var response = await page.GotoAsync(new Uri(baseAddress, "analytics").ToString());
             var charts = await page.Locator("svg.chart").CountAsync();
-            var bars = await page.Locator("rect.bar").CountAsync();
             var funnel = await page.Locator("svg[data-chart=funnel]").BoundingBoxAsync();
+            var expected = fixture.Expected;
+            var shares = await CellTextsAsync(page, "funnel", "share");
+            var drops = await CellTextsAsync(page, "funnel", "drop");
+            var dayOne = await CellTextsAsync(page, "retention", "d1");
+            var hardest = await page.Locator("table[data-table=hardest-wrong] tbody tr").EvaluateAllAsync<string[]>("rows => rows.map(r => r.dataset.row)");
+            var hardestText = await page.Locator("table[data-table=hardest-wrong] tbody tr").First.Locator("td[data-col=text]").InnerTextAsync();
             var firstBar = await page.Locator("rect.bar[data-chart=funnel]").First.BoundingBoxAsync();
             var shot = await page.Locator("#funnel").ScreenshotAsync();
             if (Environment.GetEnvironmentVariable("TESSAMOOR_PAGE_SHOT") is { Length: > 0 } keep)
             {
                 await page.ScreenshotAsync(new PageScreenshotOptions { Path = keep, FullPage = true });
             }
+
+            Assert.Equal(expected.FunnelLevels.Select(l => Percent(expected.Share(l))), shares);
+            Assert.Equal(
+                expected.FunnelLevels.Select((l, i) => i == 0 ? "—" : Percent(1 - ((double)expected.Entered(l) / expected.Entered(expected.FunnelLevels[i - 1])))),
+                drops);
+            Assert.Equal(
+                expected.InstallDays.Select(d => expected.Retention(d, 1) is { } r ? Percent(r) : "未到"),
+                dayOne.Select(t => t.Split(' ')[0]));
+            Assert.Equal(expected.HardestByWrongTaps(10).Select(h => h.Question), hardest);
+            Assert.False(string.IsNullOrWhiteSpace(hardestText));
 
             await page.SelectOptionAsync("select[name=channel]", "HUAWEI");
             // Waiting is armed before the click, so a quick answer cannot slip past it.
@@ -46,12 +65,11 @@ public sealed class AnalyticsPageBrowserTests(AnalyticsPageTests.Fixture fixture
             var summary = await page.Locator(".summary").GetAttributeAsync("data-events");
 
             Assert.Equal(200, response!.Status);
-            Assert.Equal(5, charts);
-            Assert.Equal(17, bars);
+            Assert.Equal(6, charts);
             Assert.True(funnel is { Width: > 300, Height: > 50 }, "the funnel chart has no size");
             Assert.True(firstBar is { Width: > 0 }, "the first bar has no width");
             AssertNotBlank(shot);
-            Assert.Equal("8", summary);
+            Assert.Equal(fixture.Events.Count(e => e.Channel == "HUAWEI").ToString(System.Globalization.CultureInfo.InvariantCulture), summary);
             Assert.All(requests, url => Assert.StartsWith(baseAddress.GetLeftPart(UriPartial.Authority), url, StringComparison.Ordinal));
         }
         finally
@@ -60,6 +78,12 @@ public sealed class AnalyticsPageBrowserTests(AnalyticsPageTests.Fixture fixture
             Directory.Delete(profile, recursive: true);
         }
     }
+
+    private static async Task<string[]> CellTextsAsync(IPage page, string table, string column) =>
+        [.. (await page.Locator($"table[data-table={table}] td[data-col={column}]").AllInnerTextsAsync()).Select(x => x.Trim())];
+
+    // As the page writes a share: percent with at most one decimal.
+    private static string Percent(double share) => (share * 100).ToString("0.#", System.Globalization.CultureInfo.InvariantCulture) + "%";
 
     private static void AssertNotBlank(byte[] png)
     {

@@ -18,21 +18,28 @@ public sealed class AnalyticsPageTests(AnalyticsPageTests.Fixture fixture) : ICl
 
         Assert.Equal(AnalyticsFixtureData.EventCount, page.Events);
         Assert.Equal(2, page.Installs);
-        Assert.Equal(
-            [2, 2, 1, 1, 1, 0],
-            new[] { ("1", "entered"), ("1", "completed"), ("1", "next"), ("2", "entered"), ("2", "completed"), ("2", "next") }
-                .Select(x => page.Bar("funnel", "Level " + x.Item1, x.Item2)));
-        Assert.Equal(2, page.Bar("taps", "1_1_1", "right"));
-        Assert.Equal(3, page.Bar("taps", "1_1_1", "wrong"));
-        Assert.Equal(1, page.Bar("taps", "1_1_2", "right"));
-        Assert.Equal(0, page.Bar("taps", "1_1_2", "wrong"));
-        Assert.Equal(1, page.Bar("taps", "2_1_1", "right"));
-        Assert.Equal(3, page.Bar("tips", "Level 1", "tips"));
-        Assert.False(page.Bars.ContainsKey(("tips", "Level 2", "tips")));
+        // Both installs reach level 1, one of them level 2: half of the installs, a drop of half from level 1.
+        Assert.Equal([2, 1, 1, 0.5], new[] { ("1", "entered"), ("2", "entered"), ("1", "share"), ("2", "share") }.Select(c => page.Cell("funnel", c.Item1, c.Item2)));
+        Assert.Equal(0.5, page.Cell("funnel", "2", "drop"));
+        Assert.Equal("—", page.CellText("funnel", "1", "drop"));
+        Assert.Equal(1, page.Cell("funnel", "2", "completion"));
+        Assert.Equal(100, page.Bar("funnel", "1", "reached"));
+        Assert.Equal(50, page.Bar("funnel", "2", "completed"));
+        // Three wrong taps on 1_1_1 by the two players of level 1.
+        Assert.Equal(1.5, page.Cell("hardest-wrong", "1_1_1", "per-player"));
+        Assert.Equal(3, page.Cell("hardest-wrong", "1_1_1", "wrong"));
+        Assert.Equal(["1_1_1", "1_1_2", "2_1_1"], page.Rows("hardest-wrong"));
+        Assert.Equal(3, page.Bar("tips", "1", "tips"));
+        Assert.False(page.Bars.ContainsKey(("tips", "2", "tips")));
         Assert.Equal(2, page.Bar("stamina", "2026-05-15", "videos"));
         Assert.Equal(1, page.Bar("stamina", "2026-05-16", "videos"));
-        Assert.Equal(4, page.Bar("playtime", "Level 1 (2×)", "minutes"));
-        Assert.Equal(6.5, page.Bar("playtime", "Level 2 (1×)", "minutes"));
+        // Level 1 took 3 and 5 minutes: a median of 4 and a 90th percentile of 4.8.
+        Assert.Equal(4, page.Bar("playtime", "1", "median"));
+        Assert.Equal(4.8, page.Bar("playtime", "1", "p90"), 6);
+        Assert.Equal(6.5, page.Bar("playtime", "2", "median"));
+        Assert.Equal([1, 1, 1, 1], new[] { ("2026-05-15", "installs"), ("2026-05-15", "active"), ("2026-05-16", "installs"), ("2026-05-16", "active") }.Select(p => page.Bar("days", p.Item1, p.Item2)));
+        // The services' clock stands on 15 May: no cohort has reached its first day back yet.
+        Assert.Equal("未到", page.CellText("retention", "2026-05-15", "d1"));
     }
 
     [Fact]
@@ -41,10 +48,45 @@ public sealed class AnalyticsPageTests(AnalyticsPageTests.Fixture fixture) : ICl
         var page = await _client.FiguresAsync();
 
         var funnelGroups = page.Bars.Keys.Where(k => k.Chart == "funnel").Select(k => k.Group).Distinct();
-        var tapGroups = page.Bars.Keys.Where(k => k.Chart == "taps").Select(k => k.Group).Distinct();
 
-        Assert.Equal(["Level 1", "Level 2"], funnelGroups);
-        Assert.Equal(["1_1_1", "1_1_2", "2_1_1"], tapGroups);
+        Assert.Equal(["1", "2"], funnelGroups);
+        Assert.Equal(["1", "2"], page.Rows("funnel"));
+    }
+
+    [Fact]
+    public async Task Every_chart_has_an_axis_with_gridlines_and_a_unit_and_every_section_a_reading()
+    {
+        var (_, body) = await _client.PageAsync();
+        var page = PageFigures.ParseXml(body);
+
+        var charts = page.Descendants().Where(e => e.Name.LocalName == "svg").ToList();
+        Assert.All(charts, chart =>
+        {
+            Assert.True(chart.Descendants().Count(e => e.Attribute("class")?.Value == "grid") >= 2, $"{chart.Attribute("data-chart")?.Value} has no gridlines");
+            Assert.Contains(chart.Descendants(), e => e.Attribute("class")?.Value == "axis");
+            Assert.Contains(chart.Descendants(), e => e.Attribute("class")?.Value == "unit" && e.Value.Length > 0);
+        });
+        var sections = page.Descendants().Where(e => e.Name.LocalName == "section").ToList();
+        Assert.Equal(8, sections.Count);
+        var withFigures = sections.Where(s => !s.Elements().Any(e => e.Attribute("class")?.Value == "empty")).ToList();
+        Assert.True(withFigures.Count >= 5, "too few sections with figures in the fixture");
+        Assert.All(withFigures, s => Assert.Contains(s.Elements(), e => e.Attribute("class")?.Value == "reading" && e.Value.Length > 10));
+    }
+
+    [Fact]
+    public async Task The_page_is_in_chinese_by_default_and_in_english_with_lang_en()
+    {
+        var (_, chinese) = await _client.PageAsync();
+        var (_, english) = await _client.PageAsync("?lang=en");
+        var (status, _) = await _client.PageAsync("?lang=fr");
+
+        Assert.Equal("zh-CN", PageFigures.ParseXml(chinese).Root!.Attribute("lang")!.Value);
+        Assert.Contains("关卡漏斗", PageFigures.ParseXml(chinese).Descendants().Select(e => e.Value).First(v => v.Contains("漏斗", StringComparison.Ordinal)), StringComparison.Ordinal);
+        Assert.Equal("en", PageFigures.ParseXml(english).Root!.Attribute("lang")!.Value);
+        Assert.Contains(PageFigures.ParseXml(english).Descendants(), e => e.Name.LocalName == "h2" && e.Value == "Level funnel");
+        // The filter form keeps the language.
+        Assert.Contains(PageFigures.ParseXml(english).Descendants(), e => e.Name.LocalName == "input" && e.Attribute("name")?.Value == "lang" && e.Attribute("value")?.Value == "en");
+        Assert.Equal(HttpStatusCode.BadRequest, status);
     }
 
     [Theory]
@@ -59,8 +101,8 @@ public sealed class AnalyticsPageTests(AnalyticsPageTests.Fixture fixture) : ICl
         var page = await _client.FiguresAsync(query);
 
         Assert.Equal(events, page.Events);
-        Assert.Equal(levelOneEntered, page.Bars.GetValueOrDefault(("funnel", "Level 1", "entered")));
-        Assert.Equal(levelsInFunnel, page.Bars.Keys.Where(k => k.Chart == "funnel").Select(k => k.Group).Distinct().Count());
+        Assert.Equal(levelOneEntered, page.Cells.TryGetValue(("funnel", "1", "entered"), out var cell) ? cell.Value : 0);
+        Assert.Equal(levelsInFunnel, page.Rows("funnel").Count);
     }
 
     [Theory]
@@ -98,15 +140,25 @@ public sealed class AnalyticsPageTests(AnalyticsPageTests.Fixture fixture) : ICl
     public void Texts_put_into_the_page_are_encoded()
     {
         const string evil = "<script>alert(1)</script>\"'&";
-        var report = new AnalyticsReport(1, 1, [evil], [new FunnelRow(evil, 1, 0, 0)], [new TapRow(evil, 1, 1)], [new CountRow(evil, 1)], [new CountRow(evil, 1)], [new PlayTimeRow(evil, 1, 2)]);
+        var report = new AnalyticsReport(
+            1, 1, [evil],
+            [new FunnelRow(evil, 1, 0, 0, 1, null, 0)],
+            [new RetentionRow("2026-05-15", 1, 0, null, null)],
+            [new DayRow("2026-05-15", 1, 1)],
+            [new PlayTimeRow(evil, 1, 2, 2)],
+            [new QuestionRow(evil, evil, evil, 1, 1, 1, 1)],
+            [new CountRow(evil, 1)],
+            [new CountRow(evil, 1)],
+            [new CollectionRow(evil, 1, 1, 1)]);
 
-        var html = AnalyticsPage.Render(report, new AnalyticsFilter(), evil);
+        var html = AnalyticsPage.Render(report, new AnalyticsFilter(), evil, PageText.Zh);
         var page = PageFigures.ParseXml(html);
 
         Assert.DoesNotContain("<script", html, StringComparison.OrdinalIgnoreCase);
         Assert.Contains(page.Descendants(), e => e.Name.LocalName == "option" && e.Value == evil);
         Assert.Contains(page.Descendants(), e => e.Name.LocalName == "input" && e.Attribute("value")?.Value == evil);
         Assert.Contains(page.Descendants(), e => e.Attribute("data-group")?.Value == evil);
+        Assert.Contains(page.Descendants(), e => e.Name.LocalName == "td" && e.Value == evil);
     }
 
     public sealed class Fixture : IAsyncLifetime

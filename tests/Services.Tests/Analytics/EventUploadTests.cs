@@ -45,7 +45,7 @@ public sealed class EventUploadTests : IAsyncLifetime
         Assert.Equal(HttpStatusCode.OK, again.Status);
         Assert.True(JsonDocument.Parse(again.Body).RootElement.GetProperty("duplicate").GetBoolean());
         Assert.Equal(2, figures.Events);
-        Assert.Equal(1, figures.Bar("funnel", "Level 1", "entered"));
+        Assert.Equal(1, figures.Cell("funnel", "1", "entered"));
         Assert.True(File.Exists(Path.Combine(_dataFolder, "analytics.db")));
     }
 
@@ -92,6 +92,44 @@ public sealed class EventUploadTests : IAsyncLifetime
         Assert.True(status == HttpStatusCode.BadRequest, $"{why}: {status} {text}");
         Assert.False(string.IsNullOrWhiteSpace(JsonDocument.Parse(text).RootElement.GetProperty("error").GetString()), why);
         Assert.Equal(0, (await _client.FiguresAsync()).Events);
+    }
+
+    // Bytes a JSON parser lets through as structure but that cannot become text, and times past what a date holds.
+    public static TheoryData<string, byte[]> UndecodableBatches => new()
+    {
+        { "a lone surrogate escape in the name", Utf8(Batch(Event("KVRM_Reward_Strength", "batch-0001")).Replace("KVRM_Reward_Strength", "KVRM_\\ud800", StringComparison.Ordinal)) },
+        { "a lone surrogate escape in a parameter's name", Utf8(Batch(Event("KVRM_Reward_Strength", "batch-0001", parameters: new { level = "1" })).Replace("\"level\"", "\"\\udc00\"", StringComparison.Ordinal)) },
+        { "invalid UTF-8 in the channel", Splice(Batch(Event("KVRM_Reward_Strength", "batch-0001", channel: "TAP@TAP")), "@", [0xC3, 0x28]) },
+        { "a cut UTF-8 sequence in a level", Splice(Batch(Event("KVRM-Levelact_start", "batch-0001", parameters: new { level = "1@" })), "@", [0xE4, 0xB8]) },
+        { "a time at the end of year 9999", Utf8(Batch(Event("KVRM_Reward_Strength", "batch-0001", time: "9999-12-31T23:59:59.9999999-14:00"))) },
+        { "a time far in the future", Utf8(Batch(Event("KVRM_Reward_Strength", "batch-0001", time: "9000-01-01T00:00:00Z"))) },
+        { "a time in the year 1", Utf8(Batch(Event("KVRM_Reward_Strength", "batch-0001", time: "0001-01-01T00:00:00+14:00"))) },
+    };
+
+    [Theory]
+    [MemberData(nameof(UndecodableBatches))]
+    public async Task Bad_bytes_and_times_out_of_range_are_refused_with_400_and_no_stack_trace(string why, byte[] body)
+    {
+        var content = new ByteArrayContent(body);
+        content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/json");
+
+        var (status, text) = await _client.SendAsync(content);
+        var (after, _) = await _client.PostAsync(Batch(Event("KVRM_Reward_Strength", "batch-0002")));
+
+        Assert.True(status == HttpStatusCode.BadRequest, $"{why}: {status} {text}");
+        Assert.False(string.IsNullOrWhiteSpace(JsonDocument.Parse(text).RootElement.GetProperty("error").GetString()), why);
+        Assert.DoesNotContain(" at ", text, StringComparison.Ordinal);
+        Assert.DoesNotContain(_log.Lines, l => l.StartsWith("Error", StringComparison.Ordinal) || l.StartsWith("Critical", StringComparison.Ordinal));
+        Assert.Equal(HttpStatusCode.OK, after);
+        Assert.Equal(1, (await _client.FiguresAsync()).Events);
+    }
+
+    private static byte[] Utf8(string text) => Encoding.UTF8.GetBytes(text);
+
+    private static byte[] Splice(string text, string marker, byte[] bytes)
+    {
+        var at = text.IndexOf(marker, StringComparison.Ordinal);
+        return [.. Utf8(text[..at]), .. bytes, .. Utf8(text[(at + marker.Length)..])];
     }
 
     [Fact]
@@ -142,7 +180,7 @@ public sealed class EventUploadTests : IAsyncLifetime
         await StartAsync();
 
         Assert.Equal(HttpStatusCode.OK, status);
-        Assert.Equal(1, (await _client.FiguresAsync()).Bar("funnel", "Level 3", "entered"));
+        Assert.Equal(1, (await _client.FiguresAsync()).Cell("funnel", "3", "entered"));
         foreach (var secret in new[] { "李明", "110101199003071234", "real_name", "id_card" })
         {
             var bytes = Encoding.UTF8.GetBytes(secret);

@@ -19,7 +19,8 @@ public sealed class PostgresStoreTests(ThrowawayPostgres postgres) : IClassFixtu
         Assert.Equal(inSqlite.Events, inPostgres.Events);
         Assert.Equal(inSqlite.Installs, inPostgres.Installs);
         Assert.Equal(inSqlite.Bars.OrderBy(b => b.Key.ToString()), inPostgres.Bars.OrderBy(b => b.Key.ToString()));
-        Assert.Equal(4, inPostgres.Bar("playtime", "Level 1 (2×)", "minutes"));
+        Assert.Equal(inSqlite.Cells.OrderBy(c => c.Key.ToString()), inPostgres.Cells.OrderBy(c => c.Key.ToString()));
+        Assert.Equal(4, inPostgres.Bar("playtime", "1", "median"));
     }
 
     [PostgresFact]

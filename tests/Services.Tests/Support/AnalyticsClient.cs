@@ -75,7 +75,12 @@ public sealed class AnalyticsClient(HttpClient http)
 }
 
 /// <summary>What the page shows, read from its markup as XML.</summary>
-public sealed record PageFigures(long Events, long Installs, IReadOnlyDictionary<(string Chart, string Group, string Series), double> Bars, XDocument Page)
+public sealed record PageFigures(
+    long Events,
+    long Installs,
+    IReadOnlyDictionary<(string Chart, string Group, string Series), double> Bars,
+    IReadOnlyDictionary<(string Table, string Row, string Column), (string Text, double? Value)> Cells,
+    XDocument Page)
 {
     public static XDocument ParseXml(string html)
     {
@@ -88,16 +93,38 @@ public sealed record PageFigures(long Events, long Installs, IReadOnlyDictionary
         var page = ParseXml(html);
         var summary = page.Descendants().Single(e => e.Attribute("class")?.Value == "summary");
         var bars = page.Descendants()
-            .Where(e => e.Name.LocalName == "rect" && e.Attribute("class")?.Value == "bar")
+            .Where(e => e.Name.LocalName is "rect" or "circle" && e.Attribute("class")?.Value is "bar" or "point")
             .ToDictionary(
                 e => (e.Attribute("data-chart")!.Value, e.Attribute("data-group")!.Value, e.Attribute("data-series")!.Value),
                 e => double.Parse(e.Attribute("data-value")!.Value, System.Globalization.CultureInfo.InvariantCulture));
+        var cells = page.Descendants()
+            .Where(e => e.Name.LocalName == "td" && e.Attribute("data-col") is not null)
+            .ToDictionary(
+                e => (e.Ancestors().First(a => a.Name.LocalName == "table").Attribute("data-table")!.Value, e.Parent!.Attribute("data-row")!.Value, e.Attribute("data-col")!.Value),
+                e => (e.Value, e.Attribute("data-value") is { } v ? double.Parse(v.Value, System.Globalization.CultureInfo.InvariantCulture) : (double?)null));
         return new PageFigures(
             long.Parse(summary.Attribute("data-events")!.Value, System.Globalization.CultureInfo.InvariantCulture),
             long.Parse(summary.Attribute("data-installs")!.Value, System.Globalization.CultureInfo.InvariantCulture),
             bars,
+            cells,
             page);
     }
+
+    /// <summary>The number behind a table cell.</summary>
+    public double Cell(string table, string row, string column) =>
+        Cells.TryGetValue((table, row, column), out var cell) && cell.Value is { } value
+            ? value
+            : throw new KeyNotFoundException($"No number in {table}/{row}/{column}; cells: {string.Join(", ", Cells.Keys)}");
+
+    /// <summary>What a table cell shows.</summary>
+    public string CellText(string table, string row, string column) =>
+        Cells.TryGetValue((table, row, column), out var cell) ? cell.Text : throw new KeyNotFoundException($"No cell {table}/{row}/{column}");
+
+    /// <summary>The rows of a table, in page order.</summary>
+    public IReadOnlyList<string> Rows(string table) =>
+        [.. Page.Descendants().Where(e => e.Name.LocalName == "table" && e.Attribute("data-table")?.Value == table)
+            .SelectMany(t => t.Descendants().Where(e => e.Name.LocalName == "tr" && e.Attribute("data-row") is not null))
+            .Select(e => e.Attribute("data-row")!.Value)];
 
     public double Bar(string chart, string group, string series) =>
         Bars.TryGetValue((chart, group, series), out var value) ? value : throw new KeyNotFoundException($"No bar {chart}/{group}/{series}; bars: {string.Join(", ", Bars.Keys)}");

@@ -1,3 +1,4 @@
+using Tessamoor.Contracts.Analytics;
 using Tessamoor.Game.Services.Analytics;
 
 namespace Tessamoor.Game.Level;

@@ -22,7 +22,6 @@ public sealed class DialogueRootScript : TemplateAsset, IPointerClickHandler
     public const float DropUnits = 10f;
     public const float HiddenScale = 0.85f;
     public const long OpenSoundId = 10007;
-    public const string TutorialStepId = "UCBZH5GukkCx82IWzBc/eg";
 
     public Image? avatarImage;
     public Label? dialogueContent;
@@ -83,7 +82,7 @@ public sealed class DialogueRootScript : TemplateAsset, IPointerClickHandler
         await LevelUiMotion.Play(rise);
         if (LevelManager.IsTutorialLevel)
         {
-            TutorialManager.Instance?.Show(TutorialStepId);
+            TutorialManager.Instance?.Show(TutorialStepKeys.Dialogue);
         }
     }
 
@@ -102,7 +101,7 @@ public sealed class DialogueRootScript : TemplateAsset, IPointerClickHandler
 
         if (LevelManager.IsTutorialLevel)
         {
-            TutorialManager.Instance?.Finish(TutorialStepId);
+            TutorialManager.Instance?.Finish(TutorialStepKeys.Dialogue);
         }
 
         await LevelUiMotion.Play(sink);

@@ -26,6 +26,8 @@ public sealed class LevelFinishPanelScript : TemplateAsset
     public Transform? levelRoot;
     public SceneObject? nextLevelButtonGo;
     public SceneObject? nextLevelStaminaMark;
+    public Button? backButton;
+    public SceneObject? storyCompleteText;
 
     static LevelFinishPanelScript()
     {
@@ -47,6 +49,9 @@ public sealed class LevelFinishPanelScript : TemplateAsset
         level?.MainTemplate.LoadTemplate().Subscribe(BuildPicture).AddTo(this);
         nextLevelButtonGo?.SetActive(LevelManager.HasNextLevel());
         nextLevelStaminaMark?.SetActive(!LevelManager.NextLevelPlayed());
+
+        // After the last level the way on is the way back, and the panel says the story has ended.
+        storyCompleteText?.SetActive(!LevelManager.HasNextLevel());
 
         // The panel is drawn in the scene, under the level's UI: what the level shows during play would float over it.
         ErrorCounterScript.Instance?.Hide();
@@ -111,6 +116,7 @@ public sealed class LevelFinishPanelScript : TemplateAsset
             levelIndexText.Text = LevelIndexText(level?.Index ?? 0);
         }
 
+        backButton?.OnClickAsObservable().Subscribe(_ => LevelManager.LeaveLevel()).AddTo(this);
         SceneObject.SetActive(false);
     }
 

@@ -14,7 +14,7 @@ using Tessamoor.Game.UI;
 
 namespace Tessamoor.Game.Level;
 
-/// <summary>The level's top bar: the question text, one mark per step and the settings button.</summary>
+/// <summary>The level's top bar: the question text, one mark per step, the settings button and the way back.</summary>
 public sealed class LevelTopUIScript : TemplateAsset
 {
     public const float SlideSeconds = 0.35f;
@@ -33,6 +33,7 @@ public sealed class LevelTopUIScript : TemplateAsset
     public SceneObject? stepMarkTemplate;
     public RectTransform? contentRoot;
     public Button? settingButton;
+    public Button? backButton;
     public CanvasGroup? stepMarkRootCG;
 
     [NonSerialized]
@@ -196,6 +197,7 @@ public sealed class LevelTopUIScript : TemplateAsset
         settingButton?.OnClickAsObservable()
             .Subscribe(_ => EventBus.Publish(new EventMessage(EventMessageType.PanelMessageType, PanelMessageType.SettingPanel)))
             .AddTo(this);
+        backButton?.OnClickAsObservable().Subscribe(_ => LevelManager.LeaveLevel()).AddTo(this);
     }
 
     protected override void OnDestroy()
@@ -246,10 +248,10 @@ public sealed class LevelTopUIScript : TemplateAsset
         switch (LevelManager.CurrentLevelStage)
         {
             case 1:
-                tutorial.Show("1eGze3Muf0io6XRMPMvPQ");
+                tutorial.Show(TutorialStepKeys.FindFirstSpot);
                 break;
             case 2:
-                tutorial.Show(CollectionInfoManager.GetCollection("C00017")?.TipUnlocked == true ? "1bXQAHbIBkSjLS64W0szSw" : "GFvFNAoeZUigMzyPybjEDQ");
+                tutorial.Show(tutorial.Collectible is { } collectible && CollectionInfoManager.GetCollection(collectible)?.TipUnlocked == true ? TutorialStepKeys.FeaturePoint : TutorialStepKeys.CollectionIntro);
                 break;
         }
     }

@@ -21,7 +21,6 @@ public sealed partial class LevelRootScript
         public const float GlideRate = 8f;
         public const float FocusScaleRate = 4f;
         public const float ArriveDistance = 0.02f;
-        public const string PinchTutorialStep = "F39Iboni3kujln4LBbIpwQ";
 
         /// <summary>One press of + or - zooms by this factor about the window's centre.</summary>
         public const float KeyZoomStep = 1.25f;
@@ -141,7 +140,7 @@ public sealed partial class LevelRootScript
                 ScaleAround(picture, new Vector3(scaleCenter, 0f), new Vector3(s, s, s));
                 if (LevelManager.IsTutorialLevel && TutorialManager.TutorialShowing && s > 1.25f * startScale)
                 {
-                    TutorialManager.Instance?.Finish(PinchTutorialStep);
+                    TutorialManager.Instance?.Finish(TutorialStepKeys.Zoom);
                 }
             }
             else

@@ -9,11 +9,11 @@ namespace Tessamoor.Game.Services.Analytics;
 /// </summary>
 public static class GameAnalysisManager
 {
-    public const int KEY_UMENG = 1;
-    public const int KEY_ADJUST = 2;
-    public const int KEY_FIREBASE = 4;
-    public const int KEY_REYUN = 8;
-    public const int KEY_CUSTOM = 16;
+    public const AnalyticsBackends KEY_UMENG = AnalyticsBackends.Umeng;
+    public const AnalyticsBackends KEY_ADJUST = AnalyticsBackends.Adjust;
+    public const AnalyticsBackends KEY_FIREBASE = AnalyticsBackends.Firebase;
+    public const AnalyticsBackends KEY_REYUN = AnalyticsBackends.Reyun;
+    public const AnalyticsBackends KEY_CUSTOM = AnalyticsBackends.Custom;
     public const string CHANNEL = "TAPTAP";
 
     static GameAnalysisManager()
@@ -21,11 +21,11 @@ public static class GameAnalysisManager
         StaticState.Register(nameof(GameAnalysisManager), () => OnEventSend = null);
     }
 
-    public static event Action<int, string, Dictionary<string, object>?>? OnEventSend;
+    public static event Action<AnalyticsBackends, string, Dictionary<string, object>?>? OnEventSend;
 
-    public static void SendEvent(int type, string eventName) => SendEvent(type, eventName, null);
+    public static void SendEvent(AnalyticsBackends type, string eventName) => SendEvent(type, eventName, null);
 
-    public static void SendEvent(int type, string eventName, Dictionary<string, object>? param)
+    public static void SendEvent(AnalyticsBackends type, string eventName, Dictionary<string, object>? param)
     {
         try
         {

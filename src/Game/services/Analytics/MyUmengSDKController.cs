@@ -27,9 +27,9 @@ public static class MyUmengSDKController
         initialized = true;
     }
 
-    private static void OnEventSend(int type, string eventName, Dictionary<string, object>? param)
+    private static void OnEventSend(AnalyticsBackends type, string eventName, Dictionary<string, object>? param)
     {
-        if ((type & GameAnalysisManager.KEY_CUSTOM) == 0 || !initialized)
+        if (!type.HasFlag(GameAnalysisManager.KEY_CUSTOM) || !initialized)
         {
             return;
         }

@@ -28,6 +28,13 @@ public class CommonPanelScript : BehaviourInit, IPanelDefaultActive
         callback?.Invoke();
     }
 
+    /// <summary>Back (Esc) on the open panel closes it; true when the press was used.</summary>
+    public virtual bool CloseByBack()
+    {
+        ClosePanel(null);
+        return true;
+    }
+
     protected override void Initialize()
     {
         SceneObject.SetActive(defaultActive);

@@ -1,3 +1,4 @@
+using Tessamoor.Contracts.Analytics;
 using System.Reactive.Disposables;
 using Tessamoor.Engine.Core;
 using Tessamoor.Engine.Streams;
@@ -14,8 +15,6 @@ namespace Tessamoor.Game.UI.Panels;
 public sealed class NoticePanelScript : CommonPanelScript
 {
     public const string StaminaRecoverPlace = "StaminaRecover";
-    public const string RewardStrengthEvent = "KVRM_Reward_Strength";
-    public const int RewardStrengthBackEnds = 16;
 
     public List<TypeData> typeDataList = [];
     public Button? closeButton;
@@ -63,11 +62,22 @@ public sealed class NoticePanelScript : CommonPanelScript
         }
     }
 
+    /// <summary>Back closes the notice only once its close button shows; before that the press is spent on nothing.</summary>
+    public override bool CloseByBack()
+    {
+        if (closeButton is { } close && !close.SceneObject.ActiveSelf)
+        {
+            return true;
+        }
+
+        return base.CloseByBack();
+    }
+
     private void OnStaminaReward()
     {
         var count = GameManager.Instance?.GameConfig?.AdStaminaRewardCount ?? 0;
         StatsManager.ChangeIntStatsValue(StatsType.Stamina, count, string.Empty);
         callback?.Invoke();
-        GameAnalysisManager.SendEvent(RewardStrengthBackEnds, RewardStrengthEvent);
+        GameAnalysisManager.SendEvent(GameAnalysisManager.KEY_CUSTOM, AnalyticsEvents.RewardStrength);
     }
 }

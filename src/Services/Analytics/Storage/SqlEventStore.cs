@@ -1,127 +1,87 @@
-using System.Data;
 using System.Data.Common;
 using System.Globalization;
+using System.Runtime.CompilerServices;
+using Microsoft.Extensions.Logging;
 
 namespace Tessamoor.Services.Analytics.Storage;
 
 /// <summary>
-/// The store over any ADO.NET database that reads <see cref="AnalyticsSql"/>; the subclasses only open connections.
-/// The tables are made on first use, so the other servers start even when the database cannot be reached.
+/// The store over any ADO.NET database that reads the same SQL; the subclasses only open connections and take the
+/// migration lock. The tables are made and migrated on first use, so the other servers start even when the database
+/// cannot be reached.
 /// </summary>
 internal abstract class SqlEventStore(TimeSpan dayOffset) : IAnalyticsEventStore, IAsyncDisposable
 {
-    private const string TimeFormat = "yyyy-MM-dd'T'HH:mm:ss.fff'Z'";
+    private const int Attempts = 3;
 
     private readonly SemaphoreSlim _schemaGate = new(1, 1);
     private volatile bool _schemaReady;
 
+    /// <summary>Where migrations are logged; set by the host.</summary>
+    public ILogger? Logger { get; set; }
+
     public async Task<bool> AddAsync(AnalyticsBatch batch, DateTimeOffset receivedAt, CancellationToken ct)
     {
-        await using var connection = await ReadyConnectionAsync(ct).ConfigureAwait(false);
-        await using var transaction = await connection.BeginTransactionAsync(ct).ConfigureAwait(false);
-
-        await using (var insertBatch = Command(connection, transaction, AnalyticsSql.InsertBatch))
+        for (var attempt = 1; ; attempt++)
         {
-            Add(insertBatch, "batch_id", DbType.String, batch.BatchId);
-            Add(insertBatch, "install_id", DbType.String, batch.InstallId);
-            Add(insertBatch, "received_at", DbType.String, FormatTime(receivedAt));
-            Add(insertBatch, "event_count", DbType.Int32, batch.Events.Count);
-            if (await insertBatch.ExecuteNonQueryAsync(ct).ConfigureAwait(false) == 0)
+            await using var connection = await ReadyConnectionAsync(ct).ConfigureAwait(false);
+            try
             {
-                await transaction.RollbackAsync(ct).ConfigureAwait(false);
-                return false;
+                await using var transaction = await connection.BeginTransactionAsync(ct).ConfigureAwait(false);
+                if (!await BatchWriter.WriteAsync(connection, transaction, batch, receivedAt, DayOf, ct).ConfigureAwait(false))
+                {
+                    await transaction.RollbackAsync(ct).ConfigureAwait(false);
+                    return false;
+                }
+
+                await transaction.CommitAsync(ct).ConfigureAwait(false);
+                return true;
+            }
+            catch (DbException e) when (attempt < Attempts && IsWorthRetrying(e))
+            {
+                Logger?.LogInformation("Analytics batch met a concurrent writer ({Message}); trying again", e.Message);
             }
         }
-
-        await using (var insertEvent = Command(connection, transaction, AnalyticsSql.InsertEvent))
-        {
-            var index = Add(insertEvent, "event_index", DbType.Int32, 0);
-            var channel = Add(insertEvent, "channel", DbType.String, null);
-            var name = Add(insertEvent, "name", DbType.String, null);
-            var occurredAt = Add(insertEvent, "occurred_at", DbType.String, null);
-            var occurredDay = Add(insertEvent, "occurred_day", DbType.String, null);
-            var level = Add(insertEvent, "level", DbType.String, null);
-            var question = Add(insertEvent, "question", DbType.String, null);
-            var collection = Add(insertEvent, "collection", DbType.String, null);
-            var duration = Add(insertEvent, "duration", DbType.Double, null);
-            Add(insertEvent, "batch_id", DbType.String, batch.BatchId);
-            Add(insertEvent, "install_id", DbType.String, batch.InstallId);
-            for (var i = 0; i < batch.Events.Count; i++)
-            {
-                var e = batch.Events[i];
-                index.Value = i;
-                channel.Value = e.Channel;
-                name.Value = e.Name;
-                occurredAt.Value = FormatTime(e.OccurredAt);
-                occurredDay.Value = DayOf(e.OccurredAt);
-                level.Value = (object?)e.Level ?? DBNull.Value;
-                question.Value = (object?)e.Question ?? DBNull.Value;
-                collection.Value = (object?)e.Collection ?? DBNull.Value;
-                duration.Value = (object?)e.Duration ?? DBNull.Value;
-                await insertEvent.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
-            }
-        }
-
-        await transaction.CommitAsync(ct).ConfigureAwait(false);
-        return true;
     }
 
-    public async Task<AnalyticsReport> ReportAsync(AnalyticsFilter filter, CancellationToken ct)
+    public async Task<AnalyticsReport> ReportAsync(AnalyticsFilter filter, CancellationToken ct) =>
+        await ReportAsync(filter, DateOnly.MaxValue, null, "zh-CN", ct).ConfigureAwait(false);
+
+    public async Task<AnalyticsReport> ReportAsync(AnalyticsFilter filter, DateOnly today, AnalyticsContent? content, string culture, CancellationToken ct)
     {
         await using var connection = await ReadyConnectionAsync(ct).ConfigureAwait(false);
-
-        var totals = await RowsAsync(connection, AnalyticsSql.Totals, filter, "", [], r => (Count(r, 0), Count(r, 1)), ct).ConfigureAwait(false);
-        var channels = await RowsAsync(connection, AnalyticsSql.Channels, null, "", [], r => r.GetString(0), ct).ConfigureAwait(false);
-
-        var funnel = await RowsAsync(
-            connection,
-            AnalyticsSql.Funnel,
-            filter,
-            AnalyticsSql.FunnelGroup,
-            [("start", AnalyticsNames.LevelStart), ("complete", AnalyticsNames.LevelComplete), ("next", AnalyticsNames.LevelNext)],
-            r => (Level: r.GetString(0), Name: r.GetString(1), Count: Count(r, 2)),
-            ct).ConfigureAwait(false);
-        var taps = await RowsAsync(
-            connection,
-            AnalyticsSql.Taps,
-            filter,
-            AnalyticsSql.TapsGroup,
-            [("right", AnalyticsNames.ClickRight), ("wrong", AnalyticsNames.ClickWrong)],
-            r => (Question: r.GetString(0), Name: r.GetString(1), Count: Count(r, 2)),
-            ct).ConfigureAwait(false);
-        var tips = await RowsAsync(
-            connection, AnalyticsSql.Tips, filter, AnalyticsSql.GroupByLevel, [("tip", AnalyticsNames.LevelTip)],
-            r => new CountRow(r.GetString(0), Count(r, 1)), ct).ConfigureAwait(false);
-        var stamina = await RowsAsync(
-            connection, AnalyticsSql.StaminaVideos, filter, AnalyticsSql.GroupByDay, [("stamina", AnalyticsNames.StaminaVideo)],
-            r => new CountRow(r.GetString(0), Count(r, 1)), ct).ConfigureAwait(false);
-        var playTime = await RowsAsync(
-            connection,
-            AnalyticsSql.PlayTime,
-            filter,
-            AnalyticsSql.GroupByLevel,
-            [("prefix", AnalyticsNames.LevelTimePrefix), ("prefix_length", AnalyticsNames.LevelTimePrefix.Length)],
-            r => new PlayTimeRow(r.GetString(0), Count(r, 1), Convert.ToDouble(r.GetValue(2), CultureInfo.InvariantCulture)),
-            ct).ConfigureAwait(false);
-
-        var (events, installs) = totals.Count > 0 ? totals[0] : (0L, 0L);
-        return new AnalyticsReport(
-            events,
-            installs,
-            channels,
-            [.. funnel.GroupBy(f => f.Level).OrderBy(g => g.Key, NaturalOrder.Instance).Select(g => new FunnelRow(
-                g.Key,
-                g.Where(f => f.Name == AnalyticsNames.LevelStart).Sum(f => f.Count),
-                g.Where(f => f.Name == AnalyticsNames.LevelComplete).Sum(f => f.Count),
-                g.Where(f => f.Name == AnalyticsNames.LevelNext).Sum(f => f.Count)))],
-            [.. taps.GroupBy(t => t.Question).OrderBy(g => g.Key, NaturalOrder.Instance).Select(g => new TapRow(
-                g.Key,
-                g.Where(t => t.Name == AnalyticsNames.ClickRight).Sum(t => t.Count),
-                g.Where(t => t.Name == AnalyticsNames.ClickWrong).Sum(t => t.Count)))],
-            [.. tips.OrderBy(t => t.Label, NaturalOrder.Instance)],
-            [.. stamina.OrderBy(s => s.Label, StringComparer.Ordinal)],
-            [.. playTime.OrderBy(p => p.Level, NaturalOrder.Instance)]);
+        return await ReportQueries.ReadAsync(connection, filter, today, content, culture, ct).ConfigureAwait(false);
     }
+
+    /// <summary>The stored events the filter lets through, read one by one as the caller writes them out.</summary>
+    public async IAsyncEnumerable<ExportRow> ExportAsync(AnalyticsFilter filter, [EnumeratorCancellation] CancellationToken ct)
+    {
+        await using var connection = await ReadyConnectionAsync(ct).ConfigureAwait(false);
+        await using var command = SqlRows.Command(connection, null, string.Empty);
+        command.CommandText = """
+            SELECT batch_id, event_index, install_id, channel, name, occurred_at, occurred_day, level, question, collection, duration
+            FROM analytics_events WHERE 1 = 1
+            """ + FilterSql.Conditions(command, filter, "occurred_day") + " ORDER BY occurred_day";
+        await using var reader = await command.ExecuteReaderAsync(ct).ConfigureAwait(false);
+        while (await reader.ReadAsync(ct).ConfigureAwait(false))
+        {
+            yield return new ExportRow(
+                reader.GetString(0),
+                Convert.ToInt32(reader.GetValue(1), CultureInfo.InvariantCulture),
+                reader.GetString(2),
+                reader.GetString(3),
+                reader.GetString(4),
+                reader.GetString(5),
+                reader.GetString(6),
+                reader.IsDBNull(7) ? null : reader.GetString(7),
+                reader.IsDBNull(8) ? null : reader.GetString(8),
+                reader.IsDBNull(9) ? null : reader.GetString(9),
+                reader.IsDBNull(10) ? null : SqlRows.Real(reader, 10));
+        }
+    }
+
+    /// <summary>Today in the services' time zone, the day the page reckons retention up to.</summary>
+    public DateOnly Today(TimeProvider clock) => DateOnly.FromDateTime(clock.GetUtcNow().ToOffset(dayOffset).DateTime);
 
     public virtual ValueTask DisposeAsync()
     {
@@ -134,6 +94,12 @@ internal abstract class SqlEventStore(TimeSpan dayOffset) : IAnalyticsEventStore
 
     /// <summary>Settings of the database itself, run once before the tables are made.</summary>
     protected virtual Task PrepareAsync(DbConnection connection, CancellationToken ct) => Task.CompletedTask;
+
+    /// <summary>Keeps other instances out of the migrations until this transaction ends.</summary>
+    protected virtual Task LockForMigrationAsync(DbConnection connection, DbTransaction transaction, CancellationToken ct) => Task.CompletedTask;
+
+    /// <summary>A failure that a second try of the same transaction can get past (a deadlock, a serialization failure).</summary>
+    protected virtual bool IsWorthRetrying(DbException e) => false;
 
     private async Task<DbConnection> ReadyConnectionAsync(CancellationToken ct)
     {
@@ -165,12 +131,7 @@ internal abstract class SqlEventStore(TimeSpan dayOffset) : IAnalyticsEventStore
             }
 
             await PrepareAsync(connection, ct).ConfigureAwait(false);
-            foreach (var statement in AnalyticsSql.Schema)
-            {
-                await using var command = Command(connection, null, statement);
-                await command.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
-            }
-
+            await SchemaMigrator.MigrateAsync(connection, LockForMigrationAsync, AnalyticsSchema.Migrations, Logger, ct).ConfigureAwait(false);
             _schemaReady = true;
         }
         finally
@@ -178,73 +139,6 @@ internal abstract class SqlEventStore(TimeSpan dayOffset) : IAnalyticsEventStore
             _schemaGate.Release();
         }
     }
-
-    private static async Task<List<T>> RowsAsync<T>(
-        DbConnection connection,
-        string select,
-        AnalyticsFilter? filter,
-        string tail,
-        IReadOnlyList<(string Name, object Value)> parameters,
-        Func<DbDataReader, T> row,
-        CancellationToken ct)
-    {
-        var text = select;
-        await using var command = Command(connection, null, string.Empty);
-        foreach (var (name, value) in parameters)
-        {
-            Add(command, name, value is int ? DbType.Int32 : DbType.String, value);
-        }
-
-        if (filter?.Channel is { } channel)
-        {
-            text += AnalyticsSql.ChannelCondition;
-            Add(command, "channel", DbType.String, channel);
-        }
-
-        if (filter?.From is { } from)
-        {
-            text += AnalyticsSql.FromCondition;
-            Add(command, "from_day", DbType.String, AnalyticsFilter.Format(from));
-        }
-
-        if (filter?.To is { } to)
-        {
-            text += AnalyticsSql.ToCondition;
-            Add(command, "to_day", DbType.String, AnalyticsFilter.Format(to));
-        }
-
-        command.CommandText = text + tail;
-        var rows = new List<T>();
-        await using var reader = await command.ExecuteReaderAsync(ct).ConfigureAwait(false);
-        while (await reader.ReadAsync(ct).ConfigureAwait(false))
-        {
-            rows.Add(row(reader));
-        }
-
-        return rows;
-    }
-
-    private static DbCommand Command(DbConnection connection, DbTransaction? transaction, string text)
-    {
-        var command = connection.CreateCommand();
-        command.CommandText = text;
-        command.Transaction = transaction;
-        return command;
-    }
-
-    private static DbParameter Add(DbCommand command, string name, DbType type, object? value)
-    {
-        var parameter = command.CreateParameter();
-        parameter.ParameterName = name;
-        parameter.DbType = type;
-        parameter.Value = value ?? DBNull.Value;
-        command.Parameters.Add(parameter);
-        return parameter;
-    }
-
-    private static long Count(DbDataReader reader, int ordinal) => Convert.ToInt64(reader.GetValue(ordinal), CultureInfo.InvariantCulture);
-
-    private static string FormatTime(DateTimeOffset time) => time.UtcDateTime.ToString(TimeFormat, CultureInfo.InvariantCulture);
 
     // Days are those of the services' time zone, the one the studio reads dates in.
     private string DayOf(DateTimeOffset time) => time.ToOffset(dayOffset).ToString(AnalyticsFilter.DateFormat, CultureInfo.InvariantCulture);

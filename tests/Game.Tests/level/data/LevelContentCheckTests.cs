@@ -1,3 +1,4 @@
+using Tessamoor.Contracts;
 using Tessamoor.Game.Assets;
 using Tessamoor.Game.Tests.Assets;
 
@@ -45,7 +46,7 @@ public sealed class LevelContentCheckTests : IDisposable
         }
         """;
 
-    private (int Code, string[] Lines) Check()
+    private (ExitCode Code, string[] Lines) Check()
     {
         using var output = new StringWriter();
         var code = ContentCheck.Run(_content.Root, output);
@@ -59,7 +60,7 @@ public sealed class LevelContentCheckTests : IDisposable
 
         var (code, lines) = Check();
 
-        Assert.True(code == 0, string.Join("\n", lines));
+        Assert.True(code == ExitCode.Done, string.Join("\n", lines));
     }
 
     [Fact]
@@ -69,7 +70,7 @@ public sealed class LevelContentCheckTests : IDisposable
 
         var (code, lines) = Check();
 
-        Assert.Equal(1, code);
+        Assert.Equal(ExitCode.NotThere, code);
         Assert.Equal(
             [
                 "Assets/Levels/lv09/level.json: [structure] stage 1 has questions [1, 3]; questions run from 1 without gaps (missing 2)",
@@ -84,7 +85,7 @@ public sealed class LevelContentCheckTests : IDisposable
     {
         var (code, lines) = Check();
 
-        Assert.Equal(1, code);
+        Assert.Equal(ExitCode.NotThere, code);
         Assert.Contains(lines, l => l.StartsWith($"{LevelKey}: \"{TemplateKey}\" does not load", StringComparison.Ordinal));
     }
 }

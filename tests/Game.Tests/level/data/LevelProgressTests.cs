@@ -11,7 +11,7 @@ namespace Tessamoor.Game.Tests.Level.Data;
 public sealed class LevelProgressTests : IDisposable
 {
     private readonly TempSaveFolder _folder = new();
-    private readonly List<(int Channel, string Name, string? Level)> _events = [];
+    private readonly List<(AnalyticsBackends Channel, string Name, string? Level)> _events = [];
     private SaveStoreRun _run;
 
     public LevelProgressTests()
@@ -41,7 +41,7 @@ public sealed class LevelProgressTests : IDisposable
         _run = Start();
     }
 
-    private void Record(int channel, string name, Dictionary<string, object>? parameters) =>
+    private void Record(AnalyticsBackends channel, string name, Dictionary<string, object>? parameters) =>
         _events.Add((channel, name, parameters?.GetValueOrDefault("level") as string));
 
     private static List<LevelInfo> StartLevels(params string[] ids)

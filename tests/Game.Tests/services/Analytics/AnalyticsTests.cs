@@ -1,3 +1,4 @@
+using Tessamoor.Contracts.Analytics;
 using System.Text.Json;
 using Tessamoor.Engine.Logging;
 using Tessamoor.Engine.Net;
@@ -12,7 +13,7 @@ namespace Tessamoor.Game.Tests.Services.Analytics;
 /// <summary>Events from the game's facade through the adapter into the stand-in's file in the data folder.</summary>
 public sealed class AnalyticsTests : IDisposable
 {
-    private const int Custom = GameAnalysisManager.KEY_CUSTOM;
+    private const AnalyticsBackends Custom = GameAnalysisManager.KEY_CUSTOM;
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "tessamoor-analytics-" + Guid.NewGuid().ToString("N"));
     private readonly GameHost _game = new();
     private readonly CaptureSink _log = new();
@@ -62,7 +63,7 @@ public sealed class AnalyticsTests : IDisposable
     [InlineData(GameAnalysisManager.KEY_CUSTOM | GameAnalysisManager.KEY_UMENG, true)]
     [InlineData(GameAnalysisManager.KEY_UMENG, false)]
     [InlineData(GameAnalysisManager.KEY_UMENG | GameAnalysisManager.KEY_ADJUST | GameAnalysisManager.KEY_FIREBASE | GameAnalysisManager.KEY_REYUN, false)]
-    public async Task Only_events_meant_for_the_custom_back_end_reach_the_sdk(int type, bool recorded)
+    public async Task Only_events_meant_for_the_custom_back_end_reach_the_sdk(AnalyticsBackends type, bool recorded)
     {
         _game.Step();
 

@@ -1,3 +1,4 @@
+using Tessamoor.Contracts.Analytics;
 using Tessamoor.Game.Core;
 using System.Net;
 using System.Text.Json;
@@ -18,7 +19,7 @@ namespace Tessamoor.Game.Tests.Services.Analytics;
 /// </summary>
 public sealed partial class EventUploadTests : IAsyncLifetime
 {
-    private const int Custom = GameAnalysisManager.KEY_CUSTOM;
+    private const AnalyticsBackends Custom = GameAnalysisManager.KEY_CUSTOM;
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "tessamoor-upload-" + Guid.NewGuid().ToString("N"));
     private readonly string _servicesFolder = Path.Combine(Path.GetTempPath(), "tessamoor-upload-services-" + Guid.NewGuid().ToString("N"));

@@ -31,10 +31,28 @@ public static class Analytics
             sequence = 0;
             uploader?.Dispose();
             uploader = null;
-            http?.Dispose();
+            // A send at quit may still be using the transport; it is let go once that send is over.
+            var transport = http;
             http = null;
+            if (transport is not null)
+            {
+                _ = quitUpload.ContinueWith(_ => transport.Dispose(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+            }
+
+            Application.Quitting -= SendAtQuit;
         });
     }
+
+    /// <summary>How long closing the game may wait for the services to take the last events.</summary>
+    public static readonly TimeSpan QuitBudget = TimeSpan.FromSeconds(2);
+
+    private static Task<int> quitUpload = Task.FromResult(0);
+
+    /// <summary>
+    /// The send started as the game quit: completes once the waiting events are sent, or after <see cref="QuitBudget"/>
+    /// with them kept for the next start. The program awaits it before it stops the services and exits.
+    /// </summary>
+    public static Task<int> QuitUpload => quitUpload;
 
     public static bool IsStarted => channel is not null;
 
@@ -84,6 +102,17 @@ public static class Analytics
             var outbox = new EventOutbox(writer.Path, Path.Combine(folder, EventOutbox.StateFileName), InstallId.LoadOrCreate(folder));
             var file = writer;
             uploader = new EventUploader(address, outbox, Http, loop, () => file.Written);
+            Application.Quitting -= SendAtQuit;
+            Application.Quitting += SendAtQuit;
+        }
+    }
+
+    private static void SendAtQuit()
+    {
+        Application.Quitting -= SendAtQuit;
+        if (uploader is { } sender && writer is { } file)
+        {
+            quitUpload = sender.SendRemainingAsync(file.Idle, QuitBudget);
         }
     }
 

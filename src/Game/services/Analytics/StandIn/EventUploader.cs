@@ -20,8 +20,8 @@ internal sealed class EventUploader : IDisposable, IThreadPoolWorkItem
     public const int MaxEvents = 200;
     public const int MaxBytes = 64 * 1024;
 
-    /// <summary>Pause between looks for new events.</summary>
-    public static readonly TimeSpan Interval = TimeSpan.FromSeconds(10);
+    /// <summary>Pause between looks for new events while the game runs.</summary>
+    public static readonly TimeSpan Interval = TimeSpan.FromSeconds(5);
 
     private static readonly TimeSpan FirstRetry = TimeSpan.FromSeconds(5);
     private static readonly TimeSpan LongestRetry = TimeSpan.FromMinutes(5);
@@ -43,6 +43,9 @@ internal sealed class EventUploader : IDisposable, IThreadPoolWorkItem
     // The upload under way only (one at a time).
     private TimeSpan _retry = FirstRetry;
     private int _maxEvents = MaxEvents;
+
+    // The work item's own run, so that the send at quit can wait for it.
+    private Task _current = Task.CompletedTask;
 
     // Handed back to the main loop once _finished is set.
     private long _writesAtStart;
@@ -68,6 +71,56 @@ internal sealed class EventUploader : IDisposable, IThreadPoolWorkItem
 
     /// <summary>Batches the services took since start-up.</summary>
     public int BatchesSent => _batchesSent;
+
+    /// <summary>
+    /// The game is closing: the loop no longer drives uploads, and what waits is sent now, batch after batch, until
+    /// all is sent or <paramref name="budget"/> has passed. What is not sent by then stays in the outbox for the next
+    /// start (a batch cut short goes again under its ID). Not cut short by <see cref="Dispose"/>, which may come first.
+    /// </summary>
+    /// <returns>The events sent, or -1 when some were left for the next start.</returns>
+    public Task<int> SendRemainingAsync(Task written, TimeSpan budget)
+    {
+        _ticks.Dispose();
+        // An upload under way may be stuck on a server that does not answer: it is cut short (its batch goes again
+        // under the same ID) rather than waited for.
+        _stop.Cancel();
+        var current = _busy ? _current : Task.CompletedTask;
+        return Task.Run(() => SendRemainingCoreAsync(written, current, budget));
+    }
+
+    private async Task<int> SendRemainingCoreAsync(Task written, Task current, TimeSpan budget)
+    {
+        using var timeout = new CancellationTokenSource(budget);
+        var sent = 0;
+        try
+        {
+            // The lines of the last moments first reach the file, and an upload under way ends (outbox: one caller at a time).
+            await Task.WhenAll(written, current).WaitAsync(timeout.Token).ConfigureAwait(false);
+            while (_outbox.Next(_maxEvents, MaxBytes) is { } batch)
+            {
+                if (batch.EventCount > 0)
+                {
+                    await _http.PostJsonOffLoopAsync(_address, batch.Json, timeout.Token).ConfigureAwait(false);
+                }
+
+                _outbox.MarkSent(batch);
+                sent += batch.EventCount;
+            }
+
+            if (sent > 0)
+            {
+                Log.Info($"{sent} analytics events sent as the game closed.");
+            }
+
+            return sent;
+        }
+        catch (Exception ex) when (ex is OperationCanceledException or HttpRequestFailedException or IOException or UnauthorizedAccessException)
+        {
+            var why = ex is OperationCanceledException ? $"no answer within {budget.TotalSeconds:0.#} s" : ex.Message;
+            Log.Warning($"Analytics events not sent as the game closed ({why}); they are kept and sent at the next start.");
+            return -1;
+        }
+    }
 
     public void Dispose()
     {
@@ -123,7 +176,7 @@ internal sealed class EventUploader : IDisposable, IThreadPoolWorkItem
     }
 
     // On a thread-pool thread, queued by the loop without a delegate or a task of its own.
-    void IThreadPoolWorkItem.Execute() => _ = RunAsync();
+    void IThreadPoolWorkItem.Execute() => _current = RunAsync();
 
     private async Task RunAsync()
     {

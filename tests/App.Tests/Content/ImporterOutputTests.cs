@@ -1,0 +1,73 @@
+using System.Text.Json.Nodes;
+using Tessamoor.LevelImporter;
+
+namespace Tessamoor.App.Tests.Content;
+
+/// <summary>What one level's import writes and deletes: its own files only, and all of them or none.</summary>
+public sealed class ImporterOutputTests : IDisposable
+{
+    private const string Collections = "Assets/Data/Collections";
+    private readonly LevelFixture _fixture = new();
+
+    public void Dispose() => _fixture.Dispose();
+
+    private Dictionary<string, byte[]> Snapshot() =>
+        Directory.EnumerateFiles(_fixture.Root, "*", SearchOption.AllDirectories)
+            .ToDictionary(f => Path.GetRelativePath(_fixture.Root, f).Replace('\\', '/'), File.ReadAllBytes, StringComparer.Ordinal);
+
+    private void RenameCollectible(string id) =>
+        _fixture.EditLevel(level => level["collectibles"]![0]!["id"] = id);
+
+    [Fact]
+    public void A_collectible_renamed_in_the_level_replaces_its_old_file_and_the_registry_lists_the_new_one()
+    {
+        _fixture.Import();
+        File.WriteAllText(_fixture.PathOf($"{Collections}/C09999.asset.json"), "{}");
+        RenameCollectible("CFX002");
+
+        _fixture.Import();
+
+        Assert.False(File.Exists(_fixture.PathOf($"{Collections}/CFX001.asset.json")));
+        Assert.True(File.Exists(_fixture.PathOf($"{Collections}/CFX002.asset.json")));
+
+        // A file the level never wrote is not the level's to delete.
+        Assert.True(File.Exists(_fixture.PathOf($"{Collections}/C09999.asset.json")));
+        var registry = JsonNode.Parse(File.ReadAllText(_fixture.PathOf(CollectionAssets.ManagerKey)))!["fields"]!["dataList"]!.AsArray();
+        Assert.Equal([$"{Collections}/CFX002.asset.json"], registry.Select(entry => entry!["asset"]!.GetValue<string>()));
+    }
+
+    [Fact]
+    public void An_import_that_cannot_write_one_of_its_files_leaves_every_file_as_it_was()
+    {
+        _fixture.Import();
+        RenameCollectible("CFX002");
+        _fixture.EditLevel(level => level["finish"]!["seconds"] = 5);
+
+        // The new collectible's place is taken by a folder, so its file cannot move in, after the level's other
+        // changed files (its asset, its finish timeline) already have.
+        Directory.CreateDirectory(_fixture.PathOf($"{Collections}/CFX002.asset.json/in-the-way"));
+        var before = Snapshot();
+
+        var failure = Assert.Throws<LevelImportException>(() => _fixture.Import());
+
+        Assert.Contains($"{Collections}/CFX002.asset.json", failure.Message, StringComparison.Ordinal);
+        var after = Snapshot();
+        Assert.Equal(before.Keys.Order(StringComparer.Ordinal), after.Keys.Order(StringComparer.Ordinal));
+        Assert.All(before, file => Assert.True(file.Value.AsSpan().SequenceEqual(after[file.Key]), $"{file.Key} changed"));
+    }
+
+    [Fact]
+    public void An_import_that_changes_nothing_rewrites_no_file()
+    {
+        _fixture.Import();
+        var stamps = Directory.EnumerateFiles(_fixture.Root, "*", SearchOption.AllDirectories).ToDictionary(f => f, File.GetLastWriteTimeUtc);
+        foreach (var file in stamps.Keys)
+        {
+            File.SetLastWriteTimeUtc(file, new DateTime(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc));
+        }
+
+        _fixture.Import();
+
+        Assert.All(stamps.Keys, file => Assert.Equal(new DateTime(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc), File.GetLastWriteTimeUtc(file)));
+    }
+}
