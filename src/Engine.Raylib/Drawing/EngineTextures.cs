@@ -45,11 +45,16 @@ public sealed class EngineTextures(Renderer renderer, SvgRasterCache? svgCache =
     public void BeginFrame()
     {
         Waiting = false;
-        for (var i = _inFlight.Count - 1; i >= 0; i--)
+        if (_inFlight.Count > 0)
         {
-            var raster = _inFlight[i];
-            if (raster.Collect(renderer, ref _uploads))
-                _inFlight.RemoveAt(i);
+            for (var i = _inFlight.Count - 1; i >= 0; i--)
+            {
+                var raster = _inFlight[i];
+                if (raster.Collect(renderer, ref _uploads))
+                    _inFlight.RemoveAt(i);
+            }
+            if (_inFlight.Count == 0)
+                NativeMemory.GiveBackFreed();
         }
         if (_svg.Count == 0)
             return;

@@ -10,6 +10,10 @@ internal static partial class DisplayProbe
 {
     private const string X11 = "libX11.so.6";
 
+    // The probe's connection stays open: closing it just before raylib opens its own let the GL driver reuse what it
+    // kept for the closed one, and the window's start crashed the process about half the time under Xvfb.
+    private static nint _connection;
+
     /// <summary>Null when a display is there to open the window on; otherwise what is missing, for the player.</summary>
     public static string? WhyNoDisplay() =>
         OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()
@@ -33,6 +37,11 @@ internal static partial class DisplayProbe
     /// <summary>True or false when Xlib could be asked; null without Xlib (raylib then reports its own failure).</summary>
     private static bool? TryConnect()
     {
+        if (_connection != 0)
+        {
+            return true;
+        }
+
         try
         {
             var connection = XOpenDisplay(0);
@@ -41,7 +50,7 @@ internal static partial class DisplayProbe
                 return false;
             }
 
-            _ = XCloseDisplay(connection);
+            _connection = connection;
             return true;
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
@@ -52,7 +61,4 @@ internal static partial class DisplayProbe
 
     [LibraryImport(X11)]
     private static partial nint XOpenDisplay(nint name);
-
-    [LibraryImport(X11)]
-    private static partial int XCloseDisplay(nint display);
 }
