@@ -29,7 +29,8 @@ internal sealed record IdleRow(string Scene, IReadOnlyList<double> Game, IReadOn
             game.Run([.. arguments, "--accept-agreement", "--data-dir", Path.Combine(folder, "data"), "--screenshot", shot, "--frames", "480"], TimeSpan.FromMinutes(2));
             if (!File.Exists(shot))
                 throw new InvalidOperationException($"{scene}: the game wrote no screenshot.");
-            var self = Environment.ProcessPath ?? throw new InvalidOperationException("This program's path is unknown.");
+            // This program again, as its own process (its launcher beside it, whether it was started by it or by dotnet).
+            var self = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Tessamoor.PlayerFigures.exe" : "Tessamoor.PlayerFigures");
             var gameCpu = new List<double>();
             var rawCpu = new List<double>();
             for (var pair = 0; pair < options.IdlePairs; pair++)

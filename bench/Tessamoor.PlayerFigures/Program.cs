@@ -6,6 +6,8 @@ using Tessamoor.PlayerFigures;
 // and a still level take against a raw raylib loop showing the same picture, run in turn.
 if (args is ["--raw-loop", var picture])
     return RawLoop.Run(picture);
+if (args is ["--raw-window"])
+    return RawLoop.OneFrame();
 
 var game = GameProgram.Find();
 var options = FiguresOptions.Parse(args, game.ContentRoot);

@@ -2,9 +2,24 @@ using Raylib_cs;
 
 namespace Tessamoor.PlayerFigures;
 
-/// <summary>The yardstick: a window the picture's size that clears and draws the picture every frame at 60 a second.</summary>
+/// <summary>The yardsticks: raylib alone, with none of the game.</summary>
 internal static class RawLoop
 {
+    /// <summary>A window the game's default size that shows one cleared frame and closes, for start-up against the game's <c>--frames 1</c>.</summary>
+    public static int OneFrame()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(518, 921, "raw raylib window");
+        Raylib.SetTargetFPS(60);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        Raylib.EndDrawing();
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    /// <summary>A window the picture's size that clears and draws the picture every frame at 60 a second.</summary>
     public static int Run(string picture)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
