@@ -38,6 +38,7 @@ public static class AlreadyRunningWindow
 
         // The host keeps its caches under the data path: a folder of this window's own, never the running game's.
         Application.PersistentDataPath = Path.GetTempPath();
+        Application.CachePath = string.Empty;
         var window = new RaylibHostOptions
         {
             Title = "Tessamoor",

@@ -16,6 +16,8 @@ public sealed class AppEnvironment : IDisposable
     public AppEnvironment(AppOptions options)
     {
         DataFolder = Engine.Platform.DataFolder.Resolve(Application.ProductName, options.DataFolder);
+        StateFolder = Engine.Platform.DataFolder.ResolveState(Application.ProductName, options.DataFolder);
+        CacheFolder = Engine.Platform.DataFolder.ResolveCache(Application.ProductName, options.DataFolder);
         _console = new ConsoleSink(options.Headless ? LogLevel.Info : LogLevel.Warning);
         Log.AddSink(_console);
         string? folderProblem = null;
@@ -31,14 +33,16 @@ public sealed class AppEnvironment : IDisposable
         // Before anything is written, the log's rename included: a second game must leave every file as it is.
         _lock = DataFolderLock.TryAcquire(DataFolder) ?? throw AlreadyRunning(DataFolder);
         Application.PersistentDataPath = DataFolder;
+        Application.CachePath = CacheFolder;
         if (_lock.Warning is { } warning)
         {
             Log.Warning(warning);
         }
 
+        OldLayoutMove.Run(DataFolder, StateFolder, CacheFolder, Engine.Raylib.Hosting.RaylibHost.RasterCacheFolder);
         try
         {
-            _fileLog = new FileSink(Path.Combine(DataFolder, LogFileName), TimeProvider.System);
+            _fileLog = new FileSink(Path.Combine(StateFolder, LogFileName), TimeProvider.System);
 
             // A support log opens with what was running: only the file needs it, the console's reader knows.
             _fileLog.Write(new LogEntry(LogLevel.Info, AppVersion.Banner, null));
@@ -46,11 +50,18 @@ public sealed class AppEnvironment : IDisposable
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"The log file cannot be written in \"{DataFolder}\" ({folderProblem ?? ex.Message}); the log goes to the console only.");
+            Log.Warning($"The log file cannot be written in \"{StateFolder}\" ({folderProblem ?? ex.Message}); the log goes to the console only.");
         }
     }
 
+    /// <summary>Saves and what the game downloads; --data-dir names it.</summary>
     public string DataFolder { get; }
+
+    /// <summary>The log (XDG state folder on Linux; the data folder with --data-dir or elsewhere).</summary>
+    public string StateFolder { get; }
+
+    /// <summary>What can be made again: the raster cache (XDG cache folder on Linux; the data folder with --data-dir or elsewhere).</summary>
+    public string CacheFolder { get; }
 
     /// <summary>The content folder shipped beside the program (copied at build) or the repository's own.</summary>
     public static string FindContentRoot() =>

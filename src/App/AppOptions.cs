@@ -24,6 +24,20 @@ public sealed record AppOptions
     /// <summary>Headless (or in a window for a screenshot or a profile): the bot plays this level ("all": every level) and reports.</summary>
     public string? Autoplay { get; init; }
 
+    /// <summary>How the bot's gestures reach the game: <see cref="DriveInput"/> (the input source) or <see cref="DriveOs"/>.</summary>
+    public string? Drive { get; init; }
+
+    /// <summary>The bot reports its gestures to the game's input source, in-process.</summary>
+    public const string DriveInput = "input";
+
+    /// <summary>The bot sends its gestures as the system's own pointer events to the game's window.</summary>
+    public const string DriveOs = "os";
+
+    public bool DrivesOs => Drive == DriveOs;
+
+    /// <summary>With <see cref="Autoplay"/> of one level: unlock it in the data folder and play it directly, not the levels before it.</summary>
+    public bool Unlock { get; init; }
+
     /// <summary>Where the autoplay report is written as JSON.</summary>
     public string? ReportPath { get; init; }
 
@@ -69,6 +83,11 @@ public sealed record AppOptions
           --level ID               open level ID right after start-up
           --watch                  (with --level) reimport and reload the level when its SVGs or level.json change
           --autoplay ID|all        (headless, or a window's --screenshot or --profile) play level ID, or every level, as a player would, and report
+          --drive input|os         (autoplay) input: through the game's input source (default); os: in the window,
+                                   as the system's own pointer events (X11), with a hand's timing
+
+          --unlock                 (autoplay ID, with --data-dir) unlock level ID there and play it directly instead of
+                                   the levels before it
           --report FILE            (autoplay) also write the report as JSON to FILE
           --accept-agreement       accept the user agreement when it shows
           --frames N               run N frames, then exit (with --level: counted once the level shows)
@@ -135,7 +154,9 @@ public sealed record AppOptions
                 "--level" => options with { Level = Value() },
                 "--watch" => options with { Watch = true },
                 "--autoplay" => options with { Autoplay = Value() },
+                "--drive" => options with { Drive = Value() },
                 "--report" => options with { ReportPath = Value() },
+                "--unlock" => options with { Unlock = true },
                 "--accept-agreement" => options with { AcceptAgreement = true },
                 "--frames" => options with { Frames = Count() },
                 "--screenshot" => options with { ScreenshotPath = Value() },
@@ -173,9 +194,24 @@ public sealed record AppOptions
             throw new AppOptionsException("--until level needs --level ID.");
         }
 
-        if (options.Autoplay is not null && !options.Headless && options.ScreenshotPath is null && !options.Profile)
+        if (options.Drive is not null and not DriveInput and not DriveOs)
         {
-            throw new AppOptionsException("--autoplay runs headless only (or in a window for a --screenshot or a --profile); add --headless.");
+            throw new AppOptionsException($"--drive knows \"{DriveInput}\" and \"{DriveOs}\", not \"{options.Drive}\".");
+        }
+
+        if (options.Drive is not null && options.Autoplay is null)
+        {
+            throw new AppOptionsException("--drive says how the bot plays; it needs --autoplay.");
+        }
+
+        if (options.DrivesOs && options.Headless)
+        {
+            throw new AppOptionsException("--drive os sends the system's own pointer events to the window; it does not go with --headless.");
+        }
+
+        if (options.Autoplay is not null && !options.Headless && options.ScreenshotPath is null && !options.Profile && !options.DrivesOs)
+        {
+            throw new AppOptionsException("--autoplay runs headless (or in a window for a --screenshot or a --profile, or with --drive os); add --headless.");
         }
 
         if (options.ScreenshotOfPicture && options.ScreenshotPath is null)
@@ -201,6 +237,12 @@ public sealed record AppOptions
         if (options.ScriptPath is not null && options.Headless)
         {
             throw new AppOptionsException("--script plays gestures into the window; it does not go with --headless.");
+        }
+
+        // The unlock is saved, so it goes only where it cannot change a player's own progress.
+        if (options.Unlock && (options.Autoplay is null || App.Autoplay.AutoplayTarget.Parse(options.Autoplay).All || options.DataFolder is null))
+        {
+            throw new AppOptionsException("--unlock plays one level of --autoplay ID directly and saves it unlocked; it needs --autoplay ID (not all) and a --data-dir of its own.");
         }
 
         if (options.ReportPath is not null && options.Autoplay is null)

@@ -19,6 +19,6 @@ public static class ContentValidation
             return ExitCode.BrokenContent;
         }
 
-        return ContentCheck.Run(contentRoot, Console.Out);
+        return ContentCheck.Run(contentRoot, Console.Out, LevelImporter.LevelSourceCheck.Run);
     }
 }

@@ -14,7 +14,7 @@ using Tessamoor.Game.Level;
 namespace Tessamoor.App;
 
 /// <summary>One run of the game on a host: builds the first scene, then steps frames until told to stop.</summary>
-public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAddress, string dataFolder, ShutdownSignals? signals = null)
+public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAddress, string dataFolder, ShutdownSignals? signals = null, string? analyticsToken = null)
 {
     public const string UntilLevel = "level";
 
@@ -43,12 +43,12 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
 
         using var host = new HeadlessHost();
         using var quitOnSignal = signals?.QuitOnSignal(host.Loop);
-        GameComposition.Start(host.Loop, ContentRoot, ServerAddress, dataFolder, fonts: fonts, language: GameComposition.LanguageFor(options.Language));
+        GameComposition.Start(host.Loop, ContentRoot, ServerAddress, dataFolder, fonts: fonts, language: GameComposition.LanguageFor(options.Language), analyticsToken: analyticsToken);
         try
         {
             if (options.Autoplay is { } autoplay)
             {
-                return AutoplayRun.Run(host.Loop, AutoplayTarget.Parse(autoplay), options.MaxFrames ?? Autoplayer.DefaultLevelFrameBudget, options.ReportPath, Console.Out);
+                return AutoplayRun.Run(host.Loop, AutoplayTarget.Parse(autoplay) with { Unlock = options.Unlock }, options.MaxFrames ?? Autoplayer.DefaultLevelFrameBudget, options.ReportPath, Console.Out);
             }
 
             return StepHeadless(host);
@@ -79,6 +79,12 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
             if (opening?.Failure is not null)
             {
                 return ExitCode.BadOptions;
+            }
+
+            if (opening?.BrokenContent is { } broken)
+            {
+                Log.Error($"--level {options.Level}: the level cannot be built: {broken}");
+                return ExitCode.BrokenContent;
             }
 
             if (StartupFailure.Current is not null)
@@ -201,9 +207,25 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
             return ExitCode.BrokenContent;
         }
 
+        OsPointer? pointer = null;
+        if (options.DrivesOs)
+        {
+            pointer = OsPointer.TryOpen(out var why);
+            if (pointer is null)
+            {
+                Console.Error.WriteLine($"--drive os plays through the system's own pointer events, but {why}.");
+                return ExitCode.BadOptions;
+            }
+        }
+
         Application.UrlOpener = new BrowserUrlOpener();
+        if (pointer is not null)
+        {
+            return RunWindowDrivenByOs(pointer, fonts);
+        }
+
         // The bot can play in the window too, so a screenshot can show a moment deep in play.
-        using var bot = options.Autoplay is { } target ? new Autoplayer(AutoplayTarget.Parse(target)) : null;
+        using var bot = options.Autoplay is { } target ? new Autoplayer(AutoplayTarget.Parse(target) with { Unlock = options.Unlock }, narration: Console.Out) : null;
         var window = new RaylibHostOptions
         {
             ScreenshotPath = options.ScreenshotPath,
@@ -225,7 +247,7 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
 
             // The error screen stays until the player closes it; the exit code still tells a script.
             StartupFailure.Reported += error => failure = error;
-            GameComposition.Start(host.Loop, ContentRoot, ServerAddress, dataFolder, fonts: fonts, language: GameComposition.LanguageFor(options.Language));
+            GameComposition.Start(host.Loop, ContentRoot, ServerAddress, dataFolder, fonts: fonts, language: GameComposition.LanguageFor(options.Language), analyticsToken: analyticsToken);
             failure ??= StartupFailure.Current;
             opening = options.Level is { } level ? new LevelOpening(level) : null;
             running = host;
@@ -243,7 +265,7 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
             {
                 // Frames, screenshots, profiles and scripts count from the level on screen, not from start-up.
                 var shown = opening;
-                host.HoldFramesUntil(() => LevelOpening.LevelShown || shown.Failure is not null);
+                host.HoldFramesUntil(() => LevelOpening.LevelShown || shown.Failure is not null || shown.BrokenContent is not null);
             }
             else if (bot is not null && options.Profile && AutoplayTarget.Parse(options.Autoplay!).LevelId is { } botLevel)
             {
@@ -261,26 +283,83 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
                 _ = host.Loop.AddPhaseHandler(FramePhase.Update, HintAtAgreement);
             }
 
-            // The world's front layers (the tutorial's overlay) go between the game's UI and the canvases above it. Both
-            // bands draw from one queue, so the world is sorted once a frame.
-            var sprites = new RenderQueue();
-            if (StartBackdrop.Layer(host.Textures, ContentRoot, () => failure is not null) is { } backdrop)
-            {
-                host.AddLayer(backdrop);
-            }
-
-            host.AddLayer(new SpriteLayer(host.Loop, host.Textures, SpriteBand.BehindUi, sprites));
-            host.AddLayer(new CameraEffectLayer());
-            host.AddLayer(new UiLayer(host.Textures, canvas => !SortingLayers.CanvasInFrontOfWorld(canvas.SortingOrder)));
-            host.AddLayer(new SpriteLayer(host.Loop, host.Textures, SpriteBand.InFrontOfUi, sprites));
-            host.AddLayer(new UiLayer(host.Textures, canvas => SortingLayers.CanvasInFrontOfWorld(canvas.SortingOrder)));
+            AddLayers(host, StartBackdrop.Layer(host.Textures, ContentRoot, () => failure is not null));
         });
         if (options.Profile && opening is { SceneEnteredAt: > 0 } entered && running is { FirstCountedFrameShownAt: > 0 } shown)
         {
             Console.WriteLine(LevelShownFigures.Line(options.Level!, entered.SceneEnteredAt, shown.FirstCountedFrameShownAt, shown.LongestFrameSeconds));
         }
 
-        return failure is not null ? ExitCode.BrokenContent : code;
+        return failure is not null || opening?.BrokenContent is not null ? ExitCode.BrokenContent : code;
+    }
+
+    /// <summary>
+    /// <c>--autoplay --drive os</c>: the bot plays in the window through the system's own pointer events, which the
+    /// window reads as it reads a player's; the run ends when the bot is done, with its report and exit code.
+    /// </summary>
+    private ExitCode RunWindowDrivenByOs(OsPointer pointer, Engine.Text.LoadedFonts fonts)
+    {
+        Autoplayer? bot = null;
+        ContentError? failure = null;
+        var window = new RaylibHostOptions
+        {
+            Frames = options.Frames ?? 0,
+            Profile = options.Profile,
+            ContentRoot = ContentRoot,
+            BeforeInput = () =>
+            {
+                if (bot is null)
+                    return;
+                bot.BeforeFrame();
+                if (bot.Done)
+                    Application.Quit();
+            },
+        };
+        try
+        {
+            var code = RaylibHost.Run(window.WithModeDefaults(), host =>
+            {
+                _ = signals?.QuitOnSignal(host.Loop);
+                StartupFailure.Reported += error => failure = error;
+                GameComposition.Start(host.Loop, ContentRoot, ServerAddress, dataFolder, fonts: fonts, analyticsToken: analyticsToken);
+                failure ??= StartupFailure.Current;
+                bot = new Autoplayer(AutoplayTarget.Parse(options.Autoplay!) with { Unlock = options.Unlock }, options.MaxFrames ?? Autoplayer.DefaultLevelFrameBudget, Console.Out, new OsHands(pointer, host));
+                Log.Info($"Autoplay of {options.Autoplay} in the window, through the system's pointer events.");
+                AddLayers(host, StartBackdrop.Layer(host.Textures, ContentRoot, () => failure is not null));
+            });
+            if (failure is not null)
+                return ExitCode.BrokenContent;
+            if (bot is null)
+                return code;
+            bot.Stop(code == ExitCode.Done ? "the window was closed" : $"the window ended with exit code {(int)code}");
+            var verdict = AutoplayRun.Finish(bot.Report, options.ReportPath, Console.Out);
+            return code == ExitCode.Done ? verdict : code;
+        }
+        finally
+        {
+            if (bot is not null)
+                bot.Dispose();
+            else
+                pointer.Dispose();
+        }
+    }
+
+    // The world's front layers (the tutorial's overlay) go between the game's UI and the canvases above it. Both
+    // bands draw from one queue, so the world is sorted once a frame. The start screen's background, when given, goes
+    // under everything until the start screen is up.
+    private static void AddLayers(RaylibHost host, BackdropLayer? backdrop)
+    {
+        if (backdrop is not null)
+        {
+            host.AddLayer(backdrop);
+        }
+
+        var sprites = new RenderQueue();
+        host.AddLayer(new SpriteLayer(host.Loop, host.Textures, SpriteBand.BehindUi, sprites));
+        host.AddLayer(new CameraEffectLayer());
+        host.AddLayer(new UiLayer(host.Textures, canvas => !SortingLayers.CanvasInFrontOfWorld(canvas.SortingOrder)));
+        host.AddLayer(new SpriteLayer(host.Loop, host.Textures, SpriteBand.InFrontOfUi, sprites));
+        host.AddLayer(new UiLayer(host.Textures, canvas => SortingLayers.CanvasInFrontOfWorld(canvas.SortingOrder)));
     }
 
     private static bool TutorialStepShown() =>
@@ -290,6 +369,13 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
     {
         if (options is { Watch: true, Level: { } level })
         {
+            // The player's package leaves the importer out; the makers' archive brings it.
+            if (!File.Exists(Path.Combine(AppContext.BaseDirectory, "levelimporter.dll")))
+            {
+                Log.Error("--watch needs the level importer: unpack the makers' archive (tessamoor-makers-*) into the game's folder. The level opens without watching.");
+                return;
+            }
+
             Authoring.LevelWatch.Start(ContentRoot, level);
         }
     }

@@ -21,6 +21,15 @@ public sealed class LevelOpening : IDisposable
     {
         _levelId = levelId;
         _ready = GameManager.OnInitFinish.Subscribe(_ => Open());
+        LevelManager.BuildFailed += OnBuildFailed;
+    }
+
+    private void OnBuildFailed(LevelInfo level, ContentError error)
+    {
+        if (level.ID == _levelId)
+        {
+            BrokenContent ??= error;
+        }
     }
 
     /// <summary>Why the level could not be opened; null while it is on its way or open.</summary>
@@ -33,6 +42,9 @@ public sealed class LevelOpening : IDisposable
 
     /// <summary>Raised as the level's scene begins to load.</summary>
     public event Action? SceneEntered;
+
+    /// <summary>The broken file that kept the level from being built, or null.</summary>
+    public ContentError? BrokenContent { get; private set; }
 
     /// <summary>The level is built and takes taps or plays its dialogue.</summary>
     public static bool LevelShown => LevelManager.CurrentLevel is not null && LevelRootScript.Instance is not null
@@ -78,6 +90,7 @@ public sealed class LevelOpening : IDisposable
 
     public void Dispose()
     {
+        LevelManager.BuildFailed -= OnBuildFailed;
         _ready.Dispose();
         _sceneShown?.Dispose();
         _sceneEntered?.Dispose();

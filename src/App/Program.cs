@@ -76,10 +76,10 @@ public static class Program
             return RaylibHost.Run(window.WithModeDefaults(), ShowcaseScene.Build);
         }
 
-        var (serverAddress, services) = await EmbeddedServices.StartAsync(options, contentRoot, environment.DataFolder, CancellationToken.None).ConfigureAwait(false);
+        var (serverAddress, services, analyticsToken) = await EmbeddedServices.StartAsync(options, contentRoot, environment.DataFolder, CancellationToken.None).ConfigureAwait(false);
         try
         {
-            var run = new GameRun(options, contentRoot, serverAddress, environment.DataFolder, signals);
+            var run = new GameRun(options, contentRoot, serverAddress, environment.DataFolder, signals, analyticsToken);
             var code = options.Headless ? run.RunHeadless() : run.RunWindow();
 
             // The services (embedded ones included) get the run's last events before they stop; a short, bounded wait.

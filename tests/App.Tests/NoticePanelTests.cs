@@ -1,3 +1,6 @@
+using Tessamoor.Game.Mls;
+using Tessamoor.Engine.UI;
+using System.Globalization;
 using Tessamoor.Contracts.Analytics;
 using Tessamoor.Game.Core;
 using Tessamoor.Game.Flow;
@@ -50,6 +53,35 @@ public sealed class NoticePanelTests
         Assert.True(world.Shown(close));
     }
 
+    [Theory]
+    [InlineData("EnterLevel")]
+    [InlineData("Collection")]
+    public async Task The_stamina_notice_says_what_the_action_needs_what_a_video_gives_and_when_the_next_point_comes_back(string place)
+    {
+        await using var world = await StartupWorld.StartAsync(StartupWorld.RemoteRootWith(Configuration));
+        world.ToReadyStartScreen();
+        var config = world.Manager.GameConfig!;
+        StatsManager.ChangeIntStatsValue(StatsType.Stamina, -3, "EnterLevel");
+        var notice = world.Panel<NoticePanelScript>();
+
+        EventBus.Publish(new EventMessage(EventMessageType.PanelMessageType, PanelMessageType.NoticePanel) { passingInt = StaminaVariant, passingString = place });
+        world.Seconds(0.5);
+
+        var info = notice.staminaInfo!.GetComponent<Label>()!.Text;
+        var cost = place == "Collection" ? config.CollectionStaminaCost : config.LevelStaminaCost;
+        var need = place == "Collection" ? StaminaNoticeText.ShortCollectionMls : StaminaNoticeText.ShortLevelMls;
+        Assert.StartsWith(string.Format(CultureInfo.CurrentCulture, new MLSID(need).ToLocalizeString(), cost), info, StringComparison.Ordinal);
+        var recover = System.Text.RegularExpressions.Regex.Escape(new MLSID(StaminaNoticeText.RecoverMls).ToLocalizeString());
+        Assert.Matches(recover.Replace(System.Text.RegularExpressions.Regex.Escape("{0}"), @"0[45]:\d\d", StringComparison.Ordinal), info);
+        var watch = notice.staminaAdButton!.SceneObject.GetComponentInChildren<Label>()!.Text;
+        Assert.Contains(config.AdStaminaRewardCount.ToString(CultureInfo.InvariantCulture), watch, StringComparison.Ordinal);
+        Assert.DoesNotContain("{0}", watch, StringComparison.Ordinal);
+
+        // The time left counts down while the notice is open.
+        world.Seconds(2.2);
+        Assert.NotEqual(info, notice.staminaInfo.GetComponent<Label>()!.Text);
+    }
+
     [Fact]
     public async Task A_watched_stamina_video_adds_the_reward_even_without_a_caller_callback_and_keeps_it_across_runs()
     {
@@ -64,6 +96,9 @@ public sealed class NoticePanelTests
 
         PanelWorld.SendPanel(PanelMessageType.NoticePanel, close: false, StaminaVariant);
         world.Seconds(0.5);
+
+        // The button names what the video gives, from the configuration, not a bare placeholder.
+        Assert.Equal($"观看视频，补充{reward}点灯油", notice.staminaAdText!.GetComponent<Tessamoor.Engine.UI.Label>()!.Text);
         world.Tap(notice.staminaAdButton!);
         var video = world.Playing();
         world.Seconds(2.5);

@@ -21,7 +21,7 @@ public sealed class ReleaseTests : IDisposable
         }
 
         var repository = Path.GetDirectoryName(StartupWorld.ContentRoot)!;
-        var (published, publishOutput) = await RunAsync(Path.Combine(repository, "build", "publish.sh"), repository, "--output", Path.Combine(_folder, "out"), "linux-x64");
+        var (published, publishOutput) = await RunAsync(Path.Combine(repository, "build", "publish.sh"), repository, "--folders-only", "--output", Path.Combine(_folder, "out"), "linux-x64");
         Assert.True(published == 0, publishOutput);
         var install = ReadOnly(Path.Combine(_folder, "out", "tessamoor-linux-x64"));
         foreach (var file in new[] { "tessamoor", "tessamoor.desktop", "content/icons/tessamoor.svg", "install-desktop-entry.sh", "content/fonts/DroidSansFallbackFull.ttf", "content/Assets/Scenes/Start.asset.json" })

@@ -2,6 +2,8 @@ using Tessamoor.Engine.Core;
 using Tessamoor.Engine.Platform;
 using Tessamoor.Engine.UI;
 using Tessamoor.Game.Assets;
+using Tessamoor.Game.Mls;
+using Tessamoor.Game.Settings;
 using Tessamoor.Game.Stats;
 using Tessamoor.Game.UI.Panels;
 
@@ -55,35 +57,82 @@ public sealed class SettingPanelTests
     }
 
     [Fact]
-    public async Task A_switch_shows_close_while_its_stat_is_on_and_a_tap_turns_it_off_and_shows_open_and_the_save_keeps_it()
+    public async Task The_vibration_switch_shows_close_while_its_stat_is_on_and_a_tap_turns_it_off_and_the_save_keeps_it()
     {
         await using var world = await StartupWorld.StartAsync(StartupWorld.RemoteRootWith(StartupWorld.NoRealNameConfiguration));
         world.ToReadyStartScreen();
         var panel = world.Panel<SettingPanelScript>();
-        StatsManager.SetBoolStatsValue(StatsType.BGMute, true);
+        StatsManager.SetBoolStatsValue(StatsType.VibrationMute, true);
         OpenFromTheStartScreen(world, panel);
-        var music = panel.statsSwitchButtons[Array.IndexOf(panel.StatsTypes, StatsType.BGMute)];
-        var sound = panel.statsSwitchButtons[Array.IndexOf(panel.StatsTypes, StatsType.ESMute)];
-        Assert.Equal((false, true), (world.Shown(music.Child("Open")), world.Shown(music.Child("Close"))));
-        Assert.Equal((true, false), (world.Shown(sound.Child("Open")), world.Shown(sound.Child("Close"))));
+        var vibration = panel.statsSwitchButtons[Array.IndexOf(panel.StatsTypes, StatsType.VibrationMute)];
+        Assert.Equal((false, true), (world.Shown(vibration.Child("Open")), world.Shown(vibration.Child("Close"))));
 
-        world.Tap(music);
+        world.Tap(vibration);
         world.Step();
-        Assert.False(StatsManager.GetBoolStatsValue(StatsType.BGMute));
-        Assert.Equal((true, false), (world.Shown(music.Child("Open")), world.Shown(music.Child("Close"))));
+        Assert.False(StatsManager.GetBoolStatsValue(StatsType.VibrationMute));
+        Assert.Equal((true, false), (world.Shown(vibration.Child("Open")), world.Shown(vibration.Child("Close"))));
 
-        world.Tap(sound);
+        world.NewRun();
+        world.Until(() => world.ReadySignShown, "the ready sign on the second run");
+        Assert.False(StatsManager.GetBoolStatsValue(StatsType.VibrationMute));
+    }
+
+    [Fact]
+    public async Task Language_text_size_volumes_and_motion_are_set_in_the_panel_take_effect_at_once_and_are_kept_across_a_restart()
+    {
+        await using var world = await StartupWorld.StartAsync(StartupWorld.RemoteRootWith(StartupWorld.NoRealNameConfiguration));
+        world.ToReadyStartScreen();
+        var panel = world.Panel<SettingPanelScript>();
+        OpenFromTheStartScreen(world, panel);
+        var title = panel.Child("Window/Title").GetComponent<Label>()!;
+        Assert.Equal("设置", title.Text);
+
+        world.Tap(panel.languageButton!);
         world.Step();
-        Assert.True(StatsManager.GetBoolStatsValue(StatsType.ESMute));
-        Assert.Equal((false, true), (world.Shown(sound.Child("Open")), world.Shown(sound.Child("Close"))));
+        Assert.Equal(("en", "Settings", "English"), (MLSController.CurrentCulture, title.Text, panel.languageButton!.Child("Text").GetComponent<Label>()!.Text));
+
+        world.Tap(panel.textSizeButtons[2]);
+        world.Step();
+        Assert.Equal((150, 1.5f), (PlayerSettings.TextSize, UiSystem.Current!.TextScale));
+        Assert.True(world.Shown(panel.textSizeButtons[2].Child("Selected")));
+        Assert.False(world.Shown(panel.textSizeButtons[0].Child("Selected")));
+        Assert.True(title.EffectiveFontSize > 50f);
+
+        for (var i = 0; i < 10; i++)
+        {
+            world.Tap(panel.musicSlider!.minus!);
+            world.Step();
+        }
+
+        Assert.Equal((0, true), (panel.musicSlider!.Value, StatsManager.GetBoolStatsValue(StatsType.BGMute)));
+        world.Tap(panel.musicSlider.plus!);
+        world.Step();
+        Assert.Equal((10, false), (PlayerSettings.MusicVolume, StatsManager.GetBoolStatsValue(StatsType.BGMute)));
+
+        // A press on the middle of a track sets half.
+        world.Tap(panel.voicesSlider!);
+        world.Step();
+        Assert.Equal(50, PlayerSettings.VoicesVolume);
+
+        // The effects mute set elsewhere shows as zero on its slider.
+        StatsManager.SetBoolStatsValue(StatsType.ESMute, true);
+        world.Step();
+        Assert.Equal(0, panel.effectsSlider!.Value);
+
+        world.Tap(panel.motionButton!);
+        world.Step();
+        Assert.True(PlayerSettings.ReducedMotion);
+        Assert.True(world.Shown(panel.motionButton!.Child("Open")));
 
         world.NewRun();
         world.Until(() => world.ReadySignShown, "the ready sign on the second run");
         panel = world.Panel<SettingPanelScript>();
         OpenFromTheStartScreen(world, panel);
-        Assert.Equal((false, true), (StatsManager.GetBoolStatsValue(StatsType.BGMute), StatsManager.GetBoolStatsValue(StatsType.ESMute)));
-        sound = panel.statsSwitchButtons[Array.IndexOf(panel.StatsTypes, StatsType.ESMute)];
-        Assert.True(world.Shown(sound.Child("Close")));
+        Assert.Equal("en", MLSController.CurrentCulture);
+        Assert.Equal("Settings", panel.Child("Window/Title").GetComponent<Label>()!.Text);
+        Assert.Equal((150, 1.5f), (PlayerSettings.TextSize, UiSystem.Current!.TextScale));
+        Assert.Equal((10, 0, 50), (panel.musicSlider!.Value, panel.effectsSlider!.Value, panel.voicesSlider!.Value));
+        Assert.True(PlayerSettings.ReducedMotion);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using Tessamoor.App.Autoplay;
 using Tessamoor.Engine.Audio;
 using Tessamoor.Game.Level;
 using Tessamoor.Game.Sound;
+using Tessamoor.Game.Settings;
 using Tessamoor.Game.Stats;
 
 namespace Tessamoor.App.Tests;
@@ -55,11 +56,15 @@ public sealed class SoundInGameTests
         Assert.Equal("music_chapter1", Music);
     }
 
-    [Fact]
-    public async Task Each_dialogue_line_speaks_with_its_own_voice_until_its_typing_ends_and_the_effects_mute_silences_it()
+    [Theory]
+    [InlineData("zh-CN")]
+    [InlineData("en")]
+    public async Task Each_dialogue_line_speaks_with_its_own_voice_until_its_typing_ends_and_follows_the_voices_volume_not_the_effects_mute(string language)
     {
         await using var world = await StartupWorld.StartAsync(StartupWorld.RemoteRootWith(StartupWorld.NoRealNameConfiguration));
         using var opening = new LevelOpening("lv05");
+        world.Until(() => Game.Mls.MLSController.Instance is not null, "the texts");
+        Assert.True(Game.Mls.MLSController.Instance!.SetLanguage(language));
         world.ToReadyStartScreen();
         world.Until(() => LevelManager.CurrentLevelState == LevelManager.LevelState.Talking, "the first line");
 
@@ -95,8 +100,11 @@ public sealed class SoundInGameTests
             if (i == 0)
             {
                 StatsManager.SetBoolStatsValue(StatsType.ESMute, true);
-                Assert.Equal(0f, channel.Volume);
+                Assert.Equal(0.7f, channel.Volume);
                 StatsManager.SetBoolStatsValue(StatsType.ESMute, false);
+                PlayerSettings.SetVoicesVolume(0);
+                Assert.Equal(0f, channel.Volume);
+                PlayerSettings.SetVoicesVolume(PlayerSettings.MaxVolume);
             }
 
             LevelManager.DialogueClick();

@@ -16,6 +16,7 @@ public sealed class LevelImport
     private readonly LevelFile _level;
     private readonly LevelKeys _keys;
     private readonly List<GeneratedFile> _files = [];
+    private readonly List<TapTarget> _targets = [];
     private readonly Dictionary<string, PlacedElement> _scene = new(StringComparer.Ordinal);
     private readonly List<Dictionary<string, PlacedElement>> _features = [];
 
@@ -30,7 +31,7 @@ public sealed class LevelImport
     {
         var import = new LevelImport(contentRoot, levelId);
         import.Build();
-        return new LevelImportResult(import._files, [.. CollectionAssets.OfLevel(import._level).Select(c => c.Id)]);
+        return new LevelImportResult(import._files, [.. CollectionAssets.OfLevel(import._level).Select(c => c.Id)], import._targets);
     }
 
     private string SourcePath(string file) => Path.Combine(_contentRoot, _keys.Source(file));
@@ -222,6 +223,11 @@ public sealed class LevelImport
 
         var cut = ElementCut.Measure(art, element.Id);
         Emit(_keys.Element(element.Id), cut.Svg);
+        if (element.Role?["type"]?.GetValue<string>() is { } role)
+        {
+            _targets.Add(new TapTarget(art.Name[(art.Name.IndexOf('/') + 1)..], element.Id, role, cut.HitBox, cut.HitIsDecoration));
+        }
+
         if (element.ActionNodeKey is { } nodeKey)
         {
             Emit(nodeKey, Roles.ActionNode($"{_level.Id}-{element.Id}"));

@@ -6,8 +6,8 @@ namespace Tessamoor.LevelImporter;
 /// </summary>
 public static class LevelImporterRun
 {
-    /// <summary>Imports every level folder; returns the number of levels and of files written.</summary>
-    public static (int Levels, int Files) ImportAll(string contentRoot)
+    /// <summary>Imports every level folder; returns the number of levels and of files written, and the levels added to the level list.</summary>
+    public static (int Levels, int Files, IReadOnlyList<string> Listed) ImportAll(string contentRoot)
     {
         var levels = LevelIds(contentRoot);
         var imports = levels.Select(id => (Id: id, Result: LevelImport.Run(contentRoot, id))).ToList();
@@ -18,8 +18,14 @@ public static class LevelImporterRun
         }
 
         files.Add(CollectionAssets.Manager(imports.SelectMany(i => i.Result.CollectionIds.Select(c => (i.Id, c)))));
+        var unlisted = LevelList.Missing(contentRoot, levels);
+        if (LevelList.WithLevels(contentRoot, levels) is { } list)
+        {
+            files.Add(list);
+        }
+
         GeneratedOutput.Replace(contentRoot, files);
-        return (levels.Count, files.Count);
+        return (levels.Count, files.Count, unlisted);
     }
 
     /// <summary>
@@ -47,6 +53,11 @@ public static class LevelImporterRun
             ? result.CollectionIds.Select(c => (id, c))
             : ImportedCollectibles(contentRoot, id).Select(c => (id, c)));
         var files = result.Files.Append(CollectionAssets.Manager(collectibles)).ToList();
+        if (LevelList.WithLevels(contentRoot, [levelId]) is { } list)
+        {
+            files.Add(list);
+        }
+
         var listed = files.Select(f => f.Path).ToHashSet(StringComparer.Ordinal);
         var former = ImportedCollectibles(contentRoot, levelId).Select(CollectionAssets.Key).Where(key => !listed.Contains(key));
         GeneratedOutput.ReplaceLevel(contentRoot, levelId, files, [.. former]);

@@ -58,10 +58,7 @@ static void WriteClips(string output)
     {
         var samples = Master.Finish(entry.Render(), entry.Peak, fadeEdges: !entry.Loops);
         var path = Path.Combine(output, entry.File);
-        using (var file = File.Create(path))
-        {
-            WavWriter.Write(file, samples, channels: 1, Track.SampleRate);
-        }
+        File.WriteAllBytes(path, OggEncoder.Encode(samples, channels: 1, Track.SampleRate));
 
         var bytes = new FileInfo(path).Length;
         total += bytes;

@@ -24,6 +24,7 @@ public sealed class LevelWatch : Behaviour
     private string _contentRoot = string.Empty;
     private string _levelId = string.Empty;
     private AuthorOverlay? _overlay;
+    private HitAreaOverlay? _hitAreas;
     private IReadOnlyDictionary<string, (DateTime, long)> _imported = new Dictionary<string, (DateTime, long)>();
     private IReadOnlyDictionary<string, (DateTime, long)>? _pending;
     private double _nextPoll;
@@ -37,6 +38,9 @@ public sealed class LevelWatch : Behaviour
 
     public AuthorOverlay? Overlay => _overlay;
 
+    /// <summary>The hit areas F2 lays over the level.</summary>
+    public HitAreaOverlay? HitAreas => _hitAreas;
+
     public static LevelWatch Start(string contentRoot, string levelId)
     {
         var holder = new SceneObject(nameof(LevelWatch));
@@ -45,6 +49,7 @@ public sealed class LevelWatch : Behaviour
         watch._contentRoot = contentRoot;
         watch._levelId = levelId;
         watch._overlay = AuthorOverlay.Install();
+        watch._hitAreas = HitAreaOverlay.Install();
         watch._imported = watch.Stamps();
         Log.Info($"Watching the sources of {levelId} for changes.");
         return watch;
@@ -122,7 +127,7 @@ public sealed class LevelWatch : Behaviour
         var level = LevelManager.Levels.FirstOrDefault(l => l.ID == _levelId);
         if (level is null)
         {
-            Report($"{_levelId} is not in the level list", [$"Assets/Data/LevelManager.asset.json lists no level {_levelId}."]);
+            Report($"{_levelId} is not in the level list the game read at start-up", [$"The import added it to {LevelList.Key}; restart the game to play it."]);
             return;
         }
 

@@ -46,9 +46,16 @@ public static class AutoplayRun
     public static ExitCode Run(GameLoop loop, AutoplayTarget target, int levelFrameBudget, string? reportPath, TextWriter output)
     {
         ArgumentNullException.ThrowIfNull(output);
-        using var bot = new Autoplayer(target, levelFrameBudget);
+        using var bot = new Autoplayer(target, levelFrameBudget, output);
         Log.Info($"Autoplay of {target}: up to {levelFrameBudget} frames a level.");
-        var report = Play(loop, bot);
+        return Finish(Play(loop, bot), reportPath, output);
+    }
+
+    /// <summary>Prints the report's lines and tally, writes it as JSON when asked, and gives the exit code.</summary>
+    public static ExitCode Finish(AutoplayReport report, string? reportPath, TextWriter output)
+    {
+        ArgumentNullException.ThrowIfNull(report);
+        ArgumentNullException.ThrowIfNull(output);
         report.Print(output);
         if (reportPath is not null)
         {

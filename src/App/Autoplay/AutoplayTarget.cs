@@ -7,6 +7,9 @@ public sealed record AutoplayTarget(string? LevelId)
 
     public bool All => LevelId is null;
 
+    /// <summary>One level played directly: unlocked in the data folder, the tutorial passed over unless it is the level.</summary>
+    public bool Unlock { get; init; }
+
     public static AutoplayTarget Parse(string text) =>
         string.Equals(text, AllLevels, StringComparison.OrdinalIgnoreCase) ? new AutoplayTarget((string?)null) : new AutoplayTarget(text);
 

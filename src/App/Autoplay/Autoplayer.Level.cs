@@ -26,6 +26,14 @@ public sealed partial class Autoplayer
             return;
         }
 
+        if (LevelManager.BuildFailure is { } broken && LevelManager.CurrentLevel is null)
+        {
+            var why = $"the level cannot be built: {broken}";
+            Finish(play, passed: false, stuck: why);
+            Stop(why);
+            return;
+        }
+
         var stage = LevelManager.CurrentLevelStage;
         var key = (stage * 1000) + LevelManager.CurrentLevelQuestion;
         if (stage >= 1 && key > play.LastQuestionKey)
@@ -246,6 +254,7 @@ public sealed partial class Autoplayer
     {
         if (_eyes.TapPoint(target, root.root?.SceneObject) is { } point)
         {
+            _dragsWithoutTap = 0;
             Aimed(target.Name);
             Input.Tap(point);
             Wait(SettleFrames);
@@ -263,12 +272,18 @@ public sealed partial class Autoplayer
         Wait(10);
     }
 
+    private const int BringDragsBeforeZoom = 12;
+    private int _dragsWithoutTap;
+
     /// <summary>Zooms in once, then drags the picture so the spot comes towards the middle of the window.</summary>
     private void Bring(LevelRootScript root, Vector2 spot, Engine.UI.Rect window)
     {
         var centre = Centre(window);
         _doing += ", moving the view";
-        if (root.main is { } picture && picture.Transform.LocalScale.X < LevelRootScript.MainScale.X * 1.5f)
+
+        // Near an edge of the picture a drag cannot bring a spot clear of a tall bar; closer in, it can.
+        var zoomWanted = LevelRootScript.MainScale.X * (_dragsWithoutTap < BringDragsBeforeZoom ? 1.5f : 2.5f);
+        if (root.main is { } picture && picture.Transform.LocalScale.X < zoomWanted)
         {
             Aimed("zooming in");
             Input.Pinch(centre, window.Width * 0.2f, window.Width * 0.5f);
@@ -285,6 +300,7 @@ public sealed partial class Autoplayer
         }
 
         var grab = _eyes.BarePoint(root.main) ?? centre;
+        _dragsWithoutTap++;
         Aimed("dragging the view");
         Input.Drag(grab, grab + move);
         Wait(10);

@@ -31,6 +31,7 @@ public sealed partial class Autoplayer : IDisposable
     private readonly CaptureSink _log = new();
     private readonly List<LevelRecord> _records = [];
     private readonly HashSet<string> _finished = new(StringComparer.Ordinal);
+    private readonly OsHands? _os;
 
     private int _frame;
     private int _waitUntil;
@@ -41,14 +42,23 @@ public sealed partial class Autoplayer : IDisposable
     private string? _abort;
     private bool _ready;
     private int _videoOutcomeDeadline;
+    private readonly TextWriter? _narration;
 
-    public Autoplayer(AutoplayTarget target, int levelFrameBudget = DefaultLevelFrameBudget)
+    /// <param name="narration">Where the bot says, once the levels are known, which levels it plays to reach its target.</param>
+    /// <param name="os">Hands on the system's pointer; without them the bot reports its input to the input source.</param>
+    public Autoplayer(AutoplayTarget target, int levelFrameBudget = DefaultLevelFrameBudget, TextWriter? narration = null, OsHands? os = null)
     {
         _target = target ?? throw new ArgumentNullException(nameof(target));
         _levelFrameBudget = levelFrameBudget;
+        _narration = narration;
+        _os = os;
+        Input = new BotInput(os);
     }
 
-    public BotInput Input { get; } = new();
+    /// <summary>What the bot said about its way to the target; null for "all" or before the levels were known.</summary>
+    public string? Plan { get; private set; }
+
+    public BotInput Input { get; }
 
     public bool Done { get; private set; }
 
@@ -101,6 +111,7 @@ public sealed partial class Autoplayer : IDisposable
     {
         StopWatchingTutorial();
         _log.Dispose();
+        _os?.Dispose();
     }
 
     private void Decide()
@@ -120,6 +131,11 @@ public sealed partial class Autoplayer : IDisposable
             {
                 Stop($"there is no level \"{_target.LevelId}\"; the levels are {string.Join(", ", LevelManager.Levels.Select(l => l.ID))}");
                 return;
+            }
+
+            if (!_target.All)
+            {
+                Announce(LevelManager.Levels.First(l => l.ID == _target.LevelId));
             }
         }
 

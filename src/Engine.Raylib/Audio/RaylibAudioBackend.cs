@@ -6,7 +6,7 @@ namespace Tessamoor.Engine.Raylib.Audio;
 
 /// <summary>
 /// Makes the engine's sound model audible through raylib's audio device. Every voice is a
-/// stream over the clip's samples (encoded once as WAV), so it can start anywhere and loop.
+/// stream over the clip's Ogg file, or over its samples encoded once as WAV, so it can start anywhere and loop.
 /// </summary>
 internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 {
@@ -20,10 +20,11 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         ArgumentNullException.ThrowIfNull(clip);
         var id = ++_nextId;
         var voice = new Voice();
-        if (clip.HasSamples && clip.SampleFrames > 0)
+        if (clip.CanSound && clip.SampleFrames > 0)
         {
+            var ogg = clip.EncodedOgg is not null;
             var wav = _encoded.GetValue(clip, Encode);
-            voice.Music = RL.LoadMusicStreamFromMemory(".wav", wav);
+            voice.Music = RL.LoadMusicStreamFromMemory(ogg ? ".ogg" : ".wav", wav);
             voice.Valid = RL.IsMusicValid(voice.Music);
             voice.Wav = wav;
         }
@@ -123,6 +124,14 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
     private static byte[] Encode(AudioClip clip)
     {
+        // An Ogg file streams as it is (raylib decodes it as it plays); samples are wrapped as WAV.
+        if (clip.EncodedOgg is { } ogg)
+        {
+            var copy = GC.AllocateUninitializedArray<byte>(ogg.Length, pinned: true);
+            ogg.Span.CopyTo(copy);
+            return copy;
+        }
+
         using var stream = new MemoryStream();
         WavWriter.Write(stream, clip.Samples, clip.Channels, clip.Frequency);
         var pinned = GC.AllocateUninitializedArray<byte>((int)stream.Length, pinned: true);

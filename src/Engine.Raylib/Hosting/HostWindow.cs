@@ -47,7 +47,8 @@ internal sealed class HostWindow(RaylibHostOptions options)
         // Escape belongs to the game (back buttons), not to closing the window.
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(60);
-        RL.SetWindowMinSize(WindowSettings.MinimumSide, WindowSettings.MinimumSide);
+        ScaleToDesk();
+        RL.SetWindowMinSize((int)(WindowSettings.MinimumSide * Scale), (int)(WindowSettings.MinimumSide * Scale));
         FitMonitor();
         if (_settings.Fullscreen)
             RL.ToggleBorderlessWindowed();
@@ -77,6 +78,23 @@ internal sealed class HostWindow(RaylibHostOptions options)
             _store?.Save(_settings);
         RL.CloseWindow();
         _open = false;
+    }
+
+    /// <summary>The desktop's scale for this window (2 on a screen set to 200 %), from its DPI setting.</summary>
+    public float Scale { get; private set; } = 1f;
+
+    // The default window is sized in the desktop's points, so on a screen scaled above 1 it covers as much of the desk
+    // as on any other and the picture is drawn at the screen's own density. A remembered or asked-for size is in pixels.
+    private void ScaleToDesk()
+    {
+        var dpi = RL.GetWindowScaleDPI();
+        Scale = float.IsFinite(dpi.X) && dpi.X > 1.01f ? MathF.Min(dpi.X, 4f) : 1f;
+        if (Scale > 1f && ReferenceEquals(_settings, WindowSettings.Default))
+        {
+            _settings = new WindowSettings((int)MathF.Round(_settings.Width * Scale), (int)MathF.Round(_settings.Height * Scale), false);
+            RL.SetWindowSize(_settings.Width, _settings.Height);
+            Log.Info($"The desktop scales by {Scale:0.##}: the window opens at {_settings.Width} x {_settings.Height} pixels.");
+        }
     }
 
     private void FitMonitor()

@@ -41,6 +41,9 @@ public sealed partial class RaylibHost
     private int _targetFps = FullFramesPerSecond;
     private const int FullFramesPerSecond = 60;
 
+    /// <summary>The raster cache's folder under the cache (or data) folder.</summary>
+    public const string RasterCacheFolder = "raster-cache";
+
     private RaylibHost(RaylibHostOptions options, GameLoop loop, Renderer renderer, string contentRoot, PictureTargetSize target)
     {
         _options = options;
@@ -48,7 +51,7 @@ public sealed partial class RaylibHost
         Loop = loop;
         Renderer = renderer;
         ContentRoot = contentRoot;
-        SvgCache = new SvgRasterCache(Path.Combine(Application.PersistentDataPath, "raster-cache"));
+        SvgCache = new SvgRasterCache(Path.Combine(string.IsNullOrEmpty(Application.CachePath) ? Application.PersistentDataPath : Application.CachePath, RasterCacheFolder));
         Textures = new EngineTextures(renderer, SvgCache, contentRoot);
     }
 
@@ -95,6 +98,17 @@ public sealed partial class RaylibHost
 
     /// <summary>Whether sound reaches a device; false when the game runs silently.</summary>
     public bool IsAudible => _audio.IsAudible;
+
+    /// <summary>The screen pixel where a game pixel (y up) shows this frame: the window's place plus its letterbox.</summary>
+    public (int X, int Y) GameToScreen(System.Numerics.Vector2 game)
+    {
+        var window = RL.GetWindowPosition();
+        var point = Letterbox.GameToWindow(game);
+        return ((int)MathF.Round(window.X + point.X), (int)MathF.Round(window.Y + point.Y));
+    }
+
+    /// <summary>Asks the window manager to give the window the keyboard and the pointer's attention.</summary>
+    public static void FocusWindow() => RL.SetWindowFocused();
 
     public void AddLayer(IRenderLayer layer) => _layers.Add(layer ?? throw new ArgumentNullException(nameof(layer)));
 
@@ -210,7 +224,8 @@ public sealed partial class RaylibHost
             }
             else
             {
-                input.Report(Letterbox, holding ? 0 : FramesRun + 1);
+                _options.BeforeInput?.Invoke();
+                input.Report(Letterbox, holding ? 0 : FramesRun + 1, delta);
             }
             Loop.Step(delta, real);
             _audio.Update();
@@ -362,6 +377,19 @@ public sealed partial class RaylibHost
         // Render textures are stored bottom-up; a negative source height turns the picture upright.
         var source = new Rectangle(0, 0, Renderer.TargetWidth, -Renderer.TargetHeight);
         RL.DrawTexturePro(Renderer.SceneTexture, source, dest, System.Numerics.Vector2.Zero, 0f, new RlColor(255, 255, 255, 255));
+        DrawGamepadCursor();
+    }
+
+    // The pad's cursor is drawn over the picture in the window, where the system's own cursor would be.
+    private void DrawGamepadCursor()
+    {
+        if (Loop.Services.Input.GamepadCursor is not { } cursor)
+            return;
+        var at = Letterbox.GameToWindow(cursor);
+        var radius = MathF.Max(6f, 28f * Letterbox.Scale);
+        RL.DrawCircleV(at, radius, new RlColor(255, 255, 255, 90));
+        RL.DrawRing(at, radius - MathF.Max(2f, radius * 0.2f), radius, 0f, 360f, 32, new RlColor(60, 40, 80, 230));
+        RL.DrawCircleV(at, MathF.Max(1.5f, radius * 0.15f), new RlColor(60, 40, 80, 230));
     }
 
     /// <summary>

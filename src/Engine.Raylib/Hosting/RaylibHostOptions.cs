@@ -46,6 +46,9 @@ public sealed record RaylibHostOptions
     /// <summary>Reports each frame's input in place of the window's mouse and keys (a bot's hands), before the loop steps.</summary>
     public Action? FeedInput { get; init; }
 
+    /// <summary>Runs each frame just before the window's own input is read (a bot whose hands send OS events).</summary>
+    public Action? BeforeInput { get; init; }
+
     /// <summary>Opens the window at this size instead of the remembered one, and does not remember it (a message window).</summary>
     public (int Width, int Height)? WindowSize { get; init; }
 

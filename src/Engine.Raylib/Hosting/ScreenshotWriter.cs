@@ -13,7 +13,7 @@ internal static class ScreenshotWriter
         var folder = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(folder))
             Directory.CreateDirectory(folder);
-        var image = picture is null ? RL.LoadImageFromScreen() : PictureImage(picture);
+        var image = picture is null ? WindowImage() : PictureImage(picture);
         try
         {
             if (!full.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
@@ -33,6 +33,17 @@ internal static class ScreenshotWriter
         {
             RL.UnloadImage(image);
         }
+    }
+
+    // raylib reads the screen at its size times the desktop's scale, but on X11 the window's pixels are its size:
+    // the rows past them come back empty, so the image keeps only the window's own corner.
+    private static Raylib_cs.Image WindowImage()
+    {
+        var image = RL.LoadImageFromScreen();
+        int width = RL.GetScreenWidth(), height = RL.GetScreenHeight();
+        if (image.Width > width || image.Height > height)
+            RL.ImageCrop(ref image, new Raylib_cs.Rectangle(0, image.Height - height, width, height));
+        return image;
     }
 
     private static Raylib_cs.Image PictureImage(Drawing.Renderer picture)

@@ -16,6 +16,7 @@ namespace Tessamoor.Engine.Raylib.Input;
 /// 90 wheel X Y NOTCHES     one wheel report of NOTCHES (negative: towards the player)
 /// 95 move X Y              the pointer rests there
 /// 99 type TEXT             typed characters (e.g. + or -)
+/// 120 stick X Y [N]        a gamepad's left stick held at X Y (each -1 to 1, y up) for N frames (default 12)
 /// </code>
 /// </summary>
 public sealed class InputScript
@@ -37,7 +38,7 @@ public sealed class InputScript
     internal Vector2 FirstPointer { get; }
 
     /// <summary>What the mouse does in one frame; held buttons are levels, the wheel and the text happen in that frame only.</summary>
-    internal readonly record struct Sample(Vector2 Pointer, PointerButtons Held, float Wheel, string Typed);
+    internal readonly record struct Sample(Vector2 Pointer, PointerButtons Held, float Wheel, string Typed, Vector2 Stick = default);
 
     public static InputScript Load(string path)
     {
@@ -143,8 +144,21 @@ public sealed class InputScript
                     var typed = words[2];
                     return b => b.Set(frame, b.Get(frame, b.Resting) with { Typed = typed });
                 }
+            case "stick":
+                {
+                    Arguments(2, 3);
+                    var tilt = new Vector2(Number(2), Number(3));
+                    if (tilt.X is < -1f or > 1f || tilt.Y is < -1f or > 1f)
+                        throw new FormatException($"Input script line {line}: a stick's tilt is -1 to 1 each way, not {tilt.X} {tilt.Y}.");
+                    var frames = Frames(4);
+                    return b =>
+                    {
+                        for (var i = 0; i < frames; i++)
+                            b.Set(frame + i, b.Get(frame + i, b.Resting) with { Stick = tilt });
+                    };
+                }
             default:
-                throw new FormatException($"Input script line {line}: unknown gesture \"{words[1]}\" (tap, drag, rightdrag, wheel, move, type).");
+                throw new FormatException($"Input script line {line}: unknown gesture \"{words[1]}\" (tap, drag, rightdrag, wheel, move, type, stick).");
         }
     }
 

@@ -33,6 +33,7 @@ internal static class KeyMap
             (Key.LeftShift, KeyboardKey.LeftShift),
             (Key.RightShift, KeyboardKey.RightShift),
             (Key.F11, KeyboardKey.F11),
+            (Key.F2, KeyboardKey.F2),
         ]);
         return [.. list];
     }

@@ -35,13 +35,14 @@ internal sealed class RaylibInput : IDisposable
     }
 
     /// <summary>Reports this frame; <paramref name="scriptFrame"/> is the frame a script plays (0 while the host holds its count).</summary>
-    public void Report(Letterbox box, long scriptFrame = 0)
+    public void Report(Letterbox box, long scriptFrame = 0, float seconds = 1f / 60f)
     {
         Vector2 pointer;
         PointerButtons buttons;
         Vector2 wheel;
         var lostTap = PointerButtons.None;
         ReadOnlySpan<char> typed;
+        var stick = Vector2.Zero;
         if (_script is not null)
         {
             var sample = scriptFrame > 0 ? _script.At(scriptFrame, _scriptPointer) : new InputScript.Sample(_scriptPointer, PointerButtons.None, 0f, string.Empty);
@@ -49,6 +50,7 @@ internal sealed class RaylibInput : IDisposable
             buttons = sample.Held;
             wheel = new Vector2(0f, sample.Wheel);
             typed = sample.Typed;
+            stick = sample.Stick;
         }
         else
         {
@@ -89,6 +91,7 @@ internal sealed class RaylibInput : IDisposable
             Touches = _touches.AsSpan(0, touches),
             KeysHeld = _held.AsSpan(0, held),
             TypedText = typed,
+            Gamepad = _script is null ? ReadGamepad(seconds) : new GamepadState { Connected = true, LeftStick = stick, Seconds = seconds },
         };
         _source.BeginFrame(state);
     }
@@ -107,6 +110,26 @@ internal sealed class RaylibInput : IDisposable
         _edges.Clear();
         _systemButtons.Drain(_edges);
         return _taps.Frame(leftDown, _edges, RL.IsWindowFocused() && RL.IsCursorOnScreen());
+    }
+
+    private const int FirstPad = 0;
+
+    private static GamepadState ReadGamepad(float seconds)
+    {
+        if (!RL.IsGamepadAvailable(FirstPad))
+            return default;
+        // raylib's stick y grows downwards and its triggers rest at -1.
+        return new GamepadState
+        {
+            Connected = true,
+            LeftStick = new Vector2(RL.GetGamepadAxisMovement(FirstPad, GamepadAxis.LeftX), -RL.GetGamepadAxisMovement(FirstPad, GamepadAxis.LeftY)),
+            RightStick = new Vector2(RL.GetGamepadAxisMovement(FirstPad, GamepadAxis.RightX), -RL.GetGamepadAxisMovement(FirstPad, GamepadAxis.RightY)),
+            LeftTrigger = (RL.GetGamepadAxisMovement(FirstPad, GamepadAxis.LeftTrigger) + 1f) / 2f,
+            RightTrigger = (RL.GetGamepadAxisMovement(FirstPad, GamepadAxis.RightTrigger) + 1f) / 2f,
+            A = RL.IsGamepadButtonDown(FirstPad, GamepadButton.RightFaceDown),
+            B = RL.IsGamepadButtonDown(FirstPad, GamepadButton.RightFaceRight),
+            Seconds = seconds,
+        };
     }
 
     private ReadOnlySpan<char> ReadTypedText()

@@ -9,8 +9,9 @@ namespace Tessamoor.Engine.Audio;
 public sealed class AudioClip : EngineObject
 {
     private readonly short[]? _samples;
+    private readonly byte[]? _encodedOgg;
 
-    public AudioClip(string name, long sampleFrames, int channels, int frequency, short[]? samples = null)
+    public AudioClip(string name, long sampleFrames, int channels, int frequency, short[]? samples = null, byte[]? encodedOgg = null)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(sampleFrames);
         ArgumentOutOfRangeException.ThrowIfLessThan(channels, 1);
@@ -25,6 +26,7 @@ public sealed class AudioClip : EngineObject
         Channels = channels;
         Frequency = frequency;
         _samples = samples;
+        _encodedOgg = encodedOgg;
     }
 
     /// <summary>Builds a clip from interleaved samples; the frame count follows from their number.</summary>
@@ -52,6 +54,12 @@ public sealed class AudioClip : EngineObject
     public double Length => (double)SampleFrames / Frequency;
 
     public bool HasSamples => _samples is not null;
+
+    /// <summary>The clip's Ogg Vorbis file, which the backend streams as it is; null for a clip of samples.</summary>
+    public ReadOnlyMemory<byte>? EncodedOgg => _encodedOgg;
+
+    /// <summary>The clip can be made audible: it has samples or a file to stream.</summary>
+    public bool CanSound => _samples is not null || _encodedOgg is not null;
 
     /// <summary>Interleaved samples; empty when the clip was loaded without them.</summary>
     public ReadOnlySpan<short> Samples => _samples;

@@ -150,7 +150,7 @@ public sealed partial class AssetLoader
                 case ContentKind.Image:
                     return (bytes, ImageHeaderReader.Read(entry.Key, bytes));
                 case ContentKind.Sound:
-                    return (bytes, WavHeaderReader.Read(entry.Key, bytes));
+                    return (bytes, Audio.OggVorbisReader.IsOgg(bytes) ? OggSound(entry.Key, bytes) : WavHeaderReader.Read(entry.Key, bytes));
                 case ContentKind.TextTable:
                     var problems = new List<ContentProblem>();
                     var table = TextTableReader.Read(entry.Key, bytes, problems);
@@ -203,5 +203,19 @@ public sealed partial class AssetLoader
         }
 
         return Visit(start);
+    }
+
+    // The headers give the format and length; the file stays encoded for the backend to stream.
+    private static SoundAsset OggSound(string key, ReadOnlyMemory<byte> bytes)
+    {
+        try
+        {
+            var clip = Audio.OggVorbisReader.ReadClip(bytes.ToArray(), key);
+            return new SoundAsset(key, clip.Channels, clip.Frequency, 16, clip.SampleFrames, bytes);
+        }
+        catch (Audio.AudioFormatException ex)
+        {
+            throw new InvalidDataException(ex.Message.Replace(key + ": ", string.Empty, StringComparison.Ordinal), ex);
+        }
     }
 }

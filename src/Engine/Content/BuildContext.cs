@@ -53,11 +53,15 @@ internal sealed class AssetKeyCollector(ContentCatalog? catalog) : IAssetResolve
 {
     public SortedSet<string> Keys { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>Keys the document names that the catalogue lacks, with where they are named.</summary>
+    public List<(string Key, string Path)> Missing { get; } = [];
+
     public object? Resolve(string key, string? component, Type fieldType, string path, BuildContext context)
     {
         if (catalog is not null && !catalog.TryGet(key, out _))
         {
             context.Report(path, $"there is no asset \"{key}\" in the content catalogue");
+            Missing.Add((key, path));
             return null;
         }
 

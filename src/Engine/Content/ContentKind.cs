@@ -23,6 +23,7 @@ internal static class ContentKinds
         (".png", ContentKind.Image),
         (".svg", ContentKind.Image),
         (".wav", ContentKind.Sound),
+        (".ogg", ContentKind.Sound),
     ];
 
     public static ContentKind? FromPath(string path)

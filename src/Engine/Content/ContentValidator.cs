@@ -125,6 +125,12 @@ public sealed class ContentValidator(ContentTypeRegistry registry, IReadOnlyList
             }
 
             using var build = DocumentBuild.Start(entry.Key, entry.Kind, bytes, registry, catalog);
+            foreach (var (missing, path) in build.Collector.Missing)
+            {
+                // The missing file is the one to name first; the document that needs it is reported too.
+                problems.Add(new ContentProblem(missing, string.Empty, $"the file is missing; \"{entry.Key}\" at {path} needs it"));
+            }
+
             if (!build.Context.HasProblems)
             {
                 build.Finish(this);

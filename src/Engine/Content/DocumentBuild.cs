@@ -71,10 +71,30 @@ internal abstract class DocumentBuild : IDisposable
     {
         ReadFields(assets);
         Context.CheckCalls();
+        CheckRules();
         if (!Context.HasProblems)
         {
             NotifyFieldsRestored();
             _finished = true;
+        }
+    }
+
+    private void CheckRules()
+    {
+        if (Context.HasProblems)
+        {
+            return;
+        }
+
+        foreach (var (target, _, _, path) in _fills)
+        {
+            if (target is IContentRules rules)
+            {
+                foreach (var (field, rule) in rules.ContentProblems())
+                {
+                    Context.Report($"{path}/{field}", rule);
+                }
+            }
         }
     }
 

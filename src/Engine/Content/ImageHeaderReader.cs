@@ -4,7 +4,7 @@ using System.Xml;
 
 namespace Tessamoor.Engine.Content;
 
-/// <summary>Reads a picture's pixel size without decoding it: the PNG header, or the SVG root's size attributes.</summary>
+/// <summary>Reads a picture's pixel size without decoding it: the PNG header, or the SVG root's size attributes (the whole SVG is checked to be well-formed XML).</summary>
 internal static class ImageHeaderReader
 {
     private static ReadOnlySpan<byte> PngSignature => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
@@ -63,6 +63,12 @@ internal static class ImageHeaderReader
             if (width is not > 0 || height is not > 0)
             {
                 throw new InvalidDataException("the SVG root gives no usable width and height (pixels or a viewBox)");
+            }
+
+            // The rasterizer reads the whole document later, off the loop: a cut file or an undeclared entity must
+            // fail here, naming the file, not draw nothing.
+            while (reader.Read())
+            {
             }
 
             return ((int)Math.Ceiling(width.Value), (int)Math.Ceiling(height.Value));

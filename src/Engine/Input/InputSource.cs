@@ -17,6 +17,8 @@ public sealed class InputSource
     private readonly bool[] _keysHeld = new bool[KeyCount];
     private readonly bool[] _keysHeldBefore = new bool[KeyCount];
     private readonly Touch[] _touches = new Touch[MaxTouches];
+    private readonly Touch[] _padFingers = new Touch[4];
+    private readonly GamepadPointer _pad = new();
     private char[] _text = new char[16];
     private int _textLength;
     private string? _textString;
@@ -45,12 +47,15 @@ public sealed class InputSource
     public void BeginFrame(in InputState state)
     {
         Sync();
+        var padFingers = _pad.Update(state.Gamepad, state.PointerPosition, _padFingers);
+        var pointer = _pad.Active ? _pad.Cursor : state.PointerPosition;
+        var held = state.ButtonsHeld | (_pad.Active && state.Gamepad.A ? PointerButtons.Left : PointerButtons.None);
         var before = _buttons;
-        _buttons = state.ButtonsHeld;
+        _buttons = held;
         _pressed = state.ButtonsPressed | (_buttons & ~before);
         _released = state.ButtonsReleased | (before & ~_buttons);
-        _pointerDelta = state.PointerPosition - _pointer;
-        _pointer = state.PointerPosition;
+        _pointerDelta = pointer - _pointer;
+        _pointer = pointer;
         _wheel = state.WheelDelta;
 
         Array.Copy(_keysHeld, _keysHeldBefore, KeyCount);
@@ -60,8 +65,15 @@ public sealed class InputSource
             _keysHeld[(int)key] = true;
         }
 
+        // B goes back the way Escape does, so it follows whatever Escape does wherever the player is.
+        _keysHeld[(int)Key.Escape] |= _pad.Active && state.Gamepad.B;
+
         _touchCount = Math.Min(state.Touches.Length, MaxTouches);
         state.Touches[.._touchCount].CopyTo(_touches);
+        for (var i = 0; i < padFingers && _touchCount < MaxTouches; i++)
+        {
+            _touches[_touchCount++] = _padFingers[i];
+        }
 
         _textString = null;
         _textLength = state.TypedText.Length;
@@ -73,6 +85,9 @@ public sealed class InputSource
         state.TypedText.CopyTo(_text);
         _frame = UpcomingFrame();
     }
+
+    /// <summary>Where the gamepad's cursor is while the pad has the pointer (the window draws it there); else null.</summary>
+    public Vector2? GamepadCursor => _pad.Active ? _pad.Cursor : null;
 
     public Vector2 PointerPosition
     {

@@ -21,4 +21,7 @@ public ref struct InputState
     public ReadOnlySpan<Touch> Touches;
     public ReadOnlySpan<Key> KeysHeld;
     public ReadOnlySpan<char> TypedText;
+
+    /// <summary>The first gamepad, which the input source turns into a cursor, its button, fingers and Escape.</summary>
+    public GamepadState Gamepad;
 }

@@ -57,4 +57,5 @@ public enum Key
     LeftShift,
     RightShift,
     F11,
+    F2,
 }

@@ -21,6 +21,7 @@ public sealed class LoopServices
     private readonly GameLoop? _loop;
     private readonly List<IRaycaster> _raycasters = [];
     private readonly Dictionary<Type, object> _drivers = [];
+    private readonly Dictionary<Type, object> _kept = [];
     private InputSource _input = new();
     private EventSystem? _eventSystem;
     private UiSystem? _ui;
@@ -68,6 +69,34 @@ public sealed class LoopServices
     public AudioSystem Audio => _audio ??= new AudioSystem(RequireLoop());
 
     /// <summary>
+    /// The run's own <typeparamref name="T"/> that a layer above the engine keeps here (the game's level session, its
+    /// managers' run state), made on first use; a second loop has its own.
+    /// </summary>
+    public T Get<T>()
+        where T : class, new()
+    {
+        if (!_kept.TryGetValue(typeof(T), out var kept))
+        {
+            kept = new T();
+            _kept.Add(typeof(T), kept);
+        }
+
+        return (T)kept;
+    }
+
+    /// <summary>Puts <paramref name="value"/> in the place of the run's <typeparamref name="T"/>.</summary>
+    public void Set<T>(T value)
+        where T : class => _kept[typeof(T)] = value ?? throw new ArgumentNullException(nameof(value));
+
+    /// <summary>The run's <typeparamref name="T"/> if one was made or set; none otherwise.</summary>
+    public T? Find<T>()
+        where T : class => _kept.TryGetValue(typeof(T), out var kept) ? (T)kept : null;
+
+    /// <summary>Drops the run's <typeparamref name="T"/>; the next <see cref="Get{T}"/> makes a new one.</summary>
+    public void Remove<T>()
+        where T : class => _kept.Remove(typeof(T));
+
+    /// <summary>
     /// Drops the detached set, so that work done outside play does not leak into the next test or run. The
     /// services of a loop need no reset: a new loop has new ones.
     /// </summary>
@@ -107,6 +136,7 @@ public sealed class LoopServices
         _ui = null;
         _raycasters.Clear();
         _eventSystem = null;
+        _kept.Clear();
     }
 
     private GameLoop RequireLoop() => _loop ?? throw new InvalidOperationException("No game loop is running.");

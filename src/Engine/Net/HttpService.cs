@@ -66,10 +66,11 @@ public sealed class HttpService : IDisposable
     /// Posts <paramref name="json"/> as application/json for work that itself runs off the loop: the task completes
     /// on whichever thread the exchange ends, and the main loop takes no part. Failures are the same as the others'.
     /// </summary>
-    public async Task<string> PostJsonOffLoopAsync(Uri url, string json, CancellationToken cancellation = default)
+    /// <param name="header">One request header to send with it (a token the server asks for), or none.</param>
+    public async Task<string> PostJsonOffLoopAsync(Uri url, string json, CancellationToken cancellation = default, KeyValuePair<string, string>? header = null)
     {
         ArgumentNullException.ThrowIfNull(json);
-        var outcome = await Exchange(HttpMethod.Post, RequireHttpUrl(url), new Body(null, json), _timeout, cancellation).ConfigureAwait(false);
+        var outcome = await Exchange(HttpMethod.Post, RequireHttpUrl(url), new Body(null, json) { Header = header }, _timeout, cancellation).ConfigureAwait(false);
         if (outcome.Error is { } error)
         {
             throw error;
@@ -168,6 +169,10 @@ public sealed class HttpService : IDisposable
             if (form is not null)
             {
                 request.Content = form.Content();
+                if (form.Header is { } header)
+                {
+                    request.Headers.TryAddWithoutValidation(header.Key, header.Value);
+                }
             }
 
             using var response = await _client.SendAsync(request, HttpCompletionOption.ResponseContentRead, linked.Token).ConfigureAwait(false);
@@ -230,6 +235,8 @@ public sealed class HttpService : IDisposable
     /// <summary>A request body: form fields or JSON text, made into content when the request is sent.</summary>
     private sealed record Body(List<KeyValuePair<string, string>>? Fields, string? Json)
     {
+        public KeyValuePair<string, string>? Header { get; init; }
+
         public HttpContent Content() => Fields is not null
             ? new FormUrlEncodedContent(Fields)
             : new StringContent(Json!, System.Text.Encoding.UTF8, "application/json");

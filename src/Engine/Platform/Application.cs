@@ -21,8 +21,11 @@ public static class Application
 
     public static int TargetFrameRate { get; set; } = -1;
 
-    /// <summary>Where saves and logs live; the host sets it before play.</summary>
+    /// <summary>Where saves live; the host sets it before play.</summary>
     public static string PersistentDataPath { get; set; } = string.Empty;
+
+    /// <summary>Where what can be made again is kept (raster cache); empty means under <see cref="PersistentDataPath"/>.</summary>
+    public static string CachePath { get; set; } = string.Empty;
 
     /// <summary>Play means a game loop is running.</summary>
     public static bool IsPlaying => GameLoop.Current is not null;
@@ -66,6 +69,7 @@ public static class Application
         Version = "1.0.0";
         DeviceModel = "Desktop";
         TargetFrameRate = -1;
+        CachePath = string.Empty;
         QuitRequested = false;
         Quitting = null;
         _urlOpener = new NullUrlOpener();

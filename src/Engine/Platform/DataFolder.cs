@@ -11,6 +11,38 @@ public static class DataFolder
     public static string Resolve(string productName, string? overridePath) =>
         Resolve(productName, overridePath, Environment.GetEnvironmentVariable, UsesXdgRules());
 
+    /// <summary>
+    /// Where the program keeps what it writes about itself (the log): with <paramref name="overridePath"/> that folder;
+    /// on Linux $XDG_STATE_HOME/productName, falling back to ~/.local/state/productName; elsewhere the data folder.
+    /// </summary>
+    public static string ResolveState(string productName, string? overridePath) =>
+        ResolveUnder(productName, overridePath, Environment.GetEnvironmentVariable, UsesXdgRules(), "XDG_STATE_HOME", Path.Combine(".local", "state"));
+
+    /// <summary>
+    /// Where the program keeps what it can make again (the raster cache): with <paramref name="overridePath"/> that
+    /// folder; on Linux $XDG_CACHE_HOME/productName, falling back to ~/.cache/productName; elsewhere the data folder.
+    /// </summary>
+    public static string ResolveCache(string productName, string? overridePath) =>
+        ResolveUnder(productName, overridePath, Environment.GetEnvironmentVariable, UsesXdgRules(), "XDG_CACHE_HOME", ".cache");
+
+    internal static string ResolveUnder(string productName, string? overridePath, Func<string, string?> environment, bool xdgRules, string variable, string underHome)
+    {
+        var data = Resolve(productName, overridePath, environment, xdgRules);
+        if (!xdgRules || !string.IsNullOrWhiteSpace(overridePath))
+        {
+            return data;
+        }
+
+        var chosen = environment(variable);
+        if (!string.IsNullOrEmpty(chosen) && Path.IsPathRooted(chosen))
+        {
+            return Path.Combine(chosen, productName);
+        }
+
+        var home = environment("HOME");
+        return string.IsNullOrEmpty(home) ? data : Path.Combine(home, underHome, productName);
+    }
+
     internal static string Resolve(string productName, string? overridePath, Func<string, string?> environment, bool xdgRules)
     {
         if (string.IsNullOrWhiteSpace(productName)

@@ -286,8 +286,15 @@ public sealed class Label : Graphic, ILayoutElement
     private static Color Tinted(Color glyph, Color label) =>
         glyph == Color.White ? label : glyph with { A = glyph.A * label.A };
 
+    internal void OnTextScaleChanged()
+    {
+        _laidOutText = null;
+        SetVerticesDirty();
+        MarkLayoutDirty();
+    }
+
     private LabelSettings SettingsFor(float fontSize, float width, float height) =>
-        new(fontSize, width, height, _alignment, _horizontalOverflow, _verticalOverflow, _richText, _lineSpacing, RasterScale());
+        new(fontSize * UiSystem.CurrentTextScale, width, height, _alignment, _horizontalOverflow, _verticalOverflow, _richText, _lineSpacing, RasterScale());
 
     private float RasterScale()
     {
@@ -317,8 +324,30 @@ public sealed class Label : Graphic, ILayoutElement
 
             settings = settings with { FontSize = _bestFitSize };
         }
+        else if (settings.FontSize > _fontSize && settings.Width > 0f && settings.Height > 0f)
+        {
+            settings = settings with { FontSize = LargestFittingSize(layouter, settings) };
+            _bestFitSize = settings.FontSize;
+        }
 
         layouter.Layout(_text, settings, _layout);
+    }
+
+    /// <summary>The scaled size, or the largest size down to the authored one whose text fits the box.</summary>
+    private float LargestFittingSize(ITextLayouter layouter, LabelSettings settings)
+    {
+        var step = MathF.Max(1f, _fontSize * 0.05f);
+        for (var size = settings.FontSize; size > _fontSize; size -= step)
+        {
+            layouter.Layout(_text, settings with { FontSize = size, VerticalOverflow = VerticalWrapMode.Overflow }, _measure);
+            var fitsWidth = settings.HorizontalOverflow == HorizontalWrapMode.Wrap || _measure.PreferredWidth <= settings.Width;
+            if (fitsWidth && _measure.PreferredHeight <= settings.Height)
+            {
+                return size;
+            }
+        }
+
+        return _fontSize;
     }
 
     private void SetTextField<T>(ref T field, T value)

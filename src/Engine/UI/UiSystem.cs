@@ -17,6 +17,7 @@ public sealed class UiSystem : IDisposable
     private readonly IDisposable _keyboard;
     private readonly UiDrawList _drawList = new();
     private long _drawListFrame = -1;
+    private float _textScale = 1f;
 
     internal UiSystem(GameLoop loop)
     {
@@ -40,6 +41,38 @@ public sealed class UiSystem : IDisposable
             return _sorted;
         }
     }
+
+    /// <summary>
+    /// How much larger than authored every label's text is drawn (1 to 2). A label whose box cannot hold the larger
+    /// text takes the largest size between its authored one and this that fits, so a larger size never clips.
+    /// </summary>
+    public float TextScale
+    {
+        get => _textScale;
+        set
+        {
+            var scale = float.IsFinite(value) ? Math.Clamp(value, 1f, 2f) : 1f;
+            if (scale == _textScale)
+            {
+                return;
+            }
+
+            _textScale = scale;
+            foreach (var scene in Loop.Scenes.LoadedScenes.Append(Loop.Scenes.DontDestroyOnLoadScene))
+            {
+                foreach (var root in scene.RootObjects)
+                {
+                    foreach (var label in root.GetComponentsInChildren<Label>(includeInactive: true))
+                    {
+                        label.OnTextScaleChanged();
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>The text scale of the running loop's UI, 1 without one.</summary>
+    public static float CurrentTextScale => Current?._textScale ?? 1f;
 
     /// <summary>The system of the running loop, created on first use.</summary>
     public static UiSystem Require() => GameLoop.RequireCurrent.Services.Ui;

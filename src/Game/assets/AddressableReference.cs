@@ -30,6 +30,9 @@ public abstract class AddressableReference<T>
     /// <summary>From 0 to 1; 0 before the first load.</summary>
     public float LoadProgress => _handle?.PercentComplete ?? 0f;
 
+    /// <summary>A load finished with an asset.</summary>
+    public bool IsLoaded => _handle is { IsDone: true, Result: not null };
+
     /// <summary>Why the last load failed, or null while it runs, after it succeeded or before any.</summary>
     public Exception? LoadError => _handle is { IsDone: true } done ? done.OperationException : null;
 

@@ -28,6 +28,8 @@ public abstract partial class AssetData
         {
             targetState = State.Unload;
             _retry = default;
+            // Once nobody needs it, a later need tries the file again (an author may have mended it).
+            LoadFailure = null;
             if (CurrentState != State.Unload)
             {
                 Release();
@@ -40,7 +42,7 @@ public abstract partial class AssetData
         switch (CurrentState)
         {
             case State.Unload:
-                if (_retry.IsDue(Now))
+                if (LoadFailure is null && _retry.IsDue(Now))
                 {
                     _handle = GameAssets.Loader.LoadAssetAsync<EngineObject>(Key);
                     CurrentState = State.Loading;
@@ -59,11 +61,23 @@ public abstract partial class AssetData
 
     private void FinishLoad(AssetHandle<EngineObject> handle)
     {
-        var reason = handle.Status == OperationStatus.Failed
-            ? handle.OperationException?.Message ?? "the load failed"
-            : Reject(handle.Result);
+        var failed = handle.Status == OperationStatus.Failed;
+        if (failed && !ContentError.IsTransferFailure(handle.OperationException))
+        {
+            // A local file that broke a rule breaks it again on every load: no retry, the file is named.
+            GiveUp(ContentError.From(Key, handle.OperationException));
+            return;
+        }
+
+        var reason = failed ? handle.OperationException?.Message ?? "the load failed" : Reject(handle.Result);
         if (reason is not null)
         {
+            if (!failed)
+            {
+                GiveUp(new ContentError(Key, reason));
+                return;
+            }
+
             RetryLater(reason);
             return;
         }
@@ -77,13 +91,23 @@ public abstract partial class AssetData
         {
             ForgetLoaded();
             Log.Exception(ex);
-            RetryLater($"setting it up threw {ex.GetType().Name}: {ex.Message}");
+            GiveUp(new ContentError(Key, $"setting it up threw {ex.GetType().Name}: {ex.Message}"));
             return;
         }
 
         EventBus.Publish(message);
         CurrentState = State.Loaded;
         _retry = default;
+    }
+
+    /// <summary>The entry stays unloaded until nobody needs it; whoever waits for it hears which file broke.</summary>
+    private void GiveUp(ContentError error)
+    {
+        Log.Error($"Asset \"{Key}\" did not load and is not tried again: {error}");
+        GiveBackHandle();
+        CurrentState = State.Unload;
+        LoadFailure = error;
+        ContentFailures.Report(error);
     }
 
     /// <summary>A failed entry stays out of Loaded, so a scene waiting for it never places half its content.</summary>

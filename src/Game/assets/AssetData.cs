@@ -1,6 +1,7 @@
 using Tessamoor.Engine.Content;
 using Tessamoor.Engine.Core;
 using Tessamoor.Engine.Streams;
+using Tessamoor.Game.Core;
 using Tessamoor.Game.Flow;
 
 namespace Tessamoor.Game.Assets;
@@ -47,6 +48,9 @@ public abstract partial class AssetData
 
     private State targetState { get; set; }
 
+    /// <summary>Why the last load failed for good (a broken local file); null while it loads, is loaded or may retry.</summary>
+    public ContentError? LoadFailure { get; private set; }
+
     /// <summary>The scenes that need the entry now, each once.</summary>
     public IReadOnlyList<SceneInfo> RequireScenes => requireScenes;
 
@@ -61,6 +65,7 @@ public abstract partial class AssetData
         targetState = State.Unload;
         requireScenes = [];
         _retry = default;
+        LoadFailure = null;
         _frameStep?.Dispose();
         _frameStep = FrameStreams.EveryUpdate().Subscribe(_ => Step());
         InitComponents();

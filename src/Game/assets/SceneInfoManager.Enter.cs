@@ -29,6 +29,19 @@ public sealed partial class SceneInfoManager
         sceneInfo.TargetState = SceneInfo.State.Instantiate;
     }
 
+    /// <summary>Gives up entering a scene whose content did not load: the current scene stays and takes input again.</summary>
+    public static void AbandonEntry(SceneInfo sceneInfo)
+    {
+        ArgumentNullException.ThrowIfNull(sceneInfo);
+        if (sceneInfo == CurrentScene)
+        {
+            return;
+        }
+
+        sceneInfo.TargetState = KeptBy(CurrentScene, sceneInfo);
+        GameManager.Instance?.RemoveEventLock(EnterSceneLockKey);
+    }
+
     private void OnSceneInstantiated(EventMessage message)
     {
         if (message.passingObject is not SceneInfo scene)

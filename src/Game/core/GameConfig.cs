@@ -3,7 +3,7 @@ using Tessamoor.Engine.Content;
 namespace Tessamoor.Game.Core;
 
 /// <summary>The build's configuration; the remote configuration file overrides four fields in memory.</summary>
-public sealed class GameConfig : DataAsset
+public sealed class GameConfig : DataAsset, IContentRules
 {
     public string GameChannel = "default";
     public bool EnableErrorInterstitial;
@@ -16,4 +16,23 @@ public sealed class GameConfig : DataAsset
     public bool UnlockAllLevel;
     public bool SkipTutorial;
     public bool ShowSkipLevelButton;
+
+    public IEnumerable<(string Field, string Rule)> ContentProblems()
+    {
+        (string Field, string? Rule)[] checks =
+        [
+            (nameof(InterstitalErrorCount), ContentRanges.Count(InterstitalErrorCount)),
+            (nameof(LevelStaminaCost), ContentRanges.Count(LevelStaminaCost)),
+            (nameof(AdStaminaRewardCount), ContentRanges.Count(AdStaminaRewardCount)),
+            (nameof(CollectionStaminaCost), ContentRanges.Count(CollectionStaminaCost)),
+            (nameof(StaminaPanelCloseButtonShowingDelay), ContentRanges.Seconds(StaminaPanelCloseButtonShowingDelay, ContentRanges.MaxDelaySeconds)),
+        ];
+        foreach (var (field, rule) in checks)
+        {
+            if (rule is not null)
+            {
+                yield return (field, rule);
+            }
+        }
+    }
 }

@@ -60,6 +60,9 @@ public partial class GameManager : Behaviour
     /// <summary>True once, when the start panel shows its ready sign (or at once for late readers), then completion.</summary>
     public static IObservable<bool> OnInitFinish => onInitFinish.Stream;
 
+    /// <summary>The start panel has shown its ready sign.</summary>
+    public static bool IsInitFinished => onInitFinish.IsReady;
+
     /// <summary>The loaded configuration asset; none until the remote step has loaded it.</summary>
     public GameConfig? GameConfig { get; private set; }
 
@@ -124,6 +127,8 @@ public partial class GameManager : Behaviour
         Application.TargetFrameRate = TargetFrameRate;
         _eventSystem = EventSystem.Current;
         SaveHandler.Initialize();
+        Settings.PlayerSettings.Load();
+        Settings.SettingsEffects.Install();
         InitializeLocalization();
         _startPanelInfo.PanelRoot?.SceneObject.SetActive(true);
         _holidayConfig = HolidayConfig.CreateFilled();

@@ -29,6 +29,8 @@ public sealed partial class LevelManager
     private static async Task BeginStageDialogue(DialogueInfo[] lines, AddressableAudioClip[] clips)
     {
         CurrentLevelState = LevelState.Animating;
+        dialogueRunning = true;
+        ForgetKeptTap();
         currentDialogueIndex = 0;
         hideUI();
         var (avatar, clip) = await LoadLine(CurrentLevel!, lines[0], clips, 0);
@@ -91,6 +93,7 @@ public sealed partial class LevelManager
         RaiseQuestionChange();
         RaiseStepChanged();
         await showUI();
+        dialogueRunning = false;
         CurrentLevelState = LevelState.QuestionPending;
     }
 

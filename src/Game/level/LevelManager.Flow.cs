@@ -268,12 +268,13 @@ public sealed partial class LevelManager
     /// stamina covers the cost. A retry that has closed the notice is spent: a second video watched while the notice
     /// hides (or rewarded after it) gives its stamina but does not run the action again.
     /// </summary>
-    private static void ShowStaminaNotice(int cost, Action onEnough)
+    private static void ShowStaminaNotice(int cost, string place, Action onEnough)
     {
         var spent = false;
         EventBus.Publish(new EventMessage(EventMessageType.PanelMessageType, PanelMessageType.NoticePanel)
         {
             passingInt = 1,
+            passingString = place,
             callback2 = () =>
             {
                 if (spent || Stamina < cost)

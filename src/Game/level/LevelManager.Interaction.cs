@@ -108,6 +108,13 @@ public sealed partial class LevelManager
             case LevelState.Talking:
                 skipDialogue();
                 break;
+            default:
+                if (KeepsTaps)
+                {
+                    KeepTap(pointerData);
+                }
+
+                break;
         }
     }
 
@@ -294,7 +301,7 @@ public sealed partial class LevelManager
             return;
         }
 
-        ShowStaminaNotice(cost, () => UnlockDescription(info));
+        ShowStaminaNotice(cost, UI.Panels.StaminaNoticeText.CollectionPlace, () => UnlockDescription(info));
     }
 
     public static bool ActionPointClickCheck(Transform target, PointerEventData? pointerData)

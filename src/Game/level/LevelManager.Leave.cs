@@ -36,6 +36,7 @@ public sealed partial class LevelManager
 
         // Nothing is judged while the screen is being covered, and what was running ends with the scene.
         CurrentLevelState = LevelState.Animating;
+        ForgetKeptTap();
         SceneInfoManager.BackScene();
         return true;
     }

@@ -11,7 +11,8 @@ using Tessamoor.Game.Save;
 namespace Tessamoor.Game.Level;
 
 /// <summary>
-/// Plays one level at a time. The play state is class-wide; <see cref="CurrentLevelState"/> is the one gate every tap
+/// Plays one level at a time. What the level being played holds lives in its <see cref="LevelSession"/> on the run's
+/// loop services; the class-wide names forward to it. <see cref="CurrentLevelState"/> is the one gate every tap
 /// handler and the view look at first, and every flow sets a blocking state before it waits.
 /// </summary>
 public sealed partial class LevelManager : DataCollectionBase<LevelInfo>
@@ -22,7 +23,6 @@ public sealed partial class LevelManager : DataCollectionBase<LevelInfo>
     private static readonly GameConfig DefaultConfig = new();
 
     private static SaveObject<string>? lastEnterLevel;
-    private static TimelinePlayer? finishAnimPlayer;
 
     static LevelManager()
     {
@@ -44,51 +44,73 @@ public sealed partial class LevelManager : DataCollectionBase<LevelInfo>
         Finish = 9,
     }
 
-    public static LevelInfo? CurrentLevel { get; private set; }
+    /// <summary>The level being played, or an idle session when none is.</summary>
+    public static LevelSession Session => LoopServices.Current.Get<LevelSession>();
 
-    public static int CurrentLevelStage { get; private set; }
+    public static LevelInfo? CurrentLevel => Session.Level;
 
-    public static int CurrentLevelQuestion { get; private set; }
+    public static int CurrentLevelStage { get => Session.Stage; private set => Session.Stage = value; }
 
-    public static int CurrentLevelStep { get; private set; }
+    public static int CurrentLevelQuestion { get => Session.Question; private set => Session.Question = value; }
 
-    public static int CurrentLevelMaxStep { get; private set; }
+    public static int CurrentLevelStep { get => Session.Step; private set => Session.Step = value; }
 
-    public static LevelState CurrentLevelState { get; set; }
+    public static int CurrentLevelMaxStep { get => Session.MaxStep; private set => Session.MaxStep = value; }
 
-    public static int CurrentFeatureIndex { get; set; } = -1;
+    public static LevelState CurrentLevelState
+    {
+        get => Session.State;
+        set
+        {
+            Session.State = value;
+            if (value == LevelState.QuestionPending)
+            {
+                OnInputOpen();
+            }
+        }
+    }
 
-    public static int currentDialogueIndex { get; private set; }
+    public static int CurrentFeatureIndex { get => Session.FeatureIndex; set => Session.FeatureIndex = value; }
 
-    public static Transform? tipTarget { get; private set; }
+    public static int currentDialogueIndex { get => Session.DialogueIndex; private set => Session.DialogueIndex = value; }
 
-    public static bool IsTutorialLevel { get; private set; }
+    public static Transform? tipTarget { get => Session.TipTarget; private set => Session.TipTarget = value; }
+
+    public static bool IsTutorialLevel => Session.IsTutorialLevel;
 
     public static LevelManager? Instance { get; private set; }
 
     /// <summary>Registered question points not yet answered.</summary>
-    public static HashSet<LevelQuestionPoint> questionPointsSet { get; } = [];
+    public static HashSet<LevelQuestionPoint> questionPointsSet => Session.QuestionPoints;
 
-    public static HashSet<TipRequirementSetting> tipRequirementPointSet { get; } = [];
+    public static HashSet<TipRequirementSetting> tipRequirementPointSet => Session.TipRequirements;
 
-    public static Dictionary<int, LevelFeatureScript> featureRootDic { get; } = [];
+    public static Dictionary<int, LevelFeatureScript> featureRootDic => Session.FeatureRoots;
 
-    public static Dictionary<int, LevelFeaturePoint> featurePointDic { get; } = [];
+    public static Dictionary<int, LevelFeaturePoint> featurePointDic => Session.FeaturePoints;
 
     /// <summary>The level's finish animation; one whose object is gone counts as absent.</summary>
-    public static TimelinePlayer? finishAnim => EngineObject.IsAlive(finishAnimPlayer) ? finishAnimPlayer : null;
+    public static TimelinePlayer? finishAnim => EngineObject.IsAlive(Session.FinishAnimation) ? Session.FinishAnimation : null;
 
     /// <summary>Real time when play of the current level began.</summary>
-    public static float levelStartTime { get; private set; }
+    public static float levelStartTime { get => Session.LevelStartTime; private set => Session.LevelStartTime = value; }
 
     /// <summary>Real time when the current step became answerable.</summary>
-    public static float questionStartTime { get; private set; }
+    public static float questionStartTime { get => Session.QuestionStartTime; private set => Session.QuestionStartTime = value; }
 
     /// <summary>Raised when the current question or stage has changed.</summary>
-    public static event Action? OnQuestionChange;
+    public static event Action? OnQuestionChange
+    {
+        add => Session.QuestionChanged += value;
+        remove => Session.QuestionChanged -= value;
+    }
 
     /// <summary>Raised when the step has changed.</summary>
-    public static event Action? OnStepChanged;
+    public static event Action? OnStepChanged
+    {
+        add => Session.StepChanged += value;
+        remove => Session.StepChanged -= value;
+    }
 
     /// <summary>The ID of the level entered last; the tutorial level's until one is entered.</summary>
     public static string LastEnterLevel => lastEnterLevel?.Value ?? Instance?.TutorialLevelID ?? string.Empty;
@@ -104,14 +126,14 @@ public sealed partial class LevelManager : DataCollectionBase<LevelInfo>
     /// <summary>Seconds since start, unaffected by time scaling.</summary>
     private static float Now => (float)(GameLoop.Current?.Clock.RealTimeSinceStartup ?? 0d);
 
-    // Field-like events already swap their invocation list with a compare-and-exchange loop.
-    private static void RaiseQuestionChange() => OnQuestionChange?.Invoke();
+    private static void RaiseQuestionChange() => Session.RaiseQuestionChanged();
 
-    private static void RaiseStepChanged() => OnStepChanged?.Invoke();
+    private static void RaiseStepChanged() => Session.RaiseStepChanged();
 
     protected override void Init()
     {
         Instance = this;
+        ContentFailures.LateHandler = TakeLateContentFailure;
         for (var p = 0; p < dataList.Count; p++)
         {
             var level = dataList[p];
@@ -178,7 +200,7 @@ public sealed partial class LevelManager : DataCollectionBase<LevelInfo>
             var cost = Config.LevelStaminaCost;
             if (Stamina < cost)
             {
-                ShowStaminaNotice(cost, () => EnterLevel(level));
+                ShowStaminaNotice(cost, "EnterLevel", () => EnterLevel(level));
                 return;
             }
 
@@ -187,16 +209,9 @@ public sealed partial class LevelManager : DataCollectionBase<LevelInfo>
         }
 
         var previous = CurrentLevel;
-        IsTutorialLevel = string.Equals(level.ID, Instance?.TutorialLevelID, StringComparison.Ordinal) && !Config.SkipTutorial;
-        CurrentLevel = level;
-
-        ClearRegistries();
-        CurrentLevelState = LevelState.EnteringScene;
-        CurrentLevelStage = 0;
-        CurrentLevelQuestion = 0;
-        CurrentLevelStep = 0;
-        CurrentLevelMaxStep = 0;
-        CurrentFeatureIndex = -1;
+        // The new level starts from nothing; what the last one's scene registered goes with that scene.
+        LoopServices.Current.Set(new LevelSession(level, string.Equals(level.ID, Instance?.TutorialLevelID, StringComparison.Ordinal) && !Config.SkipTutorial));
+        BuildFailure = null;
 
         level.Load();
         PlaySound(EnterSound);
@@ -265,6 +280,7 @@ public sealed partial class LevelManager : DataCollectionBase<LevelInfo>
         }
 
         var scene = LevelRootScript.Instance;
+        Session.Root = scene;
         Run(async () =>
         {
             await level.MainTemplate.LoadTemplate().DefaultIfEmpty().LastAsync();
@@ -272,9 +288,26 @@ public sealed partial class LevelManager : DataCollectionBase<LevelInfo>
             await Engine.Routines.Frames.NextFrame();
 
             // A scene left (or a level entered again) while its templates loaded is not built.
-            if (CurrentLevel == level && CurrentLevelState == LevelState.WaitForInstantiate && EngineObject.IsAlive(scene) && LevelRootScript.Instance == scene)
+            if (CurrentLevel != level || CurrentLevelState != LevelState.WaitForInstantiate || !EngineObject.IsAlive(scene) || LevelRootScript.Instance != scene)
+            {
+                return;
+            }
+
+            if (TemplateFailure(level) is { } broken)
+            {
+                FailBuild(level, broken);
+                return;
+            }
+
+            try
             {
                 await gameStart();
+            }
+            catch (Exception ex) when (CurrentLevel == level && CurrentLevelState == LevelState.WaitForInstantiate)
+            {
+                // Built from content: what breaks here is a file the importer or an author got wrong.
+                Log.Exception(ex, null, "LevelManager.gameStart");
+                FailBuild(level, new ContentError(level.MainTemplate.key, ex.Message));
             }
         }, nameof(SceneReady));
     }
@@ -402,18 +435,19 @@ public sealed partial class LevelManager : DataCollectionBase<LevelInfo>
     {
         if (CurrentLevelState != LevelState.Finish)
         {
-            finishAnimPlayer = director;
+            Session.FinishAnimation = director;
         }
     }
 
-    private static void ClearRegistries()
+    private static void ClearRegistries() => Session.ClearRegistries();
+
+    /// <summary>Called by a level root as it goes: the level played in its scene ends with it.</summary>
+    public static void SceneGone(LevelRootScript root)
     {
-        questionPointsSet.Clear();
-        featureRootDic.Clear();
-        featurePointDic.Clear();
-        tipRequirementPointSet.Clear();
-        finishAnimPlayer = null;
-        tipTarget = null;
+        if (ReferenceEquals(Session.Root, root))
+        {
+            LoopServices.Current.Remove<LevelSession>();
+        }
     }
 
     private static bool AllCollected(LevelInfo level) =>
@@ -423,25 +457,8 @@ public sealed partial class LevelManager : DataCollectionBase<LevelInfo>
     {
         lastEnterLevel?.Dispose();
         lastEnterLevel = null;
-        finishAnimPlayer = null;
         Instance = null;
-        CurrentLevel = null;
-        CurrentLevelStage = 0;
-        CurrentLevelQuestion = 0;
-        CurrentLevelStep = 0;
-        CurrentLevelMaxStep = 0;
-        CurrentLevelState = LevelState.EnteringScene;
-        CurrentFeatureIndex = -1;
-        currentDialogueIndex = 0;
-        tipTarget = null;
-        IsTutorialLevel = false;
-        levelStartTime = 0f;
-        questionStartTime = 0f;
-        questionPointsSet.Clear();
-        tipRequirementPointSet.Clear();
-        featureRootDic.Clear();
-        featurePointDic.Clear();
-        OnQuestionChange = null;
-        OnStepChanged = null;
+        LoopServices.Current.Remove<LevelSession>();
+        BuildFailure = null;
     }
 }

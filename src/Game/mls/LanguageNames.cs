@@ -25,8 +25,14 @@ public static class LanguageNames
     /// How much faster than Chinese a language's dialogue types: an ideograph carries about a word, a Latin letter a
     /// third of a syllable, so letters type three times as fast to read at the same pace.
     /// </summary>
-    public static float TypingSpeedFactor(string culture) =>
-        LanguagePart(Normalize(culture)).ToLowerInvariant() is "zh" or "ja" or "ko" or "" ? 1f : 3f;
+    public static float TypingSpeedFactor(string culture) => WritesIdeographs(culture) ? 1f : 3f;
+
+    /// <summary>
+    /// Whether the language is written in ideographs (or is not known, as before any table is read), where a line
+    /// may end after any character; other languages end lines between words.
+    /// </summary>
+    public static bool WritesIdeographs(string culture) =>
+        LanguagePart(Normalize(culture)).ToLowerInvariant() is "zh" or "ja" or "ko" or "";
 
     /// <summary>The enumeration value of a culture: only Simplified Chinese has one.</summary>
     public static SupportLanguageType ToSupportLanguage(string culture) =>

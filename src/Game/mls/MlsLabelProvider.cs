@@ -56,7 +56,10 @@ public abstract class MlsLabelProvider : BehaviourInit, IMLSProvider
     {
         if (_text is not null)
         {
-            _text.Text = string.Format(CultureInfo.InvariantCulture, shownFormat, id.ToLocalizeString());
+            _text.Text = Compose(shownFormat);
         }
     }
+
+    /// <summary>What the label shows: the text placed in the format.</summary>
+    protected virtual string Compose(string shownFormat) => string.Format(CultureInfo.InvariantCulture, shownFormat, id.ToLocalizeString());
 }

@@ -15,6 +15,7 @@ public static class MlsTypes
             .Register<MLSID>()
             .Register<TextMlsProvider>()
             .Register<RichTextMlsProvider>()
+            .Register<FormatMlsProvider>()
             .Register<MultiLanguageImage>()
             .Register<MLSImage>();
     }

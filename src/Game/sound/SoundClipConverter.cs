@@ -4,7 +4,7 @@ using Tessamoor.Engine.Core;
 
 namespace Tessamoor.Game.Sound;
 
-/// <summary>Makes the sound model's clip of a loaded WAV; installed in the loader, it lets loads ask for clips by key.</summary>
+/// <summary>Makes the sound model's clip of a loaded Ogg Vorbis or WAV file; installed in the loader, it lets loads ask for clips by key.</summary>
 public sealed class SoundClipConverter : IAssetConverter
 {
     public bool CanConvert(EngineObject raw) => raw is SoundAsset;
@@ -14,7 +14,13 @@ public sealed class SoundClipConverter : IAssetConverter
     public static AudioClip ToClip(SoundAsset sound)
     {
         ArgumentNullException.ThrowIfNull(sound);
-        using var stream = new MemoryStream(sound.Bytes.ToArray(), writable: false);
+        var bytes = sound.Bytes.ToArray();
+        if (OggVorbisReader.IsOgg(bytes))
+        {
+            return OggVorbisReader.ReadClip(bytes, sound.Name);
+        }
+
+        using var stream = new MemoryStream(bytes, writable: false);
         return WavReader.ReadClip(stream, sound.Name);
     }
 }

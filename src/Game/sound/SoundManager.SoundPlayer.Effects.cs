@@ -1,5 +1,6 @@
 using Tessamoor.Engine.Audio;
 using Tessamoor.Engine.Streams;
+using Tessamoor.Game.Settings;
 using Tessamoor.Game.Stats;
 
 namespace Tessamoor.Game.Sound;
@@ -12,7 +13,15 @@ public sealed partial class SoundManager
 
         public void PlayEffectSound(long id, bool isLoop) => PlayEffectSound(ClipOf(id), isLoop);
 
-        public void PlayEffectSound(AudioClip? sound, bool loop)
+        // Channels playing a voice follow the voices' volume; every other channel the effects'.
+        private readonly HashSet<AudioSource> _voiceChannels = [];
+
+        public void PlayEffectSound(AudioClip? sound, bool loop) => Play(sound, loop, voice: false);
+
+        /// <summary>A dialogue line's voice: an effect channel at the voices' volume.</summary>
+        public void PlayVoice(AudioClip? voice) => Play(voice, false, voice: true);
+
+        private void Play(AudioClip? sound, bool loop, bool voice)
         {
             if (sound is null)
             {
@@ -20,9 +29,26 @@ public sealed partial class SoundManager
             }
 
             var channel = _sourceList.Find(source => !source.IsPlaying) ?? AddEffectChannel();
+            if (voice)
+            {
+                _voiceChannels.Add(channel);
+            }
+            else
+            {
+                _voiceChannels.Remove(channel);
+            }
+
+            ApplyEffectVolume(channel);
             channel.Loop = loop;
             channel.Clip = sound;
             channel.Play();
+        }
+
+        private void ApplyEffectVolume(AudioSource channel)
+        {
+            channel.Volume = _voiceChannels.Contains(channel)
+                ? EffectVolume * PlayerSettings.VoicesVolume / PlayerSettings.MaxVolume
+                : StatsManager.GetBoolStatsValue(StatsType.ESMute) ? 0f : EffectVolume * PlayerSettings.EffectsVolume / PlayerSettings.MaxVolume;
         }
 
         public void StopEffectSound(long id) => StopEffectSound(ClipOf(id));
@@ -60,7 +86,7 @@ public sealed partial class SoundManager
             channel.PlayOnAwake = false;
             channel.Loop = false;
             _sourceList.Add(channel);
-            StatsManager.GetBoolStatsObserver(StatsType.ESMute).Subscribe(muted => channel.Volume = muted ? 0f : EffectVolume).AddTo(channel);
+            StatsManager.GetBoolStatsObserver(StatsType.ESMute).Subscribe(_ => ApplyEffectVolume(channel)).AddTo(channel);
             return channel;
         }
     }

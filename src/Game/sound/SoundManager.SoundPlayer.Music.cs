@@ -2,6 +2,7 @@ using System.Reactive.Disposables;
 using Tessamoor.Engine.Audio;
 using Tessamoor.Engine.Streams;
 using Tessamoor.Engine.Tweens;
+using Tessamoor.Game.Settings;
 
 namespace Tessamoor.Game.Sound;
 
@@ -113,7 +114,7 @@ public sealed partial class SoundManager
         {
             if (_background is not null)
             {
-                _background.Volume = _musicMuted ? 0f : _musicLevel;
+                _background.Volume = _musicMuted ? 0f : _musicLevel * PlayerSettings.MusicVolume / PlayerSettings.MaxVolume;
             }
         }
     }

@@ -2,6 +2,7 @@ using System.Reactive.Disposables;
 using Tessamoor.Engine.Audio;
 using Tessamoor.Engine.Core;
 using Tessamoor.Engine.Streams;
+using Tessamoor.Game.Settings;
 using Tessamoor.Game.Stats;
 
 namespace Tessamoor.Game.Sound;
@@ -31,6 +32,18 @@ public sealed partial class SoundManager
             _background = background;
             StatsManager.GetBoolStatsObserver(StatsType.BGMute).Subscribe(OnMusicMuteChanged).AddTo(background);
             _musicChange.AddTo(this);
+            PlayerSettings.Changed += OnVolumesChanged;
+        }
+
+        protected override void OnDestroy() => PlayerSettings.Changed -= OnVolumesChanged;
+
+        private void OnVolumesChanged()
+        {
+            ApplyMusicVolume();
+            foreach (var channel in _sourceList)
+            {
+                ApplyEffectVolume(channel);
+            }
         }
 
         private static AudioClip? ClipOf(long id) => instance?.GetClipFromId(id);

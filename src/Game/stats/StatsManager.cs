@@ -15,7 +15,7 @@ namespace Tessamoor.Game.Stats;
 /// class-wide operations. Integer stats can restore over time; time is the server's, counted on with the real-time
 /// clock so that changing the device clock changes nothing.
 /// </summary>
-public sealed partial class StatsManager : ScriptableAsset
+public sealed partial class StatsManager : ScriptableAsset, Tessamoor.Engine.Content.IContentRules
 {
     public List<IntStatsData> intStatsDataList = [];
     public List<BoolStatsData> boolStatsDataList = [];

@@ -1,6 +1,7 @@
 using System.Reactive;
 using Tessamoor.Engine.Tweens;
 using Tessamoor.Engine.UI;
+using Tessamoor.Game.Settings;
 
 namespace Tessamoor.Game.UI;
 
@@ -20,6 +21,19 @@ public sealed class CanvasActivationAnimation : ActivationAnimationControllerBas
 
     public override IObservable<Unit> SetActive(bool active)
     {
+        if (PlayerSettings.ReducedMotion)
+        {
+            // No fade: the panel is there, or gone, at once.
+            twnr?.Rewind();
+            if (canvasGroup is not null)
+            {
+                canvasGroup.Alpha = active ? 1f : 0f;
+            }
+
+            SceneObject.SetActive(true);
+            return active ? ActivationStreams.After(0f) : ActivationStreams.After(0f, () => SceneObject.SetActive(false));
+        }
+
         if (active)
         {
             SceneObject.SetActive(true);

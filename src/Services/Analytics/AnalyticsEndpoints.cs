@@ -32,8 +32,13 @@ internal static class AnalyticsEndpoints
         app.MapGet(JsonExportPath, (HttpContext http, SqlEventStore store, ReadKeyGate gate, ILogger<SqlEventStore> logger) => ExportAsync(http, store, gate, logger, csv: false));
     }
 
-    private static async Task<IResult> PostEventsAsync(HttpContext http, SqlEventStore store, ServicesOptions options, ILogger<SqlEventStore> logger)
+    private static async Task<IResult> PostEventsAsync(HttpContext http, SqlEventStore store, ServicesOptions options, IngestGate gate, ILogger<SqlEventStore> logger)
     {
+        if (!gate.Admits(http.Request))
+        {
+            return Refused(logger, StatusCodes.Status401Unauthorized, $"Batches are taken only with the {IngestGate.TokenHeader} of this run.");
+        }
+
         var limit = options.Analytics.MaxBatchBytes;
         var sizeLimit = http.Features.Get<IHttpMaxRequestBodySizeFeature>();
         if (sizeLimit is { IsReadOnly: false })
@@ -80,7 +85,16 @@ internal static class AnalyticsEndpoints
         bool stored;
         try
         {
+            if (!await gate.FitsAsync(store, batch.Events.Count, http.RequestAborted).ConfigureAwait(false))
+            {
+                return Refused(logger, StatusCodes.Status507InsufficientStorage, $"The store holds its most events ({options.Analytics.MaxStoredEvents}); nothing more is kept.");
+            }
+
             stored = await store.AddAsync(batch, receivedAt, http.RequestAborted).ConfigureAwait(false);
+            if (stored)
+            {
+                gate.Stored(batch.Events.Count);
+            }
         }
         catch (Exception e) when (e is DbException or IOException or InvalidOperationException)
         {

@@ -20,4 +20,14 @@ public sealed class AnalyticsOptions
 
     /// <summary>Most events one batch may hold; more get 413.</summary>
     public int MaxBatchEvents { get; set; } = 1000;
+
+    /// <summary>
+    /// Empty: any client may post batches. Set: a batch is taken only with this value in the
+    /// <c>X-Analytics-Token</c> header (the game's embedded services set one per run, so that no other local
+    /// process can fill the player's data folder). Never logged.
+    /// </summary>
+    public string? IngestToken { get; set; }
+
+    /// <summary>Most events the store keeps; batches past it get 507. 0: no limit.</summary>
+    public long MaxStoredEvents { get; set; }
 }

@@ -25,8 +25,10 @@ internal static class ServicesApplication
         builder.WebHost.UseKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
+            ConnectionLimits.Apply(kestrel, options.Connections);
             kestrel.Listen(IPAddress.Parse(options.ListenAddress), options.Port);
         });
+        ConnectionLimits.BoundListeners(builder.Services, options.Connections);
 
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(options.RealName);
@@ -43,6 +45,7 @@ internal static class ServicesApplication
         });
         builder.Services.AddSingleton(services => new AnalyticsContent(folders.ContentRoot, services.GetRequiredService<ILogger<AnalyticsContent>>()));
         builder.Services.AddSingleton(readKey);
+        builder.Services.AddSingleton(new IngestGate(options.Analytics));
         builder.Services.AddRateLimiter(limiter =>
         {
             limiter.OnRejected = (context, ct) => new ValueTask(RealNameEndpoint.WriteTooManyAttemptsAsync(context.HttpContext, ct));

@@ -39,6 +39,9 @@ public sealed class ServicesOptions
     /// </summary>
     public string? DataFolder { get; set; }
 
+    /// <summary>How many connections are held and how long an idle one is kept.</summary>
+    public ConnectionOptions Connections { get; set; } = new();
+
     /// <summary>Settings of the analytics store and page.</summary>
     public AnalyticsOptions Analytics { get; set; } = new();
 

@@ -33,6 +33,17 @@ internal static class ServicesOptionsValidator
             yield return $"{s}:{nameof(options.LocalTimeUtcOffset)} must lie between -14:00 and 14:00.";
         }
 
+        var c = options.Connections;
+        if (c.MaxConnections < 1 || c.MaxConnectionsPerAddress < 1)
+        {
+            yield return $"{s}:{nameof(options.Connections)}:{nameof(c.MaxConnections)} and {nameof(c.MaxConnectionsPerAddress)} must be positive.";
+        }
+
+        if (c.IdleTimeout <= TimeSpan.Zero)
+        {
+            yield return $"{s}:{nameof(options.Connections)}:{nameof(c.IdleTimeout)} must be positive.";
+        }
+
         var rn = options.RealName;
         const string r = s + ":" + nameof(ServicesOptions.RealName);
         // The key's value stays out of the message.

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Tessamoor.App.Authoring;
+using Tessamoor.Engine.Input;
 using Tessamoor.Engine.Logging;
 using Tessamoor.Game.Level;
 
@@ -105,7 +106,68 @@ public sealed class LevelWatchTests : IDisposable
         Assert.True(foreign.Count == 0, $"files of other levels or shared registries changed: {string.Join(", ", foreign)}");
 
         using var output = new StringWriter();
-        Assert.True(Game.Assets.ContentCheck.Run(_content, output) == 0, output.ToString());
+        Assert.True(Game.Assets.ContentCheck.Run(_content, output, LevelImporter.LevelSourceCheck.Run) == Contracts.ExitCode.Done, output.ToString());
+    }
+
+    [Fact]
+    public async Task F2_lays_each_shown_tap_target_over_the_level_coloured_by_stage_names_the_one_under_the_pointer_and_is_there_only_with_watch()
+    {
+        await using var world = await StartupWorld.StartAsync(StartupWorld.RemoteRootWith(StartupWorld.NoRealNameConfiguration), contentRoot: _content);
+        using var opening = new LevelOpening(Id);
+        world.ToReadyStartScreen();
+        world.Until(() => LevelOpening.LevelShown, $"{Id} shown");
+
+        // Without the author loop there is no overlay to show, and F2 is just a key.
+        PressKey(world, Key.F2);
+        Assert.DoesNotContain(world.Host.Loop.Scenes.DontDestroyOnLoadScene.RootObjects, o => o.Name == HitAreaOverlay.ObjectName);
+
+        var watch = LevelWatch.Start(_content, Id);
+        var overlay = watch.HitAreas!;
+        world.Step();
+        Assert.False(overlay.Visible);
+        Assert.Empty(overlay.Areas);
+
+        PressKey(world, Key.F2);
+
+        Assert.True(overlay.Visible);
+        var level = JsonNode.Parse(File.ReadAllText(LevelJson))!.AsObject();
+        var stages = level["points"]!.AsArray().ToDictionary(p => p!["element"]!.GetValue<string>(), p => p!["stage"]!.GetValue<int>());
+        var scene = stages.Keys.Concat(level["collectibles"]!.AsArray().Where(c => c!["where"]?.GetValue<string>() is null or "scene").Select(c => c!["element"]!.GetValue<string>()))
+            .Concat(level["actions"]!.AsArray().Select(a => a!["element"]!.GetValue<string>()))
+            .Concat(level["features"]!.AsArray().Select(f => f!["trigger"]!.GetValue<string>()));
+
+        // Only targets of the main scene's shown layers: every stage-1 point, nothing of a closed close-up.
+        var shown = overlay.Areas.Select(a => a.Element).ToHashSet();
+        Assert.Superset(stages.Where(p => p.Value == 1).Select(p => p.Key).ToHashSet(), shown);
+        Assert.Subset(scene.ToHashSet(), shown);
+        var inCloseUps = level["features"]!.AsArray().SelectMany(f => f!["points"]!.AsArray().Select(p => p!["element"]!.GetValue<string>())).ToList();
+        Assert.NotEmpty(inCloseUps);
+        Assert.DoesNotContain(shown, inCloseUps.Contains);
+        Assert.All(overlay.Areas.Where(a => stages.ContainsKey(a.Element)), a => Assert.Equal(stages[a.Element], a.Stage));
+        Assert.All(overlay.Areas.Where(a => a.Element.StartsWith("feat-", StringComparison.Ordinal) || a.Element.StartsWith("act-", StringComparison.Ordinal)), a => Assert.Equal(2, a.Stage));
+
+        // The box is where a tap hits: its centre maps back inside the target's hit box.
+        var first = overlay.Areas.First(a => a.Element == "q-s1-q1-step1");
+        var centre = (first.ScreenMin + first.ScreenMax) / 2f;
+        var target = LevelRootScript.Instance!.SceneObject.GetComponentsInChildren<LevelQuestionPoint>(includeInactive: true).Single(p => p.SceneObject.Name == "q-s1-q1-step1");
+        var world3 = Engine.Rendering.Camera.Main!.ScreenToWorldPoint(new Vector3(centre, 0f));
+        Assert.True(target.SceneObject.GetComponent<Engine.Physics2D.Collider2D>()!.Bounds.Contains2D(new Vector2(world3.X, world3.Y)));
+        world.Pointer.MoveTo(centre);
+        world.Step();
+        Assert.Equal("q-s1-q1-step1", overlay.UnderPointer);
+
+        PressKey(world, Key.F2);
+        Assert.False(overlay.Visible);
+        Assert.Empty(overlay.Areas);
+    }
+
+    private static void PressKey(StartupWorld world, Key key)
+    {
+        var input = Engine.Input.InputSource.Current;
+        input.BeginFrame(new Engine.Input.InputState { PointerPosition = world.Pointer.Position, KeysHeld = new[] { key } });
+        world.Host.Step();
+        input.BeginFrame(new Engine.Input.InputState { PointerPosition = world.Pointer.Position });
+        world.Host.Step();
     }
 
     // Every file of the content copy by its key; the data folder and logs live elsewhere.

@@ -13,11 +13,18 @@ public sealed class AppOptionsLevelTests
         Assert.Null(AppOptions.Parse([]).MaxFrames);
         // In a window the bot plays for a screenshot or for a profile of its level.
         Assert.Equal("lv02", AppOptions.Parse(["--autoplay", "lv02", "--profile"]).Autoplay);
+        // Or it plays in the window through the system's own pointer events.
+        Assert.True(AppOptions.Parse(["--autoplay", "all", "--drive", "os"]).DrivesOs);
+        Assert.False(AppOptions.Parse(["--headless", "--autoplay", "all", "--drive", "input"]).DrivesOs);
+        Assert.True(AppOptions.Parse(["--headless", "--autoplay", "lv04", "--unlock", "--data-dir", "d"]).Unlock);
     }
 
     public static TheoryData<string[], string> Refused => new()
     {
-        { ["--autoplay", "all"], "--autoplay runs headless only" },
+        { ["--autoplay", "all"], "--autoplay runs headless" },
+        { ["--headless", "--autoplay", "all", "--drive", "os"], "does not go with --headless" },
+        { ["--drive", "os"], "needs --autoplay" },
+        { ["--autoplay", "all", "--drive", "hands"], "--drive knows \"input\" and \"os\"" },
         { ["--autoplay", "all", "--screenshot", "a.png", "--script", "s.txt"], "do not go together" },
         { ["--headless", "--autoplay", "all", "--level", "lv01"], "do not go together" },
         { ["--report", "r.json"], "needs --autoplay" },
@@ -25,6 +32,9 @@ public sealed class AppOptionsLevelTests
         { ["--headless", "--until", "level"], "--until level needs --level" },
         { ["--level"], "--level needs a value" },
         { ["--watch"], "--watch reloads the level being authored; it needs --level ID" },
+        { ["--headless", "--autoplay", "lv04", "--unlock"], "--unlock plays one level of --autoplay ID directly and saves it unlocked; it needs --autoplay ID (not all) and a --data-dir of its own" },
+        { ["--headless", "--autoplay", "all", "--unlock", "--data-dir", "d"], "it needs --autoplay ID (not all)" },
+        { ["--headless", "--unlock", "--data-dir", "d"], "it needs --autoplay ID (not all)" },
     };
 
     [Theory]

@@ -42,6 +42,7 @@ public sealed class AutoplayInGameTests
         var report = AutoplayRun.Play(world.Host.Loop, bot);
 
         Assert.Equal(["lv01", "lv02"], report.Levels.Select(l => l.Level));
+        Assert.StartsWith("Autoplay of lv02: lv01 is played first to reach it", bot.Plan, StringComparison.Ordinal);
         Assert.All(report.Levels, l => Assert.True(l.Passed, l.Line()));
         var panel = Assert.Single(BotEyes.FindAll<LevelFinishPanelScript>());
         Assert.Equal("lv02", panel.level!.ID);

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Tessamoor.Game.Level;
 using Tessamoor.LevelImporter;
 
 namespace Tessamoor.App.Tests.Content;
@@ -54,6 +55,30 @@ public sealed class ImporterOutputTests : IDisposable
         var after = Snapshot();
         Assert.Equal(before.Keys.Order(StringComparer.Ordinal), after.Keys.Order(StringComparer.Ordinal));
         Assert.All(before, file => Assert.True(file.Value.AsSpan().SequenceEqual(after[file.Key]), $"{file.Key} changed"));
+    }
+
+    [Fact]
+    public void A_level_folder_the_level_list_lacks_is_added_in_folder_order()
+    {
+        File.WriteAllText(_fixture.PathOf(LevelList.Key), File.ReadAllText(_fixture.PathOf(LevelList.Key))
+            .Replace("Levels/fx01.asset.json", "Levels/aa00.asset.json\" }, { \"asset\": \"Assets/Data/Levels/zz99.asset.json", StringComparison.Ordinal));
+
+        _fixture.Import();
+
+        Assert.Equal(["Assets/Data/Levels/aa00.asset.json", "Assets/Data/Levels/fx01.asset.json", "Assets/Data/Levels/zz99.asset.json"],
+            LevelListCheck.ListedAssets(File.ReadAllBytes(_fixture.PathOf(LevelList.Key))));
+    }
+
+    [Fact]
+    public void Without_a_level_list_the_import_is_refused_and_writes_nothing()
+    {
+        File.Delete(_fixture.PathOf(LevelList.Key));
+
+        var failure = Assert.Throws<LevelImportException>(() => _fixture.Import());
+
+        Assert.Contains($"{LevelList.Key}: there is no level list, so fx01 would be unknown to the game", failure.Message, StringComparison.Ordinal);
+        Assert.False(Directory.Exists(_fixture.PathOf("Assets/Prefab/Level")));
+        Assert.False(Directory.Exists(_fixture.PathOf("Assets/Data/Levels")));
     }
 
     [Fact]

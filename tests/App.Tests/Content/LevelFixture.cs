@@ -9,7 +9,8 @@ namespace Tessamoor.App.Tests.Content;
 
 /// <summary>
 /// A content folder of its own holding the small fixture level fx01 (two stages, a close-up, a collectible, an action
-/// point in a tip chain, a finish block), its texts and the UI pictures the import names; a test may edit its sources.
+/// point in a tip chain, a finish block), its texts, a level list naming it and the UI pictures the import names; a test
+/// may edit its sources.
 /// </summary>
 public sealed class LevelFixture : IDisposable
 {
@@ -28,6 +29,8 @@ public sealed class LevelFixture : IDisposable
 
         Directory.CreateDirectory(PathOf("Assets/Mls/Texts"));
         File.Copy(Path.Combine(fixture, "texts.table.json"), PathOf("Assets/Mls/Texts/zh-CN.table.json"));
+        Directory.CreateDirectory(PathOf("Assets/Data"));
+        File.Copy(Path.Combine(fixture, "levels.asset.json"), PathOf("Assets/Data/LevelManager.asset.json"));
         Directory.CreateDirectory(PathOf("Assets/UI"));
         File.Copy(Path.Combine(StartupWorld.ContentRoot, FinishAnimation.SparkleSprite), PathOf(FinishAnimation.SparkleSprite));
     }
@@ -35,6 +38,9 @@ public sealed class LevelFixture : IDisposable
     public string Root { get; }
 
     public string LevelFolder => PathOf($"Assets/Levels/{Id}");
+
+    /// <summary>Edits a test makes to the imported output, as a hand edit or a half-finished import would leave it.</summary>
+    public List<Action<LevelFixture>> AfterImport { get; } = [];
 
     public string PathOf(string relative) => Path.Combine(Root, relative);
 

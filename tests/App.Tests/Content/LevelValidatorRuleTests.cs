@@ -1,6 +1,9 @@
 using System.Text.Json.Nodes;
 using Tessamoor.Engine.Content;
+using Tessamoor.Game.Assets;
 using Tessamoor.Game.Level;
+using Tessamoor.Game.Mls;
+using Tessamoor.LevelImporter;
 
 namespace Tessamoor.App.Tests.Content;
 
@@ -11,10 +14,19 @@ public sealed class LevelValidatorRuleTests : IDisposable
 
     public void Dispose() => _fixture.Dispose();
 
+    // The whole check, as --validate-content runs it; a source the importer refuses leaves the output as it was.
     private List<ContentProblem> Check()
     {
-        _fixture.Import();
-        return [.. LevelContentCheck.Run(_fixture.Root)];
+        try
+        {
+            _fixture.Import();
+        }
+        catch (LevelImportException)
+        {
+        }
+
+        _fixture.AfterImport.ForEach(edit => edit(_fixture));
+        return ContentCheck.Problems(_fixture.Root, LevelSourceCheck.Run);
     }
 
     [Fact]
@@ -23,11 +35,42 @@ public sealed class LevelValidatorRuleTests : IDisposable
         Assert.Empty(Check());
     }
 
+    [Fact]
+    public void The_shipped_content_passes_every_check_its_sources_included()
+    {
+        var problems = ContentCheck.Problems(StartupWorld.ContentRoot, LevelSourceCheck.Run);
+
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
     private static Action<LevelFixture> Level(Action<JsonObject> edit) => f => f.EditLevel(edit);
 
     private static Action<LevelFixture> Art(string from, string to) => f => f.EditScene(from, to);
 
     private static JsonArray Points(JsonObject level) => level["points"]!.AsArray();
+
+    /// <summary>Edits made to the imported output, as a hand edit or a half-finished import would leave it.</summary>
+    private static Action<LevelFixture> Imported(Action<LevelFixture> edit) => f => f.AfterImport.Add(edit);
+
+    /// <summary>A template of its own holding one label bound to a text.</summary>
+    private static Action<LevelFixture> Label(string provider, string textId, string? text = null) => f =>
+    {
+        Directory.CreateDirectory(f.PathOf("Assets/Prefab/Fx"));
+        var label = new JsonObject { ["type"] = "Label", ["fields"] = new JsonObject { ["_text"] = string.Empty } };
+        var binding = new JsonObject { ["type"] = provider, ["fields"] = new JsonObject { ["id"] = new JsonObject { ["ID"] = textId } } };
+        var root = new JsonObject { ["name"] = "Counter", ["components"] = new JsonArray(label, binding) };
+        File.WriteAllText(f.PathOf("Assets/Prefab/Fx/Counter.template.json"), new JsonObject { ["root"] = root }.ToJsonString());
+        if (text is not null)
+        {
+            var table = JsonNode.Parse(File.ReadAllText(f.PathOf(TextReferenceCheck.TextTableKey)))!.AsObject();
+            table[textId] = text;
+            File.WriteAllText(f.PathOf(TextReferenceCheck.TextTableKey), table.ToJsonString());
+        }
+    };
+
+    private static void CopyLevelAsset(LevelFixture f, string newId) =>
+        File.WriteAllText(f.PathOf($"Assets/Data/Levels/{newId}.asset.json"),
+            File.ReadAllText(f.PathOf($"Assets/Data/Levels/{LevelFixture.Id}.asset.json")).Replace($"\"{LevelFixture.Id}\"", $"\"{newId}\"", StringComparison.Ordinal));
 
     public static TheoryData<string, Action<LevelFixture>, string, string, string> Broken => new()
     {
@@ -82,6 +125,51 @@ public sealed class LevelValidatorRuleTests : IDisposable
             LevelRules.Structure, "level.json #q-s2-q1-step1", "stage 2 question 1 has steps [1, 1]"
         },
         {
+            "a level folder the level list lacks",
+            Imported(f => File.WriteAllText(f.PathOf(LevelListCheck.ListKey), File.ReadAllText(f.PathOf(LevelListCheck.ListKey)).Replace("{ \"asset\": \"Assets/Data/Levels/fx01.asset.json\" }", string.Empty, StringComparison.Ordinal))),
+            LevelListCheck.Rule, "Assets/Data/LevelManager.asset.json #fx01", "the level folder \"Assets/Levels/fx01\" is not in the level list"
+        },
+        {
+            "a dialogue line without a voice",
+            Level(l => { l["avatars"] = new JsonArray("Assets/UI/effect-sparkle.svg"); l["stage2"]!["dialogue"] = JsonNode.Parse("""[{"avatar": 0, "text": "fx.q.s2.1"}]"""); }),
+            LevelRules.Voice, "level.json #stage2.dialogue[0]", "stage 2 dialogue line 0 (\"fx.q.s2.1\") has no voice clip"
+        },
+        {
+            "a stage without questions",
+            Level(l => { Points(l).RemoveAt(1); Points(l).RemoveAt(0); l["stage1"]!["questions"] = new JsonArray(); }),
+            LevelRules.EmptyStage, "level.json #stage1", "stage 1 has no question points, so a player who reaches it waits for a question that never comes"
+        },
+        {
+            "a label bound to a text the table lacks",
+            Label("TextMlsProvider", "fx.nowhere"),
+            TextReferenceCheck.TextRule, "Assets/Prefab/Fx/Counter.template.json #Counter", "TextMlsProvider.id names the text \"fx.nowhere\", which is not in the text table"
+        },
+        {
+            "a format text bound without its argument",
+            Label("TextMlsProvider", "fx.count", "还剩{0}个"),
+            TextReferenceCheck.FormatRule, "Assets/Prefab/Fx/Counter.template.json #Counter", "shows the format text \"fx.count\" (\"还剩{0}个\"), whose placeholders nothing fills"
+        },
+        {
+            "a close-up trigger that is only a glint beside its object",
+            Art("""<g id="feat-box"><rect x="1700" y="600" width="200" height="200" fill="#8a6a3a"/></g>""", """<rect x="1700" y="600" width="200" height="200" fill="#8a6a3a"/><g id="feat-box"><circle class="fx" cx="1950" cy="640" r="40" fill="#fff6d0"/></g>"""),
+            LevelSourceCheck.TargetRule, "scene.svg #feat-box", "its hit box is the glint at (1910, 600) 80 x 80, not the object it stands for"
+        },
+        {
+            "a collectible id another level uses too",
+            Imported(f => CopyLevelAsset(f, "fx02")),
+            LevelRules.CollectibleId, "Assets/Levels/fx02/level.json #CFX001", "the collectible id \"CFX001\" is fx01's too"
+        },
+        {
+            "a level source the importer refuses",
+            Level(l => Points(l)[0]!["element"] = "q-s1-q9-step1"),
+            LevelSourceCheck.SourceRule, "scene.svg #q-s1-q9-step1", "no element has the id \"q-s1-q9-step1\" that level.json names"
+        },
+        {
+            "imported files older than their sources",
+            Imported(f => f.EditLevel(l => l["finish"]!["seconds"] = 5)),
+            LevelSourceCheck.SourceRule, "level.json", "the imported files differ from what the sources give (Assets/Prefab/Level/fx01/finish.timeline.json); import the level again"
+        },
+        {
             "a stage-two point drawn in the stage-one layer",
             Level(l => { Points(l)[1]!["stage"] = 2; Points(l)[1]!["question"] = 3; Points(l)[1]!["step"] = 2; }),
             LevelRules.Reachable, "scene.svg #q-s1-q2-step1", "sits in layer \"1\", which stage 2 hides"
@@ -100,7 +188,7 @@ public sealed class LevelValidatorRuleTests : IDisposable
         var problem = Assert.Single(problems, p => p.Message.StartsWith($"[{rule}]", StringComparison.Ordinal));
         Assert.True(problem.Message.Contains(expected, StringComparison.Ordinal), $"{what}: {lines}");
         var (file, element) = place.Contains(" #", StringComparison.Ordinal) ? (place[..place.IndexOf(" #", StringComparison.Ordinal)], place[(place.IndexOf('#') + 1)..]) : (place, string.Empty);
-        Assert.Equal($"Assets/Levels/{LevelFixture.Id}/{file}", problem.File);
+        Assert.Equal(file.StartsWith("Assets/", StringComparison.Ordinal) ? file : $"Assets/Levels/{LevelFixture.Id}/{file}", problem.File);
         Assert.Equal(element, problem.DocumentPath);
     }
 }

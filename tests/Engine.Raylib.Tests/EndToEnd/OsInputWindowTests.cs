@@ -49,7 +49,7 @@ public sealed class OsInputWindowTests
         using var display = ManagedDisplay.Start();
         using var game = GameWindow.Start(display, "--accept-agreement");
         Assert.True(game.WaitForLog("SceneInfoManager initialize done", StartUp), game.Transcript());
-        var windowed = game.Client();
+        var windowed = Settled(game);
         Assert.True(windowed.Width < 1280 && windowed.Height < 1024, $"The window opened at {windowed}, already the whole screen.");
 
         foreach (var chord in new[] { "F11", "alt+Return" })
@@ -58,7 +58,7 @@ public sealed class OsInputWindowTests
             display.XDoTool("key", chord);
             Assert.True(WaitFor(() => game.Client() is { X: 0, Y: 0, Width: 1280, Height: 1024 }), $"{chord} did not fill the screen: {game.Client()}.");
             display.XDoTool("key", chord);
-            Assert.True(WaitFor(() => game.Client() == windowed), $"{chord} again did not bring the window back to {windowed}: {game.Client()}.");
+            Assert.True(WaitFor(() => game.Client() is var now && now.Width == windowed.Width && now.Height == windowed.Height), $"{chord} again did not bring the window back to {windowed}: {game.Client()}.");
         }
     }
 
@@ -101,6 +101,21 @@ public sealed class OsInputWindowTests
         picture.Count(SettingsPaper, Paper, 0.08f) / (float)CountAll(picture, SettingsPaper);
 
     private static int CountAll(Picture picture, ScreenRect rect) => Math.Max(1, picture.Count(rect, Color.White, 1f));
+
+    // The window takes its size after it maps (fitted to the screen, placed by the window manager): read it once still.
+    private static (int X, int Y, int Width, int Height) Settled(GameWindow game)
+    {
+        var last = game.Client();
+        for (var i = 0; i < 50; i++)
+        {
+            Thread.Sleep(200);
+            var now = game.Client();
+            if (now == last)
+                return now;
+            last = now;
+        }
+        return last;
+    }
 
     private static bool WaitFor(Func<bool> condition)
     {

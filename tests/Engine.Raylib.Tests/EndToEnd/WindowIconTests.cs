@@ -27,14 +27,16 @@ public sealed class WindowIconTests
             var window = display.XDoTool("search", "--sync", "--onlyvisible", "--classname", "Tessamoor").Split('\n')[0];
 
             // The window is mapped before the game sets its icon: a slow machine may show it bare for a moment.
+            var sides = new[] { 16, 32, 48, 64, 128 };
+            bool AllSizes(string text) => sides.All(side => text.Contains($"Icon ({side} x {side})", StringComparison.Ordinal));
             var properties = XProp(display.Name, window, "_NET_WM_ICON", "WM_CLASS");
-            for (var waited = 0; waited < 200 && !properties.Contains("Icon (", StringComparison.Ordinal); waited++)
+            for (var waited = 0; waited < 200 && !AllSizes(properties); waited++)
             {
                 Thread.Sleep(100);
                 properties = XProp(display.Name, window, "_NET_WM_ICON", "WM_CLASS");
             }
 
-            foreach (var side in new[] { 16, 32, 48, 64, 128 })
+            foreach (var side in sides)
                 Assert.Contains($"Icon ({side} x {side})", properties, StringComparison.Ordinal);
             // The desktop entry's StartupWMClass ties the window to its menu entry and icon.
             Assert.Contains("WM_CLASS(STRING) = \"Tessamoor\", \"Tessamoor\"", properties, StringComparison.Ordinal);

@@ -49,6 +49,7 @@ public sealed class InputScriptTests
     [InlineData("3 swipe 1 2", "unknown gesture \"swipe\"")]
     [InlineData("3 drag 1 2 3 4 0", "frame count")]
     [InlineData("3 wheel 1 2 NaN", "needs a number")]
+    [InlineData("3 stick 2 0", "-1 to 1")]
     public void A_malformed_line_is_refused_with_its_line_and_reason(string text, string reason)
     {
         var error = Assert.Throws<FormatException>(() => InputScript.Parse(text));

@@ -105,6 +105,12 @@ internal sealed class GameWindow : IDisposable
         return false;
     }
 
+    /// <summary>Waits for the program to end by itself; null when it is still running after <paramref name="within"/>.</summary>
+    public int? WaitForExit(TimeSpan within) => _process.WaitForExit(within) ? _process.ExitCode : null;
+
+    /// <summary>What the program printed, once it has ended.</summary>
+    public string Printed => _process.HasExited ? _output.Result + _errors.Result : string.Empty;
+
     /// <summary>What the program printed and logged, for a failure's message.</summary>
     public string Transcript()
     {

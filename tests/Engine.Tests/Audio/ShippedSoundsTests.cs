@@ -9,15 +9,16 @@ public sealed class ShippedSoundsTests
         ContentRoot.Find(AppContext.BaseDirectory) ?? throw new InvalidOperationException("content folder not found"), "Assets", "Sound", "Clips");
 
     [Fact]
-    public void Every_shipped_sound_is_mono_16_bit_at_44_k_and_listed_in_the_readme()
+    public void Every_shipped_sound_is_mono_Ogg_Vorbis_at_44_k_and_listed_in_the_readme()
     {
-        var files = Directory.GetFiles(Folder, "*.wav");
+        var files = Directory.GetFiles(Folder, "*.ogg");
+        Assert.Empty(Directory.GetFiles(Folder, "*.wav"));
         var readme = File.ReadAllText(Path.Combine(Folder, "README.md"));
         Assert.NotEmpty(files);
 
         foreach (var path in files)
         {
-            var clip = WavReader.Load(path);
+            var clip = OggVorbisReader.ReadClip(File.ReadAllBytes(path), Path.GetFileNameWithoutExtension(path));
             Assert.Equal(1, clip.Channels);
             Assert.Equal(44_100, clip.Frequency);
             Assert.True(clip.Length > 0.05, $"{clip.Name} is too short to hear");

@@ -21,6 +21,36 @@ public sealed class DataFolderTests
         Assert.Equal(expected, DataFolder.Resolve("Tessamoor", null, name => environment.GetValueOrDefault(name), xdgRules: true));
     }
 
+    public static TheoryData<string, string?, string?, string> StateAndCacheCases => new()
+    {
+        { "XDG_STATE_HOME", "/xdg/state", "/home/ann", "/xdg/state/Tessamoor" },
+        { "XDG_STATE_HOME", null, "/home/ann", "/home/ann/.local/state/Tessamoor" },
+        { "XDG_STATE_HOME", "relative/state", "/home/ann", "/home/ann/.local/state/Tessamoor" },
+        { "XDG_CACHE_HOME", "/xdg/cache", "/home/ann", "/xdg/cache/Tessamoor" },
+        { "XDG_CACHE_HOME", "", "/home/ann", "/home/ann/.cache/Tessamoor" },
+    };
+
+    [Theory]
+    [MemberData(nameof(StateAndCacheCases))]
+    public void The_log_and_the_caches_follow_the_xdg_state_and_cache_rules(string variable, string? value, string? home, string expected)
+    {
+        var environment = new Dictionary<string, string?> { [variable] = value, ["HOME"] = home };
+        var underHome = variable == "XDG_STATE_HOME" ? Path.Combine(".local", "state") : ".cache";
+
+        Assert.Equal(expected, DataFolder.ResolveUnder("Tessamoor", null, name => environment.GetValueOrDefault(name), xdgRules: true, variable, underHome));
+    }
+
+    [Fact]
+    public void With_an_override_or_without_xdg_rules_the_log_and_the_caches_stay_in_the_data_folder()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "chosen");
+        var environment = new Dictionary<string, string?> { ["XDG_STATE_HOME"] = "/xdg/state", ["HOME"] = "/home/ann", ["XDG_DATA_HOME"] = "/xdg/data" };
+
+        Assert.Equal(folder, DataFolder.ResolveUnder("Tessamoor", folder, name => environment.GetValueOrDefault(name), xdgRules: true, "XDG_STATE_HOME", ".local/state"));
+        Assert.Equal(DataFolder.Resolve("Tessamoor", null, name => environment.GetValueOrDefault(name), xdgRules: false),
+            DataFolder.ResolveUnder("Tessamoor", null, name => environment.GetValueOrDefault(name), xdgRules: false, "XDG_STATE_HOME", ".local/state"));
+    }
+
     [Fact]
     public void An_override_wins_over_the_environment()
     {

@@ -145,9 +145,12 @@ public sealed class AssetEntryTests : IDisposable
         var entry = NewEntry(key, template: true);
         entry.AddRequireScene(_sceneA);
 
-        Assert.True(_world.Until(() => _world.Log.Messages(LogLevel.Error).Any(m => m.StartsWith($"Asset \"{key}\" did not load, retrying in 1 s", StringComparison.Ordinal))));
+        Assert.True(_world.Until(() => _world.Log.Messages(LogLevel.Error).Any(m => m.StartsWith($"Asset \"{key}\" did not load and is not tried again", StringComparison.Ordinal))));
+        _world.Step(300);
 
+        Assert.Single(_world.Log.Messages(LogLevel.Error), m => m.StartsWith($"Asset \"{key}\" did not load", StringComparison.Ordinal));
         Assert.Contains(_world.Log.Messages(LogLevel.Error), m => m.Contains(cause, StringComparison.Ordinal));
+        Assert.Equal(key, entry.LoadFailure?.File);
         Assert.Equal(AssetData.State.Unload, entry.CurrentState);
         Assert.Empty(_world.Events(BaseEventType.AssetsLoaded));
         Assert.Equal(0, GameAssets.Loader.ReferenceCount(key));

@@ -34,6 +34,9 @@ public sealed class GameAssetsTests
         typeof(ContentErrorScreen),
         typeof(FontProblemStrip),
 
+        // The notice of a level that cannot be built: the level's own templates may be what is broken.
+        typeof(LevelContentNotice),
+
         // The level root adds its view controller to itself when it is created.
         typeof(LevelRootScript.LevelDraggingAndScalingController),
     ];

@@ -72,7 +72,7 @@ public sealed class LevelPlayTests : IDisposable
     }
 
     [Fact]
-    public void An_in_order_step_tapped_too_early_hands_the_tap_to_the_main_area_which_counts_a_wrong_tap_and_locks_taps_for_two_seconds()
+    public void An_in_order_step_tapped_too_early_hands_the_tap_to_the_main_area_which_counts_a_wrong_tap_and_keeps_the_next_tap_for_two_seconds()
     {
         _world.Play(1);
 
@@ -80,17 +80,19 @@ public sealed class LevelPlayTests : IDisposable
         Assert.Equal(LevelState.WrongClick, CurrentLevelState);
         Assert.Equal(1, Count("KVRM_Level_ClickWrong"));
 
+        // Taps during the cross judge nothing at once; the last of them is kept for when taps are judged again.
         _world.Seconds(1.0);
-        _world.Tap("1/s1-q1-step1");
         _world.Tap("1/s1-q1-step2");
+        _world.Tap("1/s1-q1-step1");
         Assert.Equal(LevelState.WrongClick, CurrentLevelState);
         Assert.Equal(1, Count("KVRM_Level_ClickWrong"));
         Assert.Equal(0, Count("KVRM_Level_ClickRight"));
+        Assert.True(HasKeptTap);
 
         _world.Seconds(1.1);
-        Assert.Equal(LevelState.QuestionPending, CurrentLevelState);
-
-        _world.Answer("1/s1-q1-step1");
+        Assert.Equal(1, Count("KVRM_Level_ClickRight"));
+        Assert.Equal(1, Count("KVRM_Level_ClickWrong"));
+        _world.Until(() => CurrentLevelState == LevelState.QuestionPending, "the kept tap's step to be answered");
         Assert.Equal((1, 1, 1), (CurrentLevelStage, CurrentLevelQuestion, CurrentLevelStep));
         Assert.Equal(0, Count("KVRM_Level_Question_fx1_1_1"));
 
@@ -98,8 +100,26 @@ public sealed class LevelPlayTests : IDisposable
         Assert.Equal((1, 2, 0, 1), (CurrentLevelStage, CurrentLevelQuestion, CurrentLevelStep, CurrentLevelMaxStep));
         Assert.Equal(1, Count("KVRM_Level_Question_fx1_1_1"));
         Assert.Equal(2, Count("KVRM_Level_ClickRight"));
+        Assert.Equal(1, Count("KVRM_Level_ClickWrong"));
         Assert.False(_world.Find("1/s1-q1-step1").ActiveSelf);
         Assert.True(_world.Find("1/s1-q2-step1").ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0.3)]
+    [InlineData(0.9)]
+    public void A_tap_made_while_a_find_is_still_being_shown_is_kept_and_answers_the_next_step(double after)
+    {
+        _world.Play(1);
+
+        _world.Tap("1/s1-q1-step1");
+        Assert.Equal(LevelState.StepCorrect, CurrentLevelState);
+        _world.Seconds(after);
+        _world.Tap("1/s1-q1-step2");
+        _world.Until(() => CurrentLevelQuestion == 2 && CurrentLevelState == LevelState.QuestionPending, "the kept tap to answer the second step");
+
+        Assert.Equal(2, Count("KVRM_Level_ClickRight"));
+        Assert.Equal(0, Count("KVRM_Level_ClickWrong"));
     }
 
     [Theory]

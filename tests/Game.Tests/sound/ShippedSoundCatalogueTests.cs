@@ -33,7 +33,7 @@ public sealed partial class ShippedSoundCatalogueTests : IDisposable
         _folder.Dispose();
     }
 
-    [GeneratedRegex(@"^\| `(?<file>[^`]+\.wav)` \| (?<id>\d+) \|", RegexOptions.Multiline)]
+    [GeneratedRegex(@"^\| `(?<file>[^`]+\.ogg)` \| (?<id>\d+) \|", RegexOptions.Multiline)]
     private static partial Regex ReadmeRow();
 
     private SoundManager LoadCatalogue()
@@ -50,7 +50,7 @@ public sealed partial class ShippedSoundCatalogueTests : IDisposable
         var catalogue = LoadCatalogue();
         var rows = ReadmeRow().Matches(File.ReadAllText(Path.Combine(ClipsFolder, "README.md")));
 
-        Assert.Equal(Directory.GetFiles(ClipsFolder, "*.wav").Length, rows.Count);
+        Assert.Equal(Directory.GetFiles(ClipsFolder, "*.ogg").Length, rows.Count);
         Assert.Equal(rows.Count, catalogue.soundList.Count);
         foreach (Match row in rows)
         {
@@ -58,7 +58,7 @@ public sealed partial class ShippedSoundCatalogueTests : IDisposable
             var entry = Assert.Single(catalogue.soundList, s => s.id == long.Parse(row.Groups["id"].Value, System.Globalization.CultureInfo.InvariantCulture));
             Assert.Null(entry.clip);
             Assert.Equal(Path.GetFileNameWithoutExtension(file), entry.Clip?.Name);
-            Assert.True(entry.Clip!.HasSamples);
+            Assert.True(entry.Clip!.CanSound);
         }
     }
 
@@ -100,14 +100,16 @@ public sealed partial class ShippedSoundCatalogueTests : IDisposable
     }
 
     [Fact]
-    public void With_the_clip_converter_a_sound_key_loads_as_a_clip_with_the_files_samples()
+    public void With_the_clip_converter_a_sound_key_loads_as_a_clip_of_the_files_length_that_streams_the_file_itself()
     {
-        var handle = _loader.LoadAssetAsync<AudioClip>("Assets/Sound/Clips/sfx_wrong_buzz.wav");
+        var handle = _loader.LoadAssetAsync<AudioClip>("Assets/Sound/Clips/sfx_wrong_buzz.ogg");
         _stats.Loop.StepUntil(() => handle.IsDone, "the clip");
 
-        var shipped = WavReader.Load(Path.Combine(ClipsFolder, "sfx_wrong_buzz.wav"));
+        var path = Path.Combine(ClipsFolder, "sfx_wrong_buzz.ogg");
+        var shipped = OggVorbisReader.LoadDecoded(path);
         Assert.True(handle.Status == OperationStatus.Succeeded, handle.OperationException?.ToString());
-        Assert.Equal(shipped.Samples.ToArray(), handle.Result!.Samples.ToArray());
+        Assert.Equal((shipped.SampleFrames, shipped.Channels, shipped.Frequency), (handle.Result!.SampleFrames, handle.Result.Channels, handle.Result.Frequency));
+        Assert.Equal(File.ReadAllBytes(path), handle.Result.EncodedOgg!.Value.ToArray());
         Assert.Equal("sfx_wrong_buzz", handle.Result.Name);
     }
 }

@@ -44,7 +44,10 @@ public sealed class AnalyticsPageBrowserTests(SyntheticFixture fixture) : IClass
             var shot = await page.Locator("#funnel").ScreenshotAsync();
             if (Environment.GetEnvironmentVariable("TESSAMOOR_PAGE_SHOT") is { Length: > 0 } keep)
             {
+                // The README's picture: the English page, which needs no Chinese font on the machine that takes it.
+                await page.GotoAsync(new Uri(baseAddress, "analytics?lang=en").ToString());
                 await page.ScreenshotAsync(new PageScreenshotOptions { Path = keep, FullPage = true });
+                await page.GotoAsync(new Uri(baseAddress, "analytics").ToString());
             }
 
             Assert.Equal(expected.FunnelLevels.Select(l => Percent(expected.Share(l))), shares);

@@ -26,6 +26,7 @@ public static class TestServices
     /// <summary>A fresh folder under the temporary folder for the servers' database.</summary>
     public static string NewDataFolder() => Path.Combine(Path.GetTempPath(), "tessamoor-services-data-" + Guid.NewGuid().ToString("N"));
 
+    // A client keeps within the connections the services hold per address: past that share they close new ones.
     public static HttpClient ClientFor(RunningServices services) =>
-        new() { BaseAddress = services.BaseAddress, Timeout = TimeSpan.FromSeconds(30) };
+        new(new SocketsHttpHandler { MaxConnectionsPerServer = 32 }) { BaseAddress = services.BaseAddress, Timeout = TimeSpan.FromSeconds(30) };
 }

@@ -14,12 +14,13 @@ public sealed class LoopSeamTests
     public void A_shipped_bed_loops_without_a_click_and_is_what_the_tool_makes(string file)
     {
         var entry = Catalogue.All.Single(e => e.File == file);
-        var shipped = WavReader.Load(Path.Combine(ClipsFolder, file)).Samples.ToArray();
+        var shipped = ShippedSound.Decode(Path.Combine(ClipsFolder, file));
 
         var (ok, why) = Seamless(shipped);
 
         Assert.True(ok, $"{file}: {why}");
-        Assert.True(shipped.AsSpan().SequenceEqual(Master.Finish(entry.Render(), entry.Peak, fadeEdges: false)), $"{file} is not what the tool makes now; run the sound tool.");
+        var difference = ShippedSound.Difference(shipped, Master.Finish(entry.Render(), entry.Peak, fadeEdges: false));
+        Assert.True(difference is null, $"{file} is not what the tool makes now ({difference}); run the sound tool.");
     }
 
     [Fact]

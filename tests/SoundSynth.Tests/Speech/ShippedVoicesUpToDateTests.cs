@@ -18,8 +18,8 @@ public sealed class ShippedVoicesUpToDateTests
         {
             var path = Path.Combine(content, DialogueVoices.Key(line.LevelId, line.TextId));
             Assert.True(File.Exists(path), $"{line.LevelId} {line.TextId} has no voice; run `dotnet run --project tools/SoundSynth -c Release -- --voices`.");
-            var shipped = WavReader.Load(path).Samples.ToArray();
-            Assert.True(shipped.AsSpan().SequenceEqual(VoiceFiles.Render(line, out _)), $"{line.LevelId} {line.TextId}: the voice is out of date; run the sound tool with --voices.");
+            var difference = ShippedSound.Difference(ShippedSound.Decode(path), VoiceFiles.Render(line, out _));
+            Assert.True(difference is null, $"{line.LevelId} {line.TextId}: the voice is out of date ({difference}); run the sound tool with --voices.");
         }
     }
 }

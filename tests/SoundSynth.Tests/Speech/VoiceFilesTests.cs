@@ -22,16 +22,16 @@ public sealed class VoiceFilesTests : IDisposable
 
     public void Dispose() => Directory.Delete(_root, recursive: true);
 
-    [Fact]
+    [EncoderFact]
     public void Every_line_without_a_voice_of_its_own_gets_one_timed_to_its_text_and_nothing_else_is_written()
     {
         var summary = Run();
 
-        var voices = Directory.GetFiles(Path.Combine(_root, DialogueVoices.Root), "*.wav", SearchOption.AllDirectories)
+        var voices = Directory.GetFiles(Path.Combine(_root, DialogueVoices.Root), "*.ogg", SearchOption.AllDirectories)
             .Select(f => Path.GetRelativePath(_root, f).Replace('\\', '/')).Order(StringComparer.Ordinal);
-        Assert.Equal(["Assets/Sound/Voices/lv02/lv2.dlg.s1.1.wav", "Assets/Sound/Voices/lv02/lv2.dlg.s1.2.wav", "Assets/Sound/Voices/lv14/lv14.dlg.s1.1.wav"], voices);
+        Assert.Equal(["Assets/Sound/Voices/lv02/lv2.dlg.s1.1.ogg", "Assets/Sound/Voices/lv02/lv2.dlg.s1.2.ogg", "Assets/Sound/Voices/lv14/lv14.dlg.s1.1.ogg"], voices);
         Assert.Equal(3, summary.Lines);
-        var clip = WavReader.Load(Path.Combine(_root, DialogueVoices.Key("lv02", "lv2.dlg.s1.1")));
+        var clip = OggVorbisReader.LoadDecoded(Path.Combine(_root, DialogueVoices.Key("lv02", "lv2.dlg.s1.1")));
         Assert.Equal(1, clip.Channels);
         Assert.Equal(Babble.SampleRate, clip.Frequency);
         Assert.Equal(Math.Round(8 / 8.0 * Babble.SampleRate), clip.SampleFrames);
@@ -39,7 +39,7 @@ public sealed class VoiceFilesTests : IDisposable
         Assert.Contains(_warnings, w => w.Contains("\"teacher\"", StringComparison.Ordinal));
     }
 
-    [Fact]
+    [EncoderFact]
     public void A_second_run_rewrites_nothing_and_the_voice_of_a_line_taken_out_is_removed()
     {
         Run();
@@ -52,7 +52,7 @@ public sealed class VoiceFilesTests : IDisposable
         Assert.False(Directory.Exists(Path.Combine(_root, DialogueVoices.Root, "lv14")));
     }
 
-    [Theory]
+    [EncoderTheory]
     [InlineData("""[{"avatar": 5, "text": "lv2.dlg.s1.1"}]""", "avatar 5 is not one of the level's 2 avatars")]
     [InlineData("""[{"text": "lv2.dlg.s1.1"}]""", "has no \"avatar\"")]
     [InlineData("""[{"avatar": 0, "text": "../../../x"}]""", "cannot name a voice file")]
@@ -66,7 +66,7 @@ public sealed class VoiceFilesTests : IDisposable
 
         Assert.Contains("lv02", error.Message, StringComparison.Ordinal);
         Assert.Contains(fault, error.Message, StringComparison.Ordinal);
-        Assert.Empty(Directory.GetFiles(_root, "*.wav", SearchOption.AllDirectories));
+        Assert.Empty(Directory.GetFiles(_root, "*.ogg", SearchOption.AllDirectories));
     }
 
     private VoiceFiles.Summary Run() => VoiceFiles.Write(_root, DialogueSource.Read(_root, _warnings.Add), _warnings.Add);

@@ -53,9 +53,7 @@ public static class VoiceFiles
 
             var path = Path.GetFullPath(Path.Combine(contentRoot, key));
             kept.Add(path);
-            using var encoded = new MemoryStream();
-            WavWriter.Write(encoded, samples, channels: 1, Babble.SampleRate);
-            var data = encoded.ToArray();
+            var data = OggEncoder.Encode(samples, channels: 1, Babble.SampleRate);
             if (!File.Exists(path) || !File.ReadAllBytes(path).AsSpan().SequenceEqual(data))
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
@@ -85,7 +83,7 @@ public static class VoiceFiles
         }
 
         var removed = 0;
-        foreach (var file in Directory.GetFiles(root, "*.wav", SearchOption.AllDirectories))
+        foreach (var file in Directory.GetFiles(root, "*.*", SearchOption.AllDirectories).Where(f => f.EndsWith(".ogg", StringComparison.Ordinal) || f.EndsWith(".wav", StringComparison.Ordinal)))
         {
             if (!kept.Contains(Path.GetFullPath(file)))
             {

@@ -34,12 +34,22 @@ public static class LevelContentCheck
         var initialization = loader.InitializeAsync();
         StepUntil(loop, () => initialization.IsDone);
         var texts = Load<TextTable>(loop, loader, TextTableKey, TextTableKey, problems);
+        var collectibleOwners = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var file in Directory.GetFiles(folder, "*.asset.json").Select(Path.GetFileName).Order(StringComparer.Ordinal))
         {
             var key = $"{LevelFolder}/{file}";
             if (Load<LevelInfo>(loop, loader, key, key, problems) is not { } level)
             {
                 continue;
+            }
+
+            foreach (var id in level.Collections.Distinct(StringComparer.Ordinal))
+            {
+                if (!collectibleOwners.TryAdd(id, level.ID))
+                {
+                    problems.Add(new ContentProblem($"Assets/Levels/{level.ID}/level.json", id,
+                        $"[{LevelRules.CollectibleId}] the collectible id \"{id}\" is {collectibleOwners[id]}'s too; ids are unique across levels, or one of the two can never be found"));
+                }
             }
 
             var main = Load<SceneObject>(loop, loader, level.MainTemplate.key, key, problems);

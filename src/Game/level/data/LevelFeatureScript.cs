@@ -5,6 +5,7 @@ using Tessamoor.Engine.Core;
 using Tessamoor.Engine.Events;
 using Tessamoor.Engine.Tweens;
 using Tessamoor.Game.Flow;
+using Tessamoor.Game.Settings;
 
 namespace Tessamoor.Game.Level;
 
@@ -39,8 +40,8 @@ public sealed partial class LevelFeatureScript : Behaviour, IPointerClickHandler
         t.LocalScale = Vector3.Zero;
         SceneObject.SetActive(true);
         var open = Tween.Sequence()
-            .Join(t.DOLocalMove(Vector3.Zero, OpenSeconds))
-            .Join(t.DOScale(Vector3.One, OpenSeconds))
+            .Join(t.DOLocalMove(Vector3.Zero, PlayerSettings.MotionSeconds(OpenSeconds)))
+            .Join(t.DOScale(Vector3.One, PlayerSettings.MotionSeconds(OpenSeconds)))
             .SetTarget(t);
         return open.AsObservable().DefaultIfEmpty().ToTask();
     }
@@ -50,8 +51,8 @@ public sealed partial class LevelFeatureScript : Behaviour, IPointerClickHandler
         var t = tr ??= Transform;
         t.DOKill();
         var close = Tween.Sequence()
-            .Join(t.DOScale(Vector3.Zero, CloseScaleSeconds))
-            .Join(t.DOMove(startLocation, CloseMoveSeconds))
+            .Join(t.DOScale(Vector3.Zero, PlayerSettings.MotionSeconds(CloseScaleSeconds)))
+            .Join(t.DOMove(startLocation, PlayerSettings.MotionSeconds(CloseMoveSeconds)))
             .SetTarget(t);
         await close.AsObservable().DefaultIfEmpty();
         SceneObject.SetActive(false);

@@ -34,4 +34,13 @@ public static class LevelRules
 
     /// <summary>The finish animation's tracks are bound.</summary>
     public const string Finish = "finish";
+
+    /// <summary>Each stage has at least one question.</summary>
+    public const string EmptyStage = "empty-stage";
+
+    /// <summary>Every dialogue line has its voice clip.</summary>
+    public const string Voice = "voice";
+
+    /// <summary>A collectible id is listed once, in one level.</summary>
+    public const string CollectibleId = "collectible-id";
 }

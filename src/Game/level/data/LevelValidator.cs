@@ -39,6 +39,7 @@ public static class LevelValidator
         }
 
         LevelSpotRules.Check(spots, main, report);
+        LevelPlayerRules.Check(level, spots, report);
         CheckTexts(level, hasText, collections ?? [], report);
         return report.Problems;
     }
@@ -114,6 +115,6 @@ internal sealed class LevelReport(string levelId)
 
     public string LevelFile => $"Assets/Levels/{levelId}/level.json";
 
-    public void Add(string rule, string message, LevelSpot? spot = null, bool inArt = false) =>
-        _problems.Add(new LevelProblem(levelId, message, rule, inArt && spot is not null ? spot.ArtFile : LevelFile, spot?.Name ?? string.Empty));
+    public void Add(string rule, string message, LevelSpot? spot = null, bool inArt = false, string? element = null) =>
+        _problems.Add(new LevelProblem(levelId, message, rule, inArt && spot is not null ? spot.ArtFile : LevelFile, element ?? spot?.Name ?? string.Empty));
 }

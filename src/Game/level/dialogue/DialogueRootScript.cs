@@ -9,6 +9,7 @@ using Tessamoor.Engine.Tweens.Values;
 using Tessamoor.Engine.UI;
 using Tessamoor.Game.Assets;
 using Tessamoor.Game.Mls;
+using Tessamoor.Game.Settings;
 using Tessamoor.Game.Sound;
 using Tessamoor.Game.Tutorial;
 
@@ -68,15 +69,16 @@ public sealed class DialogueRootScript : TemplateAsset, IPointerClickHandler
         Transform.Position = low;
         Transform.LocalScale = HiddenScale * Vector3.One;
         _canvasGroup?.Alpha = 0f;
+        _canvasGroup?.BlocksRaycasts = true;
         SceneObject.SetActive(true);
         SoundManager.Instance?.PlayEffectSound(OpenSoundId, false);
 
         var rise = Tween.Sequence().SetTarget(this);
-        rise.Append(Transform.DOMove(startPos, ShowSeconds).SetEase(Ease.OutBack));
-        rise.Join(Transform.DOScale(Vector3.One, ShowSeconds).SetEase(Ease.OutBack));
+        rise.Append(Transform.DOMove(startPos, PlayerSettings.MotionSeconds(ShowSeconds)).SetEase(Ease.OutBack));
+        rise.Join(Transform.DOScale(Vector3.One, PlayerSettings.MotionSeconds(ShowSeconds)).SetEase(Ease.OutBack));
         if (_canvasGroup is not null)
         {
-            rise.Join(LevelUiMotion.Fade(_canvasGroup, 1f, ShowSeconds));
+            rise.Join(LevelUiMotion.Fade(_canvasGroup, 1f, PlayerSettings.MotionSeconds(ShowSeconds)));
         }
 
         await LevelUiMotion.Play(rise);
@@ -91,12 +93,15 @@ public sealed class DialogueRootScript : TemplateAsset, IPointerClickHandler
         FirstRun();
         StopVoice();
         TweenRunner.Default.Kill(this);
+
+        // The box stays where it was, see-through: it must not take the taps meant for the picture under it.
+        _canvasGroup?.BlocksRaycasts = false;
         var sink = Tween.Sequence().SetTarget(this);
-        sink.Append(Transform.DOMove(Lowered(), HideSeconds).SetEase(Ease.InBack));
-        sink.Join(Transform.DOScale(HiddenScale * Vector3.One, HideSeconds).SetEase(Ease.InBack));
+        sink.Append(Transform.DOMove(Lowered(), PlayerSettings.MotionSeconds(HideSeconds)).SetEase(Ease.InBack));
+        sink.Join(Transform.DOScale(HiddenScale * Vector3.One, PlayerSettings.MotionSeconds(HideSeconds)).SetEase(Ease.InBack));
         if (_canvasGroup is not null)
         {
-            sink.Join(LevelUiMotion.Fade(_canvasGroup, 0f, HideSeconds));
+            sink.Join(LevelUiMotion.Fade(_canvasGroup, 0f, PlayerSettings.MotionSeconds(HideSeconds)));
         }
 
         if (LevelManager.IsTutorialLevel)
@@ -117,7 +122,7 @@ public sealed class DialogueRootScript : TemplateAsset, IPointerClickHandler
         lastAudio = audio;
         if (audio is not null)
         {
-            SoundManager.Player?.PlayEffectSound(audio, false);
+            SoundManager.Player?.PlayVoice(audio);
         }
 
         var label = dialogueContent;
@@ -141,6 +146,13 @@ public sealed class DialogueRootScript : TemplateAsset, IPointerClickHandler
         label.Text = text;
         label.MaxVisibleCharacters = 0;
         var characters = RichTextTyping.CountVisible(text, label.RichText);
+
+        // The voices were made for the Chinese lines; a line in another language types over its voice, so both end together.
+        if (audio is { Length: > 0.1 } && MLSController.CurrentLanguage != SupportLanguageType.简体中文 && characters > 0)
+        {
+            speed = (float)(characters / audio.Length);
+        }
+
         doTextTween = Tween.To(() => label.MaxVisibleCharacters, v => label.MaxVisibleCharacters = v, characters, speed, RevealCountOps.Instance)
             .SetSpeedBased()
             .SetEase(Ease.Linear)

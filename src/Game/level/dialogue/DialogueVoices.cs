@@ -21,7 +21,7 @@ public static partial class DialogueVoices
             throw new ArgumentException($"\"{levelId}/{textId}\" cannot name a voice file: use letters, digits, '.', '-' and '_' only.");
         }
 
-        return $"{Root}/{levelId}/{textId}.wav";
+        return $"{Root}/{levelId}/{textId}.ogg";
     }
 
     [GeneratedRegex(@"^(?!\.)[A-Za-z0-9._-]{1,100}$")]

@@ -9,6 +9,7 @@ using Tessamoor.Game.Assets;
 using Tessamoor.Game.Flow;
 using Tessamoor.Game.Mls;
 using Tessamoor.Game.Selection;
+using Tessamoor.Game.Settings;
 using Tessamoor.Game.Tutorial;
 using Tessamoor.Game.UI;
 
@@ -122,8 +123,8 @@ public sealed class LevelTopUIScript : TemplateAsset
         questionAnimText.Transform.Position = home;
         questionText.Transform.Position = home + new Vector3(width, 0f, 0f);
         var move = Tween.Sequence().SetTarget(this);
-        move.Append(questionAnimText.Transform.DOMoveX(-width, SwitchSeconds).SetRelative().SetEase(Ease.OutQuad));
-        move.Join(questionText.Transform.DOMoveX(-width, SwitchSeconds).SetRelative().SetEase(Ease.OutQuad));
+        move.Append(questionAnimText.Transform.DOMoveX(-width, PlayerSettings.MotionSeconds(SwitchSeconds)).SetRelative().SetEase(Ease.OutQuad));
+        move.Join(questionText.Transform.DOMoveX(-width, PlayerSettings.MotionSeconds(SwitchSeconds)).SetRelative().SetEase(Ease.OutQuad));
         await LevelUiMotion.Play(move);
         questionText.Transform.Position = home;
         questionAnimText.Color = Hidden;
@@ -152,7 +153,8 @@ public sealed class LevelTopUIScript : TemplateAsset
     /// <summary>Puts the question text in the bar (the old one into the switch label) and sets the step marks up.</summary>
     public void ShowQuestion(string text, int questionNumber, int maxStep)
     {
-        var wrapped = QuestionTextWrap.Wrap(text);
+        // The banner's fixed lines suit Chinese, where any character may end a line; other languages wrap at words.
+        var wrapped = LanguageNames.WritesIdeographs(MLSController.CurrentCulture) ? QuestionTextWrap.Wrap(text) : text;
         if (questionText is not null)
         {
             if (questionAnimText is not null)

@@ -7,6 +7,7 @@ using Tessamoor.Engine.Platform;
 using Tessamoor.Engine.Rendering;
 using Tessamoor.Engine.Streams;
 using Tessamoor.Game.Assets;
+using Tessamoor.Game.Settings;
 using Tessamoor.Game.Tutorial;
 
 namespace Tessamoor.Game.Level;
@@ -19,11 +20,16 @@ public sealed partial class LevelRootScript
         public const float MaxZoom = 3f;
         public const float FocusShare = 0.618f;
         public const float GlideRate = 8f;
+
+        // With motion reduced the view arrives in one frame instead of gliding.
+        private float GlideStep() => PlayerSettings.ReducedMotion ? 1f : Math.Clamp(DeltaTime * GlideRate, 0f, 1f);
         public const float FocusScaleRate = 4f;
         public const float ArriveDistance = 0.02f;
 
         /// <summary>One press of + or - zooms by this factor about the window's centre.</summary>
         public const float KeyZoomStep = 1.25f;
+
+        private static readonly List<RaycastResult> Hits = [];
 
         private Transform? _levelTr;
         private Vector2 dragStartMin;
@@ -176,7 +182,7 @@ public sealed partial class LevelRootScript
                     return;
                 }
 
-                var t = Math.Clamp(DeltaTime * GlideRate, 0f, 1f);
+                var t = GlideStep();
                 picture.LocalScale += ((Vector3.One * startScale) - picture.LocalScale) * t;
                 var target = ClampedPosition(Vector3.Zero, picture.LocalScale.X);
                 picture.LocalPosition += (target - picture.LocalPosition) * t;
@@ -228,7 +234,7 @@ public sealed partial class LevelRootScript
 
                 picture.LocalScale += ((Vector3.One * s) - picture.LocalScale) * Math.Clamp(DeltaTime * FocusScaleRate, 0f, 1f);
                 pos = ClampedPosition(FocusOffset(picture, target), picture.LocalScale.X);
-                picture.LocalPosition += (pos - picture.LocalPosition) * Math.Clamp(DeltaTime * GlideRate, 0f, 1f);
+                picture.LocalPosition += (pos - picture.LocalPosition) * GlideStep();
             });
             glide.AddTo(this);
         }
@@ -286,7 +292,37 @@ public sealed partial class LevelRootScript
 
             var point = ScreenToWorld(screen);
             var bounds = window.Bounds;
-            return point.X >= bounds.Min.X && point.X <= bounds.Max.X && point.Y >= bounds.Min.Y && point.Y <= bounds.Max.Y;
+            var inside = point.X >= bounds.Min.X && point.X <= bounds.Max.X && point.Y >= bounds.Min.Y && point.Y <= bounds.Max.Y;
+            return inside && PictureOnTop(screen);
+        }
+
+        /// <summary>
+        /// Whether what lies in front at the point is the level itself: a panel or a bar over the picture takes the
+        /// wheel, as it takes taps. The tutorial's overlay lets the zoom through, for the step that asks for it.
+        /// </summary>
+        private bool PictureOnTop(Vector2 screen)
+        {
+            if (EventSystem.Current is not { } events)
+            {
+                return true;
+            }
+
+            Hits.Clear();
+            events.RaycastAll(new PointerEventData { Position = screen }, Hits);
+            var tutorial = TutorialManager.Instance?.Background?.SceneObject;
+            foreach (var hit in Hits)
+            {
+                if (hit.SceneObject is not { } obj || obj == tutorial)
+                {
+                    continue;
+                }
+
+                Hits.Clear();
+                return obj.Transform.IsChildOf(Transform);
+            }
+
+            Hits.Clear();
+            return false;
         }
 
         /// <summary>+ (or =) and - zoom about the window's centre, within the pinch's bounds.</summary>

@@ -70,6 +70,7 @@ public sealed partial class LevelRootScript : TemplateAsset
     protected override void OnDestroy()
     {
         TweenRunner.Default.Kill(this);
+        LevelManager.SceneGone(this);
         if (Instance == this)
         {
             Instance = null;

@@ -5,6 +5,7 @@ using Tessamoor.Engine.Streams;
 using Tessamoor.Engine.UI;
 using Tessamoor.Game.Core;
 using Tessamoor.Game.Flow;
+using Tessamoor.Game.Mls;
 using Tessamoor.Game.Services.Ads;
 using Tessamoor.Game.Services.Analytics;
 using Tessamoor.Game.Stats;
@@ -19,6 +20,10 @@ public sealed class NoticePanelScript : CommonPanelScript
     public List<TypeData> typeDataList = [];
     public Button? closeButton;
     public Button? staminaAdButton;
+
+    /// <summary>The video button's caption, which names the stamina the video gives.</summary>
+    public FormatMlsProvider? staminaAdText;
+    public StaminaNoticeText? staminaInfo;
 
     [NonSerialized]
     public Action? callback;
@@ -54,6 +59,16 @@ public sealed class NoticePanelScript : CommonPanelScript
 
         typeDataList[data.passingInt].targetObjects.ForEach(o => o.SetActive(true));
         callback = data.callback2;
+        staminaAdText?.SetArguments(GameManager.Instance?.GameConfig?.AdStaminaRewardCount ?? 0);
+        if (staminaInfo is not null && staminaInfo.SceneObject.ActiveInHierarchy)
+        {
+            var config = GameManager.Instance?.GameConfig;
+            var cost = string.Equals(data.passingString, StaminaNoticeText.CollectionPlace, StringComparison.Ordinal)
+                ? config?.CollectionStaminaCost ?? 0
+                : config?.LevelStaminaCost ?? 0;
+            staminaInfo.Show(data.passingString, cost);
+        }
+
         if (closeButton is { } close)
         {
             close.SceneObject.SetActive(false);

@@ -8,7 +8,7 @@ using Tessamoor.Game.Stats;
 namespace Tessamoor.Game.UI.Panels;
 
 /// <summary>The settings panel: one switch button per stat (its "Open" child while off, "Close" while on) and the legal pages.</summary>
-public sealed class SettingPanelScript : CommonPanelScript
+public sealed partial class SettingPanelScript : CommonPanelScript
 {
     public Button[] statsSwitchButtons = [];
     public StatsType[] StatsTypes = [];
@@ -51,6 +51,8 @@ public sealed class SettingPanelScript : CommonPanelScript
             }).AddTo(this);
             button.OnClickAsObservable().Subscribe(_ => StatsManager.SwitchBoolStatsValue(stat)).AddTo(this);
         }
+
+        InitializeComfort();
     }
 
     private static SceneObject? Child(Button button, string name) => button.SceneObject.Transform.Find(name)?.SceneObject;

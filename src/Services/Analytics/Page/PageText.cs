@@ -165,7 +165,7 @@ internal sealed record PageText
         Level = "Level {0}",
         Minutes = "minutes",
         Percent = "%",
-        Players = "players",
+        Players = "Players",
         FunnelHeading = "Level funnel",
         Reached = "Reached (% of installs)",
         Completed = "Completed (% of installs)",

@@ -44,6 +44,15 @@ internal abstract class SqlEventStore(TimeSpan dayOffset) : IAnalyticsEventStore
         }
     }
 
+    /// <summary>Events stored so far, over every batch.</summary>
+    public async Task<long> CountEventsAsync(CancellationToken ct)
+    {
+        await using var connection = await ReadyConnectionAsync(ct).ConfigureAwait(false);
+        await using var command = connection.CreateCommand();
+        command.CommandText = "SELECT COUNT(*) FROM analytics_events";
+        return Convert.ToInt64(await command.ExecuteScalarAsync(ct).ConfigureAwait(false), CultureInfo.InvariantCulture);
+    }
+
     public async Task<AnalyticsReport> ReportAsync(AnalyticsFilter filter, CancellationToken ct) =>
         await ReportAsync(filter, DateOnly.MaxValue, null, "zh-CN", ct).ConfigureAwait(false);
 

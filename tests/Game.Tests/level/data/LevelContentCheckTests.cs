@@ -13,7 +13,7 @@ public sealed class LevelContentCheckTests : IDisposable
 
     public LevelContentCheckTests()
     {
-        _content.Write("Assets/Mls/Texts/zh-CN.table.json", """{ "lv9.title": "雾", "lv9.q.s1.1": "一", "lv9.q.s1.2": "二" }""");
+        _content.Write("Assets/Mls/Texts/zh-CN.table.json", """{ "lv9.title": "雾", "lv9.q.s1.1": "一", "lv9.q.s1.2": "二", "lv9.q.s2.1": "三" }""");
         _content.Write(LevelKey, """
             {
               "type": "LevelInfo",
@@ -22,7 +22,8 @@ public sealed class LevelContentCheckTests : IDisposable
                 "MainTemplate": { "key": "Assets/Prefab/Level/lv09/Main.template.json" },
                 "Title": { "ID": "lv9.title" },
                 "TransitionText": { "ID": "lv9.title" },
-                "Stage1Questions": [{ "ID": "lv9.q.s1.1" }, { "ID": "lv9.q.s1.2" }]
+                "Stage1Questions": [{ "ID": "lv9.q.s1.1" }, { "ID": "lv9.q.s1.2" }],
+                "Stage2Questions": [{ "ID": "lv9.q.s2.1" }]
               }
             }
             """);
@@ -40,7 +41,9 @@ public sealed class LevelContentCheckTests : IDisposable
                 { "name": "a", "components": [{ "type": "BoxCollider2D" }, { "type": "LevelQuestionPoint", "fields": { "TargetStage": 1, "TargetQuestion": 1, "TargetStep": 1 } }] },
                 { "name": "b", "transform": { "position": [3, 0, 0] }, "components": [{ "type": "BoxCollider2D" }, { "type": "LevelQuestionPoint", "fields": { "TargetStage": 1, "TargetQuestion": {{secondQuestion}}, "TargetStep": 1 } }] }
               ] },
-              { "name": "2" }
+              { "name": "2", "children": [
+                { "name": "c", "transform": { "position": [6, 0, 0] }, "components": [{ "type": "BoxCollider2D" }, { "type": "LevelQuestionPoint", "fields": { "TargetStage": 2, "TargetQuestion": 1, "TargetStep": 1 } }] }
+              ] }
             ]
           }
         }

@@ -24,6 +24,8 @@ public sealed class LevelValidatorTests : IDisposable
             DialogueAvatars = [new AddressableSprite("Assets/Avatars/a.svg")],
             Stage1Dialogue = [new DialogueInfo(0, new MLSID("t.dlg"))],
             Stage2Dialogue = [new DialogueInfo(0, new MLSID("t.dlg"))],
+            Stage1Clips = [new AddressableAudioClip("Assets/Sound/Voices/lvT/t.dlg.wav")],
+            Stage2Clips = [new AddressableAudioClip("Assets/Sound/Voices/lvT/t.dlg.wav")],
             Stage1Questions = [new MLSID("t.q.s1.1"), new MLSID("t.q.s1.2")],
             Stage2Questions = [new MLSID("t.q.s2.1")],
             Collections = ["C1"],
@@ -97,6 +99,9 @@ public sealed class LevelValidatorTests : IDisposable
         { "title text", f => f.Level.Title = new MLSID("t.missing"), "Title names the text \"t.missing\", which is not in the text table" },
         { "dialogue text", f => f.Level.Stage1Dialogue[0].DialogueContent = new MLSID("t.gone"), "Stage1Dialogue[0] names the text \"t.gone\"" },
         { "question text id", f => f.Level.Stage2Questions[0] = new MLSID(string.Empty), "Stage2Questions[0] names the text \"\"" },
+        { "line past the voices", f => f.Level.Stage2Clips = [], "stage 2 dialogue line 0 (\"t.dlg\") has no voice clip" },
+        { "blank voice", f => f.Level.Stage1Clips = [new AddressableAudioClip(" ")], "stage 1 dialogue line 0 (\"t.dlg\") has no voice clip" },
+        { "collectible twice", f => { f.Level.Collections = ["C1", "C1"]; }, "the collectible id \"C1\" is entries 0 and 1 of Collections" },
     };
 
     [Theory]

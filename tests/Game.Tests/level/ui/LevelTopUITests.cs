@@ -79,6 +79,17 @@ public sealed class LevelTopUITests : IDisposable
     }
 
     [Fact]
+    public void An_english_question_is_left_whole_for_the_label_to_wrap_at_words()
+    {
+        Game.Mls.MLSController.CurrentCulture = Game.Mls.LanguageNames.English;
+        const string question = "Open the close-up of the tower lock and turn the three gears";
+
+        _bar.ShowQuestion(question, 1, 1);
+
+        Assert.Equal(question, _bar.questionText!.Text);
+    }
+
+    [Fact]
     public void Showing_the_title_slides_the_banner_home_and_fades_the_marks_in()
     {
         var home = _bar.titleRoot!.Transform.LocalPosition;

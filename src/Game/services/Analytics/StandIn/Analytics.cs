@@ -94,12 +94,13 @@ public static class Analytics
             return;
         }
 
-        writer = new EventFileWriter(Path.Combine(folder, GameSettings.Current.AnalyticsStandIn.FileName));
+        var settings = GameSettings.Current.AnalyticsStandIn;
+        writer = new EventFileWriter(Path.Combine(folder, settings.FileName), Path.Combine(folder, EventOutbox.StateFileName), settings.MaxFileBytes, settings.ReserveBytes);
         uploader?.Dispose();
         uploader = null;
         if (GameSettings.Current.AnalyticsStandIn.PostAddress is { } address && GameLoop.Current is { } loop)
         {
-            var outbox = new EventOutbox(writer.Path, Path.Combine(folder, EventOutbox.StateFileName), InstallId.LoadOrCreate(folder));
+            var outbox = new EventOutbox(writer.Path, Path.Combine(folder, EventOutbox.StateFileName), InstallId.LoadOrCreate(folder), writer.FileGate);
             var file = writer;
             uploader = new EventUploader(address, outbox, Http, loop, () => file.Written);
             Application.Quitting -= SendAtQuit;

@@ -8,14 +8,23 @@ namespace Tessamoor.Game.Services.Analytics.Umeng;
 /// What of the event file has reached the services. The file only grows, so a batch is a byte range of it; the
 /// range and its batch ID are written down before the batch is sent, and the range counts as sent only once the
 /// services said so. After a crash the same range goes again under the same ID, which the services store once.
-/// Runs off the main loop; one caller at a time.
+/// Runs off the main loop; one caller at a time. The file is cut (<see cref="Trim"/>) only under the gate it shares
+/// with the writer, so a batch never reads offsets that moved.
 /// </summary>
-internal sealed class EventOutbox(string eventsPath, string statePath, string installId)
+internal sealed class EventOutbox(string eventsPath, string statePath, string installId, object fileGate)
 {
     public const string StateFileName = "analytics-outbox.json";
 
     /// <summary>The next batch: the one written down and not yet sent, or a new one; null when all is sent.</summary>
     public OutboxBatch? Next(int maxEvents, int maxBytes)
+    {
+        lock (fileGate)
+        {
+            return NextUnderGate(maxEvents, maxBytes);
+        }
+    }
+
+    private OutboxBatch? NextUnderGate(int maxEvents, int maxBytes)
     {
         var state = LoadState();
         var length = File.Exists(eventsPath) ? new FileInfo(eventsPath).Length : 0;
@@ -50,16 +59,89 @@ internal sealed class EventOutbox(string eventsPath, string statePath, string in
     }
 
     /// <summary>The services took the batch (or it holds nothing they could take): its range is done.</summary>
-    public void MarkSent(OutboxBatch batch) => SaveState(new OutboxState(batch.End, null, null));
+    public void MarkSent(OutboxBatch batch)
+    {
+        lock (fileGate)
+        {
+            // Offsets as written down now: a cut of the file while the batch was away moved them. A batch whose
+            // lines were cut meanwhile is no longer written down at all.
+            if (LoadState() is { BatchEnd: { } end } state && state.BatchId == batch.Id)
+            {
+                SaveState(new OutboxState(end, null, null));
+            }
+        }
+    }
 
     /// <summary>The batch was too large for the services; it is cut again, smaller, under a new ID.</summary>
-    public void Forget(OutboxBatch batch) => SaveState(new OutboxState(batch.Start, null, null));
+    public void Forget(OutboxBatch batch)
+    {
+        lock (fileGate)
+        {
+            if (LoadState() is var state && state.BatchId == batch.Id)
+            {
+                SaveState(new OutboxState(state.Sent, null, null));
+            }
+        }
+    }
+
+    /// <summary>
+    /// Cuts the event file to at most <paramref name="keepBytes"/> of its end: what was sent goes first; if the
+    /// unsent part is still too large, its oldest whole lines go too, with a log line. Offsets written down move with
+    /// the cut; a batch under way whose lines are cut is forgotten (its events are among those dropped).
+    /// </summary>
+    public static void Trim(string eventsPath, string statePath, long keepBytes)
+    {
+        if (!File.Exists(eventsPath))
+        {
+            return;
+        }
+
+        var bytes = File.ReadAllBytes(eventsPath);
+        var state = LoadState(statePath);
+        var sent = Math.Clamp(state.Sent, 0, bytes.LongLength);
+        var cut = sent;
+        if (bytes.LongLength - cut > keepBytes)
+        {
+            // The first line that starts at or after the point that keeps keepBytes.
+            var from = bytes.LongLength - keepBytes;
+            var newline = Array.IndexOf(bytes, (byte)'\n', (int)Math.Max(from - 1, 0));
+            cut = newline < 0 ? bytes.LongLength : newline + 1;
+            var dropped = CountLines(bytes, sent, cut);
+            Log.Warning($"The analytics event file reached its size limit; the {dropped} oldest events not yet sent were dropped.");
+        }
+
+        var kept = bytes.AsSpan((int)cut).ToArray();
+        var moved = state.BatchId is not null && state.BatchEnd is { } end && cut <= sent && end <= bytes.LongLength
+            ? new OutboxState(sent - cut, state.BatchId, end - cut)
+            : new OutboxState(Math.Max(0, sent - cut), null, null);
+        var temporary = eventsPath + ".tmp";
+        File.WriteAllBytes(temporary, kept);
+        SaveState(statePath, moved);
+        File.Move(temporary, eventsPath, overwrite: true);
+    }
+
+    private static long CountLines(byte[] bytes, long from, long to)
+    {
+        long lines = 0;
+        for (var i = from; i < to; i++)
+        {
+            if (bytes[i] == (byte)'\n')
+            {
+                lines++;
+            }
+        }
+
+        return lines;
+    }
 
     /// <summary>Bytes of the event file not yet sent.</summary>
     public long Unsent()
     {
-        var length = File.Exists(eventsPath) ? new FileInfo(eventsPath).Length : 0;
-        return Math.Max(0, length - LoadState().Sent);
+        lock (fileGate)
+        {
+            var length = File.Exists(eventsPath) ? new FileInfo(eventsPath).Length : 0;
+            return Math.Max(0, length - LoadState().Sent);
+        }
     }
 
     private OutboxBatch Build(string id, long start, long end, List<string> lines)
@@ -148,7 +230,11 @@ internal sealed class EventOutbox(string eventsPath, string statePath, string in
         }
     }
 
-    private OutboxState LoadState()
+    private OutboxState LoadState() => LoadState(statePath);
+
+    private void SaveState(OutboxState state) => SaveState(statePath, state);
+
+    private static OutboxState LoadState(string statePath)
     {
         if (!File.Exists(statePath))
         {
@@ -173,7 +259,7 @@ internal sealed class EventOutbox(string eventsPath, string statePath, string in
         return new OutboxState(0, null, null);
     }
 
-    private void SaveState(OutboxState state) => DurableFile.WriteAllText(statePath, JsonSerializer.Serialize(state));
+    private static void SaveState(string statePath, OutboxState state) => DurableFile.WriteAllText(statePath, JsonSerializer.Serialize(state));
 
     private sealed record OutboxState(long Sent, string? BatchId, long? BatchEnd);
 }

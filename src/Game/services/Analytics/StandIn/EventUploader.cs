@@ -2,6 +2,7 @@ using System.Net;
 using Tessamoor.Engine.Logging;
 using Tessamoor.Engine.Loop;
 using Tessamoor.Engine.Net;
+using Tessamoor.Game.Core;
 
 namespace Tessamoor.Game.Services.Analytics.Umeng;
 
@@ -27,6 +28,7 @@ internal sealed class EventUploader : IDisposable, IThreadPoolWorkItem
     private static readonly TimeSpan LongestRetry = TimeSpan.FromMinutes(5);
 
     private readonly Uri _address;
+    private readonly KeyValuePair<string, string>? _token;
     private readonly EventOutbox _outbox;
     private readonly HttpService _http;
     private readonly GameLoop _loop;
@@ -57,6 +59,9 @@ internal sealed class EventUploader : IDisposable, IThreadPoolWorkItem
     {
         _writes = writes;
         _address = address;
+        _token = GameSettings.Current.AnalyticsStandIn.PostToken is { Length: > 0 } token
+            ? new KeyValuePair<string, string>(UmengStandInSettings.TokenHeader, token)
+            : null;
         _outbox = outbox;
         _http = http;
         _loop = loop;
@@ -100,7 +105,7 @@ internal sealed class EventUploader : IDisposable, IThreadPoolWorkItem
             {
                 if (batch.EventCount > 0)
                 {
-                    await _http.PostJsonOffLoopAsync(_address, batch.Json, timeout.Token).ConfigureAwait(false);
+                    await _http.PostJsonOffLoopAsync(_address, batch.Json, timeout.Token, _token).ConfigureAwait(false);
                 }
 
                 _outbox.MarkSent(batch);
@@ -213,7 +218,7 @@ internal sealed class EventUploader : IDisposable, IThreadPoolWorkItem
 
             try
             {
-                await _http.PostJsonOffLoopAsync(_address, batch.Json, _stop.Token).ConfigureAwait(false);
+                await _http.PostJsonOffLoopAsync(_address, batch.Json, _stop.Token, _token).ConfigureAwait(false);
             }
             catch (HttpRequestFailedException ex) when (ex.StatusCode == HttpStatusCode.RequestEntityTooLarge && batch.EventCount > 1)
             {
