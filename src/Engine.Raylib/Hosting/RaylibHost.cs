@@ -75,7 +75,10 @@ public sealed partial class RaylibHost
     /// <summary>Number of frames the host has run.</summary>
     public long FramesRun { get; private set; }
 
-    /// <summary>When (a <see cref="Stopwatch"/> timestamp) the first frame counted after the hold was shown; 0 before.</summary>
+    /// <summary>
+    /// When (a <see cref="Stopwatch"/> timestamp) the first frame after the hold was drawn, whole (no art still being
+    /// drawn); 0 before.
+    /// </summary>
     public long FirstCountedFrameShownAt { get; private set; }
 
     /// <summary>The longest time between two frames since the start or <see cref="WatchFramesAgain"/>, in seconds.</summary>
@@ -233,8 +236,9 @@ public sealed partial class RaylibHost
             if (_frameDrawn)
                 Present();
             var presentEnd = Stopwatch.GetTimestamp();
+            // The last frame asked for, which a screenshot shows, waits for art still being drawn; others count on.
             var waitingForArt = Textures.Waiting && _waitStart != 0;
-            if ((_hold is not null && !_hold()) || waitingForArt)
+            if ((_hold is not null && !_hold()) || (waitingForArt && last))
             {
                 EndFrame(now);
                 continue;
@@ -242,7 +246,7 @@ public sealed partial class RaylibHost
             _hold = null;
             holding = false;
             FramesRun++;
-            if (FirstCountedFrameShownAt == 0)
+            if (FirstCountedFrameShownAt == 0 && _frameDrawn)
                 FirstCountedFrameShownAt = Stopwatch.GetTimestamp();
             if (last && _options.ScreenshotPath is not null && !ScreenshotWriter.Write(_options.ScreenshotPath, _options.ScreenshotOfPicture ? Renderer : null))
                 return ExitCode.NoScreenshot;
@@ -332,6 +336,9 @@ public sealed partial class RaylibHost
         }
         finally
         {
+            // The pad's cursor is drawn over the picture in the window: where it is belongs to what is shown too.
+            if (Loop.Services.Input.GamepadCursor is { } cursor)
+                Renderer.Rehearse(cursor.X, cursor.Y);
             fingerprint = Renderer.EndRehearsal();
         }
         if (Textures.Waiting && !_waitedTooLong)
