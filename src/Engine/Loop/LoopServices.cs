@@ -21,7 +21,8 @@ public sealed class LoopServices
     private readonly GameLoop? _loop;
     private readonly List<IRaycaster> _raycasters = [];
     private readonly Dictionary<Type, object> _drivers = [];
-    private readonly Dictionary<Type, object> _kept = [];
+    // Read from other threads at times (a callback asking for a manager), so lookups never meet a half-made insert.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<Type, object> _kept = new();
     private InputSource _input = new();
     private EventSystem? _eventSystem;
     private UiSystem? _ui;
@@ -73,20 +74,22 @@ public sealed class LoopServices
     /// managers' run state), made on first use; a second loop has its own.
     /// </summary>
     public T Get<T>()
-        where T : class, new()
+        where T : class, new() =>
+        _kept.TryGetValue(typeof(T), out var kept) ? (T)kept : (T)_kept.GetOrAdd(typeof(T), static _ => new T());
+
+    /// <summary>Puts <paramref name="value"/> in the place of the run's <typeparamref name="T"/>; none drops it.</summary>
+    public void Set<T>(T? value)
+        where T : class
     {
-        if (!_kept.TryGetValue(typeof(T), out var kept))
+        if (value is null)
         {
-            kept = new T();
-            _kept.Add(typeof(T), kept);
+            _kept.TryRemove(typeof(T), out _);
         }
-
-        return (T)kept;
+        else
+        {
+            _kept[typeof(T)] = value;
+        }
     }
-
-    /// <summary>Puts <paramref name="value"/> in the place of the run's <typeparamref name="T"/>.</summary>
-    public void Set<T>(T value)
-        where T : class => _kept[typeof(T)] = value ?? throw new ArgumentNullException(nameof(value));
 
     /// <summary>The run's <typeparamref name="T"/> if one was made or set; none otherwise.</summary>
     public T? Find<T>()
@@ -94,7 +97,7 @@ public sealed class LoopServices
 
     /// <summary>Drops the run's <typeparamref name="T"/>; the next <see cref="Get{T}"/> makes a new one.</summary>
     public void Remove<T>()
-        where T : class => _kept.Remove(typeof(T));
+        where T : class => _kept.TryRemove(typeof(T), out _);
 
     /// <summary>
     /// Drops the detached set, so that work done outside play does not leak into the next test or run. The

@@ -1,3 +1,4 @@
+using Tessamoor.Engine.Loop;
 using System.Reactive.Linq;
 using Tessamoor.Engine.Content;
 using Tessamoor.Engine.Core;
@@ -43,7 +44,7 @@ public sealed partial class SceneInfoManager : DataAsset
     /// <summary>Entries of persistent templates, in load order.</summary>
     public static List<TemplateAssetData> PersistentTemplateList { get; } = [];
 
-    public static SceneInfoManager? Instance { get; private set; }
+    public static SceneInfoManager? Instance { get => LoopServices.Current.Find<SceneInfoManager>(); private set => LoopServices.Current.Set(value); }
 
     public static SceneInfo? CurrentScene { get; private set; }
 

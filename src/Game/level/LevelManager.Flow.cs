@@ -89,6 +89,14 @@ public sealed partial class LevelManager
         if (!questionPointsSet.Any(p => p.TargetStage == CurrentLevelStage))
         {
             CurrentLevelStage += 1;
+            if (CurrentLevelStage == 2 && !questionPointsSet.Any(p => p.TargetStage == 2))
+            {
+                // Broken content the validator should have refused: a second stage with nothing to answer would leave
+                // the player waiting for a question that never comes.
+                Log.Warning($"Stage 2 of {level.ID} has no questions; the level finishes after stage 1.");
+                CurrentLevelStage = 3;
+            }
+
             if (CurrentLevelStage > 2)
             {
                 await CloseOpenFeature();

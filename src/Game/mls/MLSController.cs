@@ -1,3 +1,4 @@
+using Tessamoor.Engine.Loop;
 using Tessamoor.Engine.Core;
 using Tessamoor.Game.Assets;
 using Tessamoor.Game.Core;
@@ -13,7 +14,7 @@ namespace Tessamoor.Game.Mls;
 public sealed partial class MLSController : ScriptableAsset
 {
     private static ReadyOnce onInitFinish = new();
-    private static MLSController? instance;
+    private static MLSController? instance { get => LoopServices.Current.Find<MLSController>(); set => LoopServices.Current.Set(value); }
     private static string currentCulture = string.Empty;
 
     public ExcelFileData[] targetExcels = [];

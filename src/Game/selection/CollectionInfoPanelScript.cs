@@ -1,3 +1,4 @@
+using Tessamoor.Engine.Loop;
 using System.Numerics;
 using System.Reactive.Linq;
 using System.Reactive.Threading.Tasks;
@@ -31,7 +32,7 @@ public sealed class CollectionInfoPanelScript : TemplateAsset
     public const float BackdropAlpha = 0.75f;
     public const float InactiveDotScale = 0.9f;
 
-    private static CollectionInfoPanelScript? instance;
+    private static CollectionInfoPanelScript? instance { get => LoopServices.Current.Find<CollectionInfoPanelScript>(); set => LoopServices.Current.Set(value); }
 
     public Image? iconImage;
     public Label? titleText;
@@ -184,7 +185,7 @@ public sealed class CollectionInfoPanelScript : TemplateAsset
             });
             SetText(titleText, c.Name);
             SetText(descText, c.Description);
-            SetText(unknownDescText, DesUnlock);
+            SetUnlockText(DesUnlock);
             unlocked = c.DescriptionUnlocked;
         }
         else
@@ -193,7 +194,7 @@ public sealed class CollectionInfoPanelScript : TemplateAsset
             icon.SetNativeSize();
             SetText(titleText, UnknowTitle);
             SetText(descText, c.LocationTip);
-            SetText(unknownDescText, GetTip);
+            SetUnlockText(GetTip);
             unlocked = c.TipUnlocked;
         }
 
@@ -274,6 +275,34 @@ public sealed class CollectionInfoPanelScript : TemplateAsset
     }
 
     private static void SetText(Label? label, MLSID id) => label?.Text = id.ToLocalizeString();
+
+    public const string CostMls = "ui.collection.cost";
+
+    /// <summary>The unlock caption with what it costs; free while the tutorial shows it, as the unlock then is.</summary>
+    private void SetUnlockText(MLSID caption)
+    {
+        if (unknownDescText is null)
+        {
+            return;
+        }
+
+        var text = caption.ToLocalizeString();
+        var cost = Core.GameManager.Instance?.GameConfig?.CollectionStaminaCost ?? 0;
+        if (cost > 0 && !Tutorial.TutorialManager.TutorialShowing)
+        {
+            var format = new MLSID(CostMls).ToLocalizeString();
+            try
+            {
+                text += "\n" + string.Format(System.Globalization.CultureInfo.CurrentCulture, format, cost);
+            }
+            catch (FormatException)
+            {
+                Engine.Logging.Log.Error($"The collection panel cannot format \"{format}\" with the unlock's cost.");
+            }
+        }
+
+        unknownDescText.Text = text;
+    }
 
     /// <summary>How much smaller the other rectangle is than the panel's icon, by width (centred rectangles).</summary>
     private static float WidthRatio(RectTransform? other, Image icon)

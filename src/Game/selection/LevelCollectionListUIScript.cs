@@ -1,3 +1,4 @@
+using Tessamoor.Engine.Loop;
 using System.Reactive.Linq;
 using Tessamoor.Engine.Core;
 using Tessamoor.Engine.Events;
@@ -16,7 +17,7 @@ public sealed class LevelCollectionListUIScript : TemplateAsset
 {
     public const float ShowSeconds = 0.25f;
 
-    private static LevelCollectionListUIScript? instance;
+    private static LevelCollectionListUIScript? instance { get => LoopServices.Current.Find<LevelCollectionListUIScript>(); set => LoopServices.Current.Set(value); }
 
     public SceneObject? CellGo;
     public Transform? CellRoot;

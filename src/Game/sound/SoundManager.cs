@@ -14,7 +14,7 @@ namespace Tessamoor.Game.Sound;
 public sealed partial class SoundManager : ScriptableAsset, IEffectSoundPlayer
 {
     private static ReadyOnce onInitFinish = new();
-    private static SoundManager? instance;
+    private static SoundManager? instance { get => LoopServices.Current.Find<SoundManager>(); set => LoopServices.Current.Set(value); }
     private static SoundPlayer? player;
 
     public List<SoundData> soundList = [];

@@ -36,7 +36,7 @@ public sealed partial class StatsManager : ScriptableAsset, Tessamoor.Engine.Con
     private static Dictionary<StatsType, SaveObject<bool>>? boolStatsDic;
     private static Dictionary<StatsType, SaveObject<float>>? floatStatsDic;
     private static Dictionary<StatsType, SaveObject<DateTime>> restoreStatsDic = [];
-    private static StatsManager? instance;
+    private static StatsManager? instance { get => LoopServices.Current.Find<StatsManager>(); set => LoopServices.Current.Set(value); }
     private static SaveObject<DateTime>? firstEnterDate;
     private static SaveObject<DateTime>? lastEnterDate;
     private static SaveObject<bool>? isOldVersionPlayer;
@@ -62,7 +62,7 @@ public sealed partial class StatsManager : ScriptableAsset, Tessamoor.Engine.Con
         var url = ServerTimeUrl(settings);
         var body = await HttpOf(settings).GetTextAsync(url);
         var serverUtc = ServerTimeReply.ReadUtc(body, url);
-        startDateTime = ToLocal(serverUtc, settings.TimeZone) - TimeSpan.FromSeconds(RealTimeSinceStartup);
+        startDateTime = NotBeforeTrusted(ToLocal(serverUtc, settings.TimeZone), settings) - TimeSpan.FromSeconds(RealTimeSinceStartup);
 
         List<IntStatsData> ints = [.. intStatsDataList];
         List<BoolStatsData> bools = [.. boolStatsDataList];

@@ -1,3 +1,4 @@
+using Tessamoor.Engine.Loop;
 using System.Numerics;
 using System.Reactive;
 using System.Reactive.Linq;
@@ -66,7 +67,7 @@ public sealed partial class TutorialManager : TemplateAsset
         });
     }
 
-    public static TutorialManager? Instance { get; private set; }
+    public static TutorialManager? Instance { get => LoopServices.Current.Find<TutorialManager>(); private set => LoopServices.Current.Set(value); }
 
     /// <summary>
     /// The collectible the tutorial walks through: the list cell its collection step points at is named after it.

@@ -15,6 +15,7 @@ public static class UiContentTypes
             .Register<CanvasActivationAnimation>()
             .Register<FadeActivationAnimation>()
             .Register<ButtonClickEffectScript>()
+            .Register<StaminaCostLabel>()
             .Register<TransformWorldPositionLinker>()
             .Register<SafeAreaRect>()
             .Register<AdaptationTool>()

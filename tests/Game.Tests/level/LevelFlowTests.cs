@@ -143,6 +143,22 @@ public sealed class LevelFlowTests : IDisposable
     }
 
     [Fact]
+    public void A_second_stage_with_no_questions_met_in_play_finishes_the_level_after_stage_1()
+    {
+        _world.Level(2).Unlock();
+        _world.Play(2);
+        questionPointsSet.RemoveWhere(p => p.TargetStage == 2);
+
+        _world.Answer("1/s1-q1-step1");
+        _world.Answer("1/s1-q1-step2");
+        _world.Tap("1/s1-q2-step1");
+        _world.Until(() => CurrentLevelState == LevelState.Finish, "the finish");
+
+        Assert.True(_world.Level(2).Completed);
+        Assert.Contains(_world.Log.Messages(Engine.Logging.LogLevel.Warning), m => m.Contains("Stage 2 of fx2 has no questions", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Continuing_with_a_collectible_missing_returns_to_the_finished_scene_whose_action_points_still_work()
     {
         PlayFeatureLevel();

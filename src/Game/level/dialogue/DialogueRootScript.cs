@@ -1,3 +1,4 @@
+using Tessamoor.Engine.Loop;
 using System.Numerics;
 using Tessamoor.Engine.Audio;
 using Tessamoor.Engine.Core;
@@ -26,6 +27,7 @@ public sealed class DialogueRootScript : TemplateAsset, IPointerClickHandler
 
     public Image? avatarImage;
     public Label? dialogueContent;
+    public Label? speakerText;
 
     [NonSerialized]
     private CanvasGroup? _canvasGroup;
@@ -47,7 +49,7 @@ public sealed class DialogueRootScript : TemplateAsset, IPointerClickHandler
         StaticState.Register(nameof(DialogueRootScript), () => Instance = null);
     }
 
-    public static DialogueRootScript? Instance { get; private set; }
+    public static DialogueRootScript? Instance { get => LoopServices.Current.Find<DialogueRootScript>(); private set => LoopServices.Current.Set(value); }
 
     /// <summary>The voice of the line on show, or none.</summary>
     public AudioClip? CurrentVoice => lastAudio;
@@ -159,6 +161,23 @@ public sealed class DialogueRootScript : TemplateAsset, IPointerClickHandler
             .SetTarget(label)
             .OnComplete(callback)
             .OnKill(() => label.MaxVisibleCharacters = -1);
+    }
+
+    /// <summary>The name over the line: who is speaking; empty for a speaker the texts do not name.</summary>
+    public void SetSpeaker(string name) => speakerText?.Text = name;
+
+    /// <summary>The speaker's name for an avatar picture: the text "speaker." and the picture's file name.</summary>
+    public static string SpeakerName(string avatarKey)
+    {
+        var name = Path.GetFileNameWithoutExtension(avatarKey ?? string.Empty);
+        if (name.Length == 0)
+        {
+            return string.Empty;
+        }
+
+        var id = "speaker." + name;
+        var text = new MLSID(id).ToLocalizeString();
+        return text == "ID-" + id ? string.Empty : text;
     }
 
     /// <summary>Shows the whole line at once without running the typing's callback.</summary>

@@ -1,3 +1,4 @@
+using Tessamoor.Engine.Loop;
 using System.Globalization;
 using Tessamoor.Engine.Core;
 using Tessamoor.Engine.Rendering;
@@ -34,7 +35,7 @@ public sealed class LevelFinishPanelScript : TemplateAsset
         StaticState.Register(nameof(LevelFinishPanelScript), () => Instance = null);
     }
 
-    public static LevelFinishPanelScript? Instance { get; private set; }
+    public static LevelFinishPanelScript? Instance { get => LoopServices.Current.Find<LevelFinishPanelScript>(); private set => LoopServices.Current.Set(value); }
 
     public LevelInfo? level { get; internal set; }
 

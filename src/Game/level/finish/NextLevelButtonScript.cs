@@ -1,3 +1,4 @@
+using Tessamoor.Engine.Loop;
 using Tessamoor.Engine.Core;
 using Tessamoor.Engine.Streams;
 using Tessamoor.Engine.Tweens;
@@ -21,7 +22,7 @@ public sealed class NextLevelButtonScript : TemplateAsset
         StaticState.Register(nameof(NextLevelButtonScript), () => Instance = null);
     }
 
-    public static NextLevelButtonScript? Instance { get; private set; }
+    public static NextLevelButtonScript? Instance { get => LoopServices.Current.Find<NextLevelButtonScript>(); private set => LoopServices.Current.Set(value); }
 
     public Task Show()
     {

@@ -1,3 +1,4 @@
+using Tessamoor.Engine.Loop;
 using System.Globalization;
 using Tessamoor.Engine.Core;
 using Tessamoor.Engine.Tweens;
@@ -23,7 +24,7 @@ public sealed class ErrorCounterScript : TemplateAsset
         StaticState.Register(nameof(ErrorCounterScript), () => Instance = null);
     }
 
-    public static ErrorCounterScript? Instance { get; private set; }
+    public static ErrorCounterScript? Instance { get => LoopServices.Current.Find<ErrorCounterScript>(); private set => LoopServices.Current.Set(value); }
 
     public int currentCount { get; private set; }
 

@@ -1,3 +1,4 @@
+using Tessamoor.Engine.Loop;
 using System.Globalization;
 using System.Numerics;
 using Tessamoor.Engine;
@@ -51,7 +52,7 @@ public sealed class LevelTopUIScript : TemplateAsset
         StaticState.Register(nameof(LevelTopUIScript), () => Instance = null);
     }
 
-    public static LevelTopUIScript? Instance { get; private set; }
+    public static LevelTopUIScript? Instance { get => LoopServices.Current.Find<LevelTopUIScript>(); private set => LoopServices.Current.Set(value); }
 
     /// <summary>The mark of the step being answered.</summary>
     public StepMarkScript? CurrentStepMark

@@ -1,3 +1,4 @@
+using Tessamoor.Engine.Loop;
 using Tessamoor.Engine.Core;
 using Tessamoor.Engine.Streams;
 using Tessamoor.Engine.Tweens;
@@ -19,7 +20,7 @@ public sealed class TipButtonScript : TemplateAsset
         StaticState.Register(nameof(TipButtonScript), () => Instance = null);
     }
 
-    public static TipButtonScript? Instance { get; private set; }
+    public static TipButtonScript? Instance { get => LoopServices.Current.Find<TipButtonScript>(); private set => LoopServices.Current.Set(value); }
 
     public Task Show() => LevelUiMotion.FadeIn(SceneObject, _canvasGroup, FadeSeconds, this);
 

@@ -1,3 +1,4 @@
+using Tessamoor.Engine.Loop;
 using System.Numerics;
 using System.Reactive.Linq;
 using System.Reactive.Threading.Tasks;
@@ -44,7 +45,7 @@ public sealed partial class LevelRootScript : TemplateAsset
         });
     }
 
-    public static LevelRootScript? Instance { get; private set; }
+    public static LevelRootScript? Instance { get => LoopServices.Current.Find<LevelRootScript>(); private set => LoopServices.Current.Set(value); }
 
     public LevelInfo? currentLevel { get; private set; }
 

@@ -1,3 +1,4 @@
+using Tessamoor.Engine.Loop;
 using System.Reactive;
 using System.Reactive.Linq;
 using Tessamoor.Engine;
@@ -23,7 +24,7 @@ public sealed class CustomLoadingPanelScript : BehaviourInit, IPanelDefaultActiv
     public const float HideSeconds = 0.3f;
     public const string DissolveShader = "UI/Dissolve";
 
-    private static CustomLoadingPanelScript? instance;
+    private static CustomLoadingPanelScript? instance { get => LoopServices.Current.Find<CustomLoadingPanelScript>(); set => LoopServices.Current.Set(value); }
 
     public Material? mat;
 

@@ -1,3 +1,4 @@
+using Tessamoor.Engine.Loop;
 using System.Numerics;
 using System.Reactive.Linq;
 using Tessamoor.Engine;
@@ -20,7 +21,7 @@ public sealed class TransitionPanelScript : TemplateAsset
     public const float FadeOutSeconds = 1.6f;
     public const float TextStartScale = 0.9f;
 
-    private static TransitionPanelScript? instance;
+    private static TransitionPanelScript? instance { get => LoopServices.Current.Find<TransitionPanelScript>(); set => LoopServices.Current.Set(value); }
 
     public Label? TransitionText;
 
