@@ -61,6 +61,7 @@ public sealed class SettingPanelTests
     {
         await using var world = await StartupWorld.StartAsync(StartupWorld.RemoteRootWith(StartupWorld.NoRealNameConfiguration));
         world.ToReadyStartScreen();
+        Haptics.Device = new Motor();
         var panel = world.Panel<SettingPanelScript>();
         StatsManager.SetBoolStatsValue(StatsType.VibrationMute, true);
         OpenFromTheStartScreen(world, panel);
@@ -75,6 +76,27 @@ public sealed class SettingPanelTests
         world.NewRun();
         world.Until(() => world.ReadySignShown, "the ready sign on the second run");
         Assert.False(StatsManager.GetBoolStatsValue(StatsType.VibrationMute));
+    }
+
+    [Fact]
+    public async Task Without_a_vibration_motor_the_panel_shows_no_vibration_switch()
+    {
+        await using var world = await StartupWorld.StartAsync(StartupWorld.RemoteRootWith(StartupWorld.NoRealNameConfiguration));
+        world.ToReadyStartScreen();
+        Haptics.Device = null;
+        var panel = world.Panel<SettingPanelScript>();
+        OpenFromTheStartScreen(world, panel);
+
+        var vibration = panel.statsSwitchButtons[Array.IndexOf(panel.StatsTypes, StatsType.VibrationMute)];
+        Assert.False(world.Shown(vibration.SceneObject));
+        Assert.True(world.Shown(panel.SceneObject));
+    }
+
+    private sealed class Motor : IHapticsDevice
+    {
+        public void Play(HapticPreset preset)
+        {
+        }
     }
 
     [Fact]

@@ -21,6 +21,9 @@ public static class Haptics
         set => _device = value ?? new NoHaptics();
     }
 
+    /// <summary>Whether the host set a real vibration motor.</summary>
+    public static bool HasMotor => _device is not NoHaptics;
+
     /// <summary>The short buzz that tells the player a tap was wrong.</summary>
     public static void VibrateFailure() => _device.Play(HapticPreset.Failure);
 }

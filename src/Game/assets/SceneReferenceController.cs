@@ -1,3 +1,4 @@
+using Tessamoor.Engine.Loop;
 using Tessamoor.Engine.Core;
 using Tessamoor.Engine.Rendering;
 
@@ -23,22 +24,21 @@ public sealed class SceneReferenceController : Behaviour
 
     static SceneReferenceController()
     {
-        StaticState.Register(nameof(SceneReferenceController), static () =>
-        {
-            GameRoot = GameUiRoot = PanelUiRoot = MaskRoot = null;
-            SceneCamera = null;
-        });
+        StaticState.Register(nameof(SceneReferenceController), static () => LoopServices.Current.Remove<Published>());
     }
 
-    public static Transform? GameRoot { get; private set; }
+    public static Transform? GameRoot => Roots.GameRoot;
 
-    public static Transform? GameUiRoot { get; private set; }
+    public static Transform? GameUiRoot => Roots.GameUiRoot;
 
-    public static Transform? PanelUiRoot { get; private set; }
+    public static Transform? PanelUiRoot => Roots.PanelUiRoot;
 
-    public static Transform? MaskRoot { get; private set; }
+    public static Transform? MaskRoot => Roots.MaskRoot;
 
-    public static Camera? SceneCamera { get; private set; }
+    public static Camera? SceneCamera => Roots.SceneCamera;
+
+    // The run's roots live with its loop, so a second run never places templates under the first one's.
+    private static Published Roots => LoopServices.Current.Get<Published>();
 
     /// <summary>The root for a template's <see cref="TemplateRootType"/>; none (a scene root) before the controller exists.</summary>
     public static Transform? RootOf(TemplateRootType type) => type switch
@@ -61,10 +61,25 @@ public sealed class SceneReferenceController : Behaviour
 
     private void Publish()
     {
-        GameRoot = gameRoot;
-        GameUiRoot = gameUiRoot;
-        PanelUiRoot = panelUiRoot;
-        MaskRoot = maskRoot;
-        SceneCamera = sceneCamera;
+        var roots = Roots;
+        roots.GameRoot = gameRoot;
+        roots.GameUiRoot = gameUiRoot;
+        roots.PanelUiRoot = panelUiRoot;
+        roots.MaskRoot = maskRoot;
+        roots.SceneCamera = sceneCamera;
+    }
+
+    /// <summary>The roots and camera one run's controller published.</summary>
+    private sealed class Published
+    {
+        public Transform? GameRoot { get; set; }
+
+        public Transform? GameUiRoot { get; set; }
+
+        public Transform? PanelUiRoot { get; set; }
+
+        public Transform? MaskRoot { get; set; }
+
+        public Camera? SceneCamera { get; set; }
     }
 }

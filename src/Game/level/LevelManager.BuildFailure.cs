@@ -12,10 +12,16 @@ namespace Tessamoor.Game.Level;
 public sealed partial class LevelManager
 {
     /// <summary>The file and rule that stopped the last level entry; null once a level is built.</summary>
-    public static ContentError? BuildFailure { get; private set; }
+    public static ContentError? BuildFailure { get => RunState.BuildFailure; private set => RunState.BuildFailure = value; }
 
     /// <summary>A level entry backed out because of a broken file.</summary>
-    public static event Action<LevelInfo, ContentError>? BuildFailed;
+    public static event Action<LevelInfo, ContentError>? BuildFailed
+    {
+        add => RunState.BuildFailed += value;
+        remove => RunState.BuildFailed -= value;
+    }
+
+    private static LevelRun RunState => Engine.Loop.LoopServices.Current.Get<LevelRun>();
 
     /// <summary>A broken file met after start-up; taken when a level entry is waiting for content.</summary>
     private static bool TakeLateContentFailure(ContentError error)
@@ -71,6 +77,6 @@ public sealed partial class LevelManager
             Run(loading.Hide, nameof(FailBuild));
         }
 
-        BuildFailed?.Invoke(level, error);
+        RunState.RaiseBuildFailed(level, error);
     }
 }

@@ -49,6 +49,7 @@ public sealed partial class LevelManager
 
         await box.Show(sp);
         var line = StageLines(CurrentLevel!)[currentDialogueIndex];
+        box.SetSpeaker(Speaker(CurrentLevel!, line));
         box.SetDialogue(sp, clip, line.DialogueContent.ToLocalizeString(), LineTyped);
         CurrentLevelState = LevelState.Talking;
     }
@@ -69,6 +70,7 @@ public sealed partial class LevelManager
                 return;
             }
 
+            DialogueRootScript.Instance?.SetSpeaker(Speaker(level, lines[currentDialogueIndex]));
             DialogueRootScript.Instance?.SetDialogue(avatar, clip, lines[currentDialogueIndex].DialogueContent.ToLocalizeString(), LineTyped);
             return;
         }
@@ -105,6 +107,9 @@ public sealed partial class LevelManager
             CurrentLevelState = LevelState.TalkPending;
         }
     }
+
+    private static string Speaker(LevelInfo level, DialogueInfo line) =>
+        line.AvatarIndex >= 0 && line.AvatarIndex < level.DialogueAvatars.Length ? DialogueRootScript.SpeakerName(level.DialogueAvatars[line.AvatarIndex].key) : string.Empty;
 
     private static async Task<(Sprite? Avatar, AudioClip? Clip)> LoadLine(LevelInfo level, DialogueInfo line, AddressableAudioClip[] clips, int index)
     {

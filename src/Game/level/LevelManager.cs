@@ -22,7 +22,9 @@ public sealed partial class LevelManager : DataCollectionBase<LevelInfo>
 
     private static readonly GameConfig DefaultConfig = new();
 
-    private static SaveObject<string>? lastEnterLevel;
+    // Bound to this run's save when the manager is set up; the manager itself is the run's.
+    [NonSerialized]
+    private SaveObject<string>? lastEnterLevel;
 
     static LevelManager()
     {
@@ -113,7 +115,7 @@ public sealed partial class LevelManager : DataCollectionBase<LevelInfo>
     }
 
     /// <summary>The ID of the level entered last; the tutorial level's until one is entered.</summary>
-    public static string LastEnterLevel => lastEnterLevel?.Value ?? Instance?.TutorialLevelID ?? string.Empty;
+    public static string LastEnterLevel => Instance?.lastEnterLevel?.Value ?? Instance?.TutorialLevelID ?? string.Empty;
 
     /// <summary>A level was accepted and its scene is not built yet.</summary>
     public static bool EntryUnderWay => CurrentLevel is not null && CurrentLevelState is (LevelState.EnteringScene or LevelState.WaitForInstantiate);
@@ -244,7 +246,8 @@ public sealed partial class LevelManager : DataCollectionBase<LevelInfo>
             EnterScene();
         }
 
-        lastEnterLevel?.SetValue(level.ID, true);
+        WatchEntry(Session, scene);
+        Instance?.lastEnterLevel?.SetValue(level.ID, true);
     }
 
     public static bool EnterTutorialLevel()
@@ -455,8 +458,12 @@ public sealed partial class LevelManager : DataCollectionBase<LevelInfo>
 
     private static void ResetClassState()
     {
-        lastEnterLevel?.Dispose();
-        lastEnterLevel = null;
+        if (Instance is { } manager)
+        {
+            manager.lastEnterLevel?.Dispose();
+            manager.lastEnterLevel = null;
+        }
+
         Instance = null;
         LoopServices.Current.Remove<LevelSession>();
         BuildFailure = null;

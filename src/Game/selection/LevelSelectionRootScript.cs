@@ -189,6 +189,10 @@ public sealed class LevelSelectionRootScript : TemplateAsset
 
             for (var i = 0; i < info.collectionImages.Length; i++)
             {
+                // A level shows as many slots as it has collectibles: an extra slot would stay "?" for ever.
+                var slot = info.collectionImages[i];
+                var slotObject = slot.Transform.Parent is { } parent && parent != Transform ? parent.SceneObject : slot.SceneObject;
+                slotObject.SetActive(i < level.Collections.Length);
                 var id = i < level.Collections.Length ? level.Collections[i] : null;
                 if (id is not null && CollectionInfoManager.GetCollection(id) is { Collected: true } found)
                 {

@@ -27,6 +27,7 @@ public sealed class DialogueRootScript : TemplateAsset, IPointerClickHandler
 
     public Image? avatarImage;
     public Label? dialogueContent;
+    public Label? speakerText;
 
     [NonSerialized]
     private CanvasGroup? _canvasGroup;
@@ -160,6 +161,23 @@ public sealed class DialogueRootScript : TemplateAsset, IPointerClickHandler
             .SetTarget(label)
             .OnComplete(callback)
             .OnKill(() => label.MaxVisibleCharacters = -1);
+    }
+
+    /// <summary>The name over the line: who is speaking; empty for a speaker the texts do not name.</summary>
+    public void SetSpeaker(string name) => speakerText?.Text = name;
+
+    /// <summary>The speaker's name for an avatar picture: the text "speaker." and the picture's file name.</summary>
+    public static string SpeakerName(string avatarKey)
+    {
+        var name = Path.GetFileNameWithoutExtension(avatarKey ?? string.Empty);
+        if (name.Length == 0)
+        {
+            return string.Empty;
+        }
+
+        var id = "speaker." + name;
+        var text = new MLSID(id).ToLocalizeString();
+        return text == "ID-" + id ? string.Empty : text;
     }
 
     /// <summary>Shows the whole line at once without running the typing's callback.</summary>

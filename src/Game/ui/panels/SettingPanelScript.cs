@@ -55,5 +55,18 @@ public sealed partial class SettingPanelScript : CommonPanelScript
         InitializeComfort();
     }
 
+    /// <summary>A switch for a vibration the machine cannot make has nothing to switch, and is not shown.</summary>
+    protected override void preparePanel(EventMessage data)
+    {
+        var count = Math.Min(statsSwitchButtons.Length, StatsTypes.Length);
+        for (var i = 0; i < count; i++)
+        {
+            if (StatsTypes[i] == StatsType.VibrationMute)
+            {
+                statsSwitchButtons[i].SceneObject.SetActive(Engine.Platform.Haptics.HasMotor);
+            }
+        }
+    }
+
     private static SceneObject? Child(Button button, string name) => button.SceneObject.Transform.Find(name)?.SceneObject;
 }
