@@ -24,7 +24,7 @@ public sealed class AppOptionsLevelTests
         { ["--autoplay", "all"], "--autoplay runs headless" },
         { ["--headless", "--autoplay", "all", "--drive", "os"], "does not go with --headless" },
         { ["--drive", "os"], "needs --autoplay" },
-        { ["--autoplay", "all", "--drive", "hands"], "--drive knows \"input\" and \"os\"" },
+        { ["--autoplay", "all", "--drive", "hands"], "--drive knows \"input\", \"os\" and \"keys\"" },
         { ["--autoplay", "all", "--screenshot", "a.png", "--script", "s.txt"], "do not go together" },
         { ["--headless", "--autoplay", "all", "--level", "lv01"], "do not go together" },
         { ["--report", "r.json"], "needs --autoplay" },
