@@ -12,8 +12,8 @@ public static class EmbeddedServices
     /// <summary>Most events the embedded store keeps in the player's data folder (tens of megabytes).</summary>
     public const long MaxStoredEvents = 200_000;
 
-    /// <summary>Starts the services; the token is the one batches must carry in this run (none for external services).</summary>
-    public static async Task<(Uri BaseAddress, IAsyncDisposable? Running, string? AnalyticsToken)> StartAsync(AppOptions options, string contentRoot, string dataFolder, CancellationToken cancellation)
+    /// <summary>Starts the services; <c>Embedded</c> says what the game must know of them (none for external services).</summary>
+    public static async Task<(Uri BaseAddress, IAsyncDisposable? Running, EmbeddedRun? Embedded)> StartAsync(AppOptions options, string contentRoot, string dataFolder, CancellationToken cancellation)
     {
         var secrets = SecretSettings.FromEnvironment();
         if (options.Server is not null)
@@ -36,6 +36,15 @@ public static class EmbeddedServices
             },
             cancellation).ConfigureAwait(false);
         Engine.Logging.Log.Info($"Embedded game services at {running.BaseAddress}");
-        return (running.BaseAddress, running, token);
+        return (running.BaseAddress, running, new EmbeddedRun(token));
     }
+}
+
+/// <summary>
+/// What the game must know of services started inside it: the token its analytics batches carry, and that their
+/// server time is this machine's own clock.
+/// </summary>
+public sealed record EmbeddedRun(string AnalyticsToken)
+{
+    public override string ToString() => "EmbeddedRun";
 }

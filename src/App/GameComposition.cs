@@ -18,7 +18,7 @@ public static class GameComposition
     /// <param name="contentTransport">Replaces the network of content downloads (tests); none means the real one.</param>
     /// <param name="fonts">The fonts already checked by the caller; none loads them from the content folder.</param>
     /// <param name="language">Where the run's language comes from; none starts in the game's own language unless the player chose another.</param>
-    public static AssetHandle<StartScene> Start(GameLoop loop, string contentRoot, Uri server, string dataFolder, HttpMessageHandler? contentTransport = null, SecretSettings? secrets = null, LoadedFonts? fonts = null, MlsSettings? language = null, string? analyticsToken = null)
+    public static AssetHandle<StartScene> Start(GameLoop loop, string contentRoot, Uri server, string dataFolder, HttpMessageHandler? contentTransport = null, SecretSettings? secrets = null, LoadedFonts? fonts = null, MlsSettings? language = null, EmbeddedRun? embedded = null)
     {
         ArgumentNullException.ThrowIfNull(loop);
         secrets ??= SecretSettings.FromEnvironment();
@@ -31,7 +31,7 @@ public static class GameComposition
 
         Application.PersistentDataPath = dataFolder;
         GameHooks.Install(loop);
-        GameSettings.Current = SettingsFor(server, secrets, analyticsToken) with { Mls = language ?? new MlsSettings() };
+        GameSettings.Current = SettingsFor(server, secrets, embedded) with { Mls = language ?? new MlsSettings() };
         ContentUpdate.ContentServer = server;
         if (contentTransport is not null)
         {
@@ -51,18 +51,18 @@ public static class GameComposition
     }
 
     /// <summary>The game's settings with every service address at <paramref name="server"/> and the secrets in place.</summary>
-    /// <param name="analyticsToken">The token the embedded services take this run's batches with, or none.</param>
-    public static GameSettings SettingsFor(Uri server, SecretSettings secrets, string? analyticsToken = null)
+    /// <param name="embedded">The services started inside the program, or none for external ones.</param>
+    public static GameSettings SettingsFor(Uri server, SecretSettings secrets, EmbeddedRun? embedded = null)
     {
         ArgumentNullException.ThrowIfNull(secrets);
         return new GameSettings
         {
             GameManager = new GameManagerSettings { StaticFileHost = server },
-            Stats = new StatsManagerSettings { GameServicesAddress = server },
+            Stats = new StatsManagerSettings { GameServicesAddress = server, ServerTimeIsDeviceClock = embedded is not null },
             PlatformBridge = new PlatformBridgeSettings { StaticFileHost = server },
             RealName = new RealNameSettings { ServiceAddress = server, Key = secrets.RealNameKey, AppId = secrets.RealNameAppId },
             Save = new SaveStoreSettings { Password = secrets.SavePassword },
-            AnalyticsStandIn = new Game.Services.Analytics.Umeng.UmengStandInSettings { PostAddress = AnalyticsEventsAddress(server), PostToken = analyticsToken },
+            AnalyticsStandIn = new Game.Services.Analytics.Umeng.UmengStandInSettings { PostAddress = AnalyticsEventsAddress(server), PostToken = embedded?.AnalyticsToken },
         };
     }
 

@@ -14,7 +14,7 @@ using Tessamoor.Game.Level;
 namespace Tessamoor.App;
 
 /// <summary>One run of the game on a host: builds the first scene, then steps frames until told to stop.</summary>
-public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAddress, string dataFolder, ShutdownSignals? signals = null, string? analyticsToken = null)
+public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAddress, string dataFolder, ShutdownSignals? signals = null, EmbeddedRun? embedded = null)
 {
     public const string UntilLevel = "level";
 
@@ -43,7 +43,7 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
 
         using var host = new HeadlessHost();
         using var quitOnSignal = signals?.QuitOnSignal(host.Loop);
-        GameComposition.Start(host.Loop, ContentRoot, ServerAddress, dataFolder, fonts: fonts, language: GameComposition.LanguageFor(options.Language), analyticsToken: analyticsToken);
+        GameComposition.Start(host.Loop, ContentRoot, ServerAddress, dataFolder, fonts: fonts, language: GameComposition.LanguageFor(options.Language), embedded: embedded);
         try
         {
             if (options.Autoplay is { } autoplay)
@@ -246,7 +246,7 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
 
             // The error screen stays until the player closes it; the exit code still tells a script.
             StartupFailure.Reported += error => failure = error;
-            GameComposition.Start(host.Loop, ContentRoot, ServerAddress, dataFolder, fonts: fonts, language: GameComposition.LanguageFor(options.Language), analyticsToken: analyticsToken);
+            GameComposition.Start(host.Loop, ContentRoot, ServerAddress, dataFolder, fonts: fonts, language: GameComposition.LanguageFor(options.Language), embedded: embedded);
             failure ??= StartupFailure.Current;
             opening = options.Level is { } level ? new LevelOpening(level) : null;
             StartWatch();
@@ -309,7 +309,7 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
             {
                 _ = signals?.QuitOnSignal(host.Loop);
                 StartupFailure.Reported += error => failure = error;
-                GameComposition.Start(host.Loop, ContentRoot, ServerAddress, dataFolder, fonts: fonts, analyticsToken: analyticsToken);
+                GameComposition.Start(host.Loop, ContentRoot, ServerAddress, dataFolder, fonts: fonts, embedded: embedded);
                 failure ??= StartupFailure.Current;
                 bot = new Autoplayer(AutoplayTarget.Parse(options.Autoplay!) with { Unlock = options.Unlock }, options.MaxFrames ?? Autoplayer.DefaultLevelFrameBudget, Console.Out, new OsHands(pointer, host));
                 Log.Info($"Autoplay of {options.Autoplay} in the window, through the system's pointer events.");

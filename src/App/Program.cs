@@ -12,6 +12,7 @@ public static class Program
     /// <summary>The whole program; every way out of it is one of the codes of <see cref="ExitCode"/>.</summary>
     public static async Task<ExitCode> RunAsync(string[] args)
     {
+        ParentConsole.Attach();
         AppOptions options;
         try
         {
@@ -76,10 +77,10 @@ public static class Program
             return RaylibHost.Run(window.WithModeDefaults(), ShowcaseScene.Build);
         }
 
-        var (serverAddress, services, analyticsToken) = await EmbeddedServices.StartAsync(options, contentRoot, environment.DataFolder, CancellationToken.None).ConfigureAwait(false);
+        var (serverAddress, services, embedded) = await EmbeddedServices.StartAsync(options, contentRoot, environment.DataFolder, CancellationToken.None).ConfigureAwait(false);
         try
         {
-            var run = new GameRun(options, contentRoot, serverAddress, environment.DataFolder, signals, analyticsToken);
+            var run = new GameRun(options, contentRoot, serverAddress, environment.DataFolder, signals, embedded);
             var code = options.Headless ? run.RunHeadless() : run.RunWindow();
 
             // The services (embedded ones included) get the run's last events before they stop; a short, bounded wait.

@@ -58,7 +58,7 @@ internal sealed class HostWindow(RaylibHostOptions options)
     /// <summary>F11 or Alt+Enter switches between the window and the whole screen.</summary>
     public static void HandleShortcuts(KeyPresses keys)
     {
-        var alt = keys.DownOrTapped(KeyboardKey.LeftAlt) || keys.DownOrTapped(KeyboardKey.RightAlt);
+        var alt = keys.DownSinceLastPoll(KeyboardKey.LeftAlt) || keys.DownSinceLastPoll(KeyboardKey.RightAlt);
         if (keys.Pressed(KeyboardKey.F11) || (alt && keys.Pressed(KeyboardKey.Enter)))
             RL.ToggleBorderlessWindowed();
     }

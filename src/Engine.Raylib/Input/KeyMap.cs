@@ -8,6 +8,8 @@ internal static class KeyMap
 {
     public static readonly (Key Key, KeyboardKey Native)[] Entries = Build();
 
+    public static bool IsModifier(Key key) => key is Key.LeftControl or Key.RightControl or Key.LeftShift or Key.RightShift;
+
     private static (Key, KeyboardKey)[] Build()
     {
         var list = new List<(Key, KeyboardKey)>();

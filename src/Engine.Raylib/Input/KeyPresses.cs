@@ -20,6 +20,12 @@ internal sealed class KeyPresses
 
     public bool Pressed(KeyboardKey key) => _pressed.Contains(key);
 
+    /// <summary>
+    /// Down at some moment since the last poll: down now, pressed and already up again, or let go only now (a chord's
+    /// modifier whose press came a poll before its key's).
+    /// </summary>
+    public bool DownSinceLastPoll(KeyboardKey key) => RL.IsKeyDown(key) || _pressed.Contains(key) || RL.IsKeyReleased(key);
+
     /// <summary>Down now, or pressed since the last poll and already up again.</summary>
     public bool DownOrTapped(KeyboardKey key) => RL.IsKeyDown(key) || _pressed.Contains(key);
 }

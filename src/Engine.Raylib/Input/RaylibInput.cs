@@ -67,16 +67,17 @@ internal sealed class RaylibInput : IDisposable
             typed = ReadTypedText();
         }
 
-        // A key tapped between two polls is reported held for this one frame: it goes down now and up in the next,
-        // and a chord tapped at once (Ctrl+V) still holds its modifier while its key goes down.
+        // A key tapped between two polls is reported held for this one frame: it goes down now and up in the next.
+        // A modifier counts as held in the poll it was let go in too, so a chord tapped at once (Ctrl+V) still holds
+        // it while its key goes down, even when the server's events fall into two polls.
         var held = 0;
         foreach (var (key, native) in KeyMap.Entries)
         {
-            if (_keys.DownOrTapped(native))
+            if (KeyMap.IsModifier(key) ? _keys.DownSinceLastPoll(native) : _keys.DownOrTapped(native))
                 _held[held++] = key;
         }
 
-        var control = _keys.DownOrTapped(KeyboardKey.LeftControl) || _keys.DownOrTapped(KeyboardKey.RightControl);
+        var control = _keys.DownSinceLastPoll(KeyboardKey.LeftControl) || _keys.DownSinceLastPoll(KeyboardKey.RightControl);
         if (control && _keys.Pressed(KeyboardKey.V))
             _source.ClipboardText = RL.GetClipboardText_() ?? string.Empty;
 

@@ -15,6 +15,7 @@ public sealed partial class StatsManager
     {
         RunDayCheck();
         SetUpTimeRestore();
+        KeepTrustedTime();
     }
 
     /// <summary>On the first start of a calendar day, stats flagged for it return to their defaults.</summary>

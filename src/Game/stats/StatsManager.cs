@@ -62,7 +62,7 @@ public sealed partial class StatsManager : ScriptableAsset, Tessamoor.Engine.Con
         var url = ServerTimeUrl(settings);
         var body = await HttpOf(settings).GetTextAsync(url);
         var serverUtc = ServerTimeReply.ReadUtc(body, url);
-        startDateTime = ToLocal(serverUtc, settings.TimeZone) - TimeSpan.FromSeconds(RealTimeSinceStartup);
+        startDateTime = NotBeforeTrusted(ToLocal(serverUtc, settings.TimeZone), settings) - TimeSpan.FromSeconds(RealTimeSinceStartup);
 
         List<IntStatsData> ints = [.. intStatsDataList];
         List<BoolStatsData> bools = [.. boolStatsDataList];

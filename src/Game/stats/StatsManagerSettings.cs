@@ -14,6 +14,12 @@ public sealed class StatsManagerSettings
     /// <summary>The client of the server-time request; null means one shared client of the stats manager's own.</summary>
     public HttpService? Http { get; init; }
 
+    /// <summary>
+    /// The server's time is the device's own clock (the embedded services): the game then never counts from before
+    /// the latest time it has trusted, so setting the clock back gains nothing. External services' time stands.
+    /// </summary>
+    public bool ServerTimeIsDeviceClock { get; init; }
+
     /// <summary>The device's time zone: stat dates are local times in it.</summary>
     public TimeZoneInfo TimeZone { get; init; } = TimeZoneInfo.Local;
 
