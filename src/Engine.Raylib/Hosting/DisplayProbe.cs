@@ -1,12 +1,10 @@
 using System.Globalization;
-using System.Net.Sockets;
 
 namespace Tessamoor.Engine.Raylib.Hosting;
 
 /// <summary>
 /// Asks, before raylib does, whether a window can open at all: raylib's X11 start-up crashes the process instead of
-/// failing when there is no display, so the host checks first and can say why. The check knocks at the X server's
-/// socket and makes no Xlib call: Xlib state left behind before GLFW starts made window openings crash at random.
+/// failing when there is no display, so the host checks first and can say why.
 /// </summary>
 internal static class DisplayProbe
 {
@@ -30,52 +28,35 @@ internal static class DisplayProbe
         return answers(display) == false ? $"the display \"{display}\" refuses the connection" : null;
     }
 
-    /// <summary>Whether an X server listens for <paramref name="display"/> ("[host]:number[.screen]"); null when the name is not one the probe knows.</summary>
+    /// <summary>
+    /// Whether an X server listens for a local <paramref name="display"/> (":number[.screen]"): its socket file or its
+    /// abstract socket is there. Only looked up, never connected to: even a bare connection to the server just before
+    /// GLFW's made window openings crash at random. Null for a display on another host, which only the window can tell.
+    /// </summary>
     private static bool? Answers(string display)
     {
         var colon = display.LastIndexOf(':');
-        if (colon < 0)
+        var host = colon < 0 ? null : display[..colon];
+        if (host is null || (host.Length > 0 && host != "unix")
+            || !int.TryParse(display[(colon + 1)..].Split('.')[0], NumberStyles.None, CultureInfo.InvariantCulture, out var number))
         {
             return null;
         }
 
-        var host = display[..colon];
-        var numberText = display[(colon + 1)..].Split('.')[0];
-        if (!int.TryParse(numberText, NumberStyles.None, CultureInfo.InvariantCulture, out var number) || host.StartsWith('/'))
+        var path = $"/tmp/.X11-unix/X{number}";
+        if (File.Exists(path))
         {
-            // A launchd-style path or anything unusual: leave it to the window library.
-            return null;
-        }
-
-        try
-        {
-            if (host.Length == 0 || host == "unix")
-            {
-                var path = $"/tmp/.X11-unix/X{number}";
-                // The server listens on the file and on the same name in the abstract namespace.
-                return Connects(new UnixDomainSocketEndPoint(path)) || Connects(new UnixDomainSocketEndPoint("\0" + path));
-            }
-
-            using var tcp = new TcpClient();
-            return tcp.ConnectAsync(host, 6000 + number).Wait(TimeSpan.FromSeconds(2)) && tcp.Connected;
-        }
-        catch (Exception ex) when (ex is SocketException or AggregateException or ArgumentException)
-        {
-            return false;
-        }
-    }
-
-    private static bool Connects(UnixDomainSocketEndPoint endPoint)
-    {
-        using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
-        try
-        {
-            socket.Connect(endPoint);
             return true;
         }
-        catch (SocketException)
+
+        try
         {
-            return false;
+            // The same name in the abstract namespace, which Xwayland and Xvfb also listen on.
+            return File.ReadLines("/proc/net/unix").Any(line => line.EndsWith(" @" + path, StringComparison.Ordinal));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
         }
     }
 }
