@@ -237,6 +237,7 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
             FeedInput = bot is null ? null : bot.BeforeFrame,
         };
         LevelOpening? opening = null;
+        RaylibHost? running = null;
         ContentError? failure = null;
         using var closing = new DisposeLater(() => opening?.Dispose());
         var code = RaylibHost.Run(window.WithModeDefaults(), host =>
@@ -249,6 +250,12 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
             GameComposition.Start(host.Loop, ContentRoot, ServerAddress, dataFolder, fonts: fonts, language: GameComposition.LanguageFor(options.Language), embedded: embedded);
             failure ??= StartupFailure.Current;
             opening = options.Level is { } level ? new LevelOpening(level) : null;
+            running = host;
+            if (opening is not null)
+            {
+                opening.SceneEntered += host.WatchFramesAgain;
+            }
+
             StartWatch();
             if (options.Until == UntilTutorial)
             {
@@ -276,8 +283,13 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
                 _ = host.Loop.AddPhaseHandler(FramePhase.Update, HintAtAgreement);
             }
 
-            AddLayers(host);
+            AddLayers(host, StartBackdrop.Layer(host.Textures, ContentRoot, () => failure is not null));
         });
+        if (options.Profile && opening is { SceneEnteredAt: > 0 } entered && running is { FirstCountedFrameShownAt: > 0 } shown)
+        {
+            Console.WriteLine(LevelShownFigures.Line(options.Level!, entered.SceneEnteredAt, shown.FirstCountedFrameShownAt, shown.LongestFrameSeconds));
+        }
+
         return failure is not null || opening?.BrokenContent is not null ? ExitCode.BrokenContent : code;
     }
 
@@ -313,7 +325,7 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
                 failure ??= StartupFailure.Current;
                 bot = new Autoplayer(AutoplayTarget.Parse(options.Autoplay!) with { Unlock = options.Unlock }, options.MaxFrames ?? Autoplayer.DefaultLevelFrameBudget, Console.Out, new OsHands(pointer, host));
                 Log.Info($"Autoplay of {options.Autoplay} in the window, through the system's pointer events.");
-                AddLayers(host);
+                AddLayers(host, StartBackdrop.Layer(host.Textures, ContentRoot, () => failure is not null));
             });
             if (failure is not null)
                 return ExitCode.BrokenContent;
@@ -333,9 +345,15 @@ public sealed class GameRun(AppOptions options, string contentRoot, Uri serverAd
     }
 
     // The world's front layers (the tutorial's overlay) go between the game's UI and the canvases above it. Both
-    // bands draw from one queue, so the world is sorted once a frame.
-    private static void AddLayers(RaylibHost host)
+    // bands draw from one queue, so the world is sorted once a frame. The start screen's background, when given, goes
+    // under everything until the start screen is up.
+    private static void AddLayers(RaylibHost host, BackdropLayer? backdrop)
     {
+        if (backdrop is not null)
+        {
+            host.AddLayer(backdrop);
+        }
+
         var sprites = new RenderQueue();
         host.AddLayer(new SpriteLayer(host.Loop, host.Textures, SpriteBand.BehindUi, sprites));
         host.AddLayer(new CameraEffectLayer());

@@ -15,6 +15,7 @@ public sealed class LevelOpening : IDisposable
     private readonly string _levelId;
     private readonly IDisposable _ready;
     private IDisposable? _sceneShown;
+    private IDisposable? _sceneEntered;
 
     public LevelOpening(string levelId)
     {
@@ -35,6 +36,12 @@ public sealed class LevelOpening : IDisposable
     public string? Failure { get; private set; }
 
     public bool Entered { get; private set; }
+
+    /// <summary>When (a Stopwatch timestamp) the level's scene began to load, once its authored fade covered the screen.</summary>
+    public long SceneEnteredAt { get; private set; }
+
+    /// <summary>Raised as the level's scene begins to load.</summary>
+    public event Action? SceneEntered;
 
     /// <summary>The broken file that kept the level from being built, or null.</summary>
     public ContentError? BrokenContent { get; private set; }
@@ -68,6 +75,14 @@ public sealed class LevelOpening : IDisposable
             .Where(m => m.IsType(EventMessageType.BaseEventType, BaseEventType.SceneInstantiated))
             .Take(1)
             .Subscribe(_ => startPanel?.SetActive(false));
+        _sceneEntered = EventBus.Receive()
+            .Where(m => m.IsType(EventMessageType.BaseEventType, BaseEventType.StartEnterScene))
+            .Take(1)
+            .Subscribe(_ =>
+            {
+                SceneEnteredAt = System.Diagnostics.Stopwatch.GetTimestamp();
+                SceneEntered?.Invoke();
+            });
         Log.Info($"Opening {level.ID} as asked on the command line.");
         LevelManager.EnterLevel(level);
         Entered = true;
@@ -78,5 +93,6 @@ public sealed class LevelOpening : IDisposable
         LevelManager.BuildFailed -= OnBuildFailed;
         _ready.Dispose();
         _sceneShown?.Dispose();
+        _sceneEntered?.Dispose();
     }
 }

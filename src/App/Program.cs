@@ -12,6 +12,7 @@ public static class Program
     /// <summary>The whole program; every way out of it is one of the codes of <see cref="ExitCode"/>.</summary>
     public static async Task<ExitCode> RunAsync(string[] args)
     {
+        ParentConsole.Attach();
         AppOptions options;
         try
         {

@@ -13,7 +13,7 @@ public sealed class DesktopEntryTests : IDisposable
 
     public static TheoryData<string> FolderNames => new() { "tessamoor", "Tessamoor & Co's games (1)", "游戏 | 塔莎沼" };
 
-    [Theory]
+    [ValidatorTheory]
     [MemberData(nameof(FolderNames))]
     public async Task The_script_adds_a_valid_localised_entry_pointing_at_its_folder_and_removes_it_again(string folderName)
     {
@@ -58,7 +58,7 @@ public sealed class DesktopEntryTests : IDisposable
         Assert.Empty(Directory.EnumerateFileSystemEntries(home));
     }
 
-    [Fact]
+    [ValidatorFact]
     public async Task The_shipped_entry_passes_the_desktop_validator()
     {
         var (code, report) = await RunAsync(_folder, "desktop-file-validate", Path.Combine(Repository, "build", "linux", "tessamoor.desktop"));
@@ -99,4 +99,32 @@ public sealed class DesktopEntryTests : IDisposable
         await process.WaitForExitAsync();
         return (process.ExitCode, await stdout + await stderr);
     }
+}
+
+/// <summary>Checks that end with the desktop's own validator; skipped, saying why, where it is not installed.</summary>
+public sealed class ValidatorFactAttribute : FactAttribute
+{
+    public ValidatorFactAttribute()
+    {
+        if (DesktopTools.MissingValidator is { } missing)
+            Skip = missing;
+    }
+}
+
+/// <summary>Cases that end with the desktop's own validator; skipped, saying why, where it is not installed.</summary>
+public sealed class ValidatorTheoryAttribute : TheoryAttribute
+{
+    public ValidatorTheoryAttribute()
+    {
+        if (DesktopTools.MissingValidator is { } missing)
+            Skip = missing;
+    }
+}
+
+internal static class DesktopTools
+{
+    public static string? MissingValidator { get; } =
+        (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(Path.PathSeparator).Any(folder => folder.Length > 0 && File.Exists(Path.Combine(folder, "desktop-file-validate")))
+            ? null
+            : "desktop-file-validate is not installed (apt-get install desktop-file-utils; .ci/run does).";
 }

@@ -41,6 +41,11 @@ public sealed class CameraEffectLayer : IRenderLayer, IDisposable
         if (Camera.Main?.PostEffect is not { ShaderName: Vignette } effect || !Load())
             return;
         renderer.FlushQuads();
+        if (renderer.Rehearsing)
+        {
+            renderer.Rehearse(Strength(effect), 1f);
+            return;
+        }
         RL.BeginShaderMode(_shader);
         // The fragment's position comes in the target's own pixels; the rectangle below is in game pixels.
         RL.SetShaderValue(_shader, _targetSize, new System.Numerics.Vector2(renderer.TargetWidth, renderer.TargetHeight), ShaderUniformDataType.Vec2);

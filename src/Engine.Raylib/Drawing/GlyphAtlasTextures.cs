@@ -51,6 +51,7 @@ internal sealed class GlyphAtlasTextures(GlyphAtlas atlas) : IDisposable
         // Later glyphs never move earlier ones, so quads already batched stay right after the upload.
         RL.UpdateTexture(texture, (ReadOnlySpan<byte>)_scratch.AsSpan(0, needed));
         page.MarkUploaded();
+        Renderer.DeviceContentChanged();
     }
 
     public void Dispose()

@@ -36,6 +36,9 @@ internal sealed unsafe class QuadBatch : IDisposable
 
     public QuadBatch() => _live = this;
 
+    /// <summary>While set, the quads going out only go into this fingerprint, never to the device.</summary>
+    public FrameFingerprint? Rehearsal { get; set; }
+
     /// <summary>Quads waiting to be drawn.</summary>
     public int Pending => _quads;
 
@@ -66,6 +69,14 @@ internal sealed unsafe class QuadBatch : IDisposable
     {
         if (_quads == 0)
             return;
+        if (Rehearsal is { } fingerprint)
+        {
+            fingerprint.AddAll<Vertex>(_vertices.AsSpan(0, _quads * VerticesPerQuad));
+            foreach (var run in _runs)
+                fingerprint.Add(((ulong)run.Texture << 32) | (uint)run.FirstQuad);
+            Reset();
+            return;
+        }
         Rlgl.DrawRenderBatchActive();
         if (!Load())
         {

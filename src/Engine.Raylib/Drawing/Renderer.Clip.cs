@@ -28,6 +28,13 @@ public sealed partial class Renderer
     {
         // Scissor changes apply to what is drawn next, so the pending batch goes out first (raylib does this).
         FlushQuads();
+        if (Rehearsing)
+        {
+            var rect = _clips.Count == 0 ? default : _clips.Peek();
+            Rehearse(rect.X, rect.Y);
+            Rehearse(rect.Width, rect.Height);
+            return;
+        }
         if (_clips.Count == 0)
         {
             RL.EndScissorMode();

@@ -20,6 +20,20 @@ public sealed partial class Renderer
     public void SetMasks(ReadOnlySpan<MaskShape> shapes)
     {
         RequireFrame();
+        if (Rehearsing)
+        {
+            foreach (var shape in shapes)
+            {
+                _fingerprint.Add(shape.Texture.Native.Id);
+                _fingerprint.Add(shape.Source.X, shape.Source.Y);
+                _fingerprint.Add(shape.Source.Width, shape.Source.Height);
+                _fingerprint.Add(shape.BottomLeft);
+                _fingerprint.Add(shape.Across);
+                _fingerprint.Add(shape.Up);
+                _fingerprint.Add(shape.AlphaCutoff, shapes.Length);
+            }
+            return;
+        }
         if (shapes.Length <= EffectShaderSource.DirectMasks)
         {
             var scale = new Vector2(Width / (float)_scene.Texture.Width, Height / (float)_scene.Texture.Height);

@@ -25,6 +25,20 @@ public sealed partial class Renderer
 
         // An effect's uniforms hold for everything raylib draws until it ends, so it goes out on its own.
         FlushQuads();
+        if (Rehearsing)
+        {
+            _fingerprint.Add(native.Id);
+            _fingerprint.Add(source.X, source.Y);
+            _fingerprint.Add(source.Width, source.Height);
+            _fingerprint.Add(bottomLeft);
+            _fingerprint.Add(bottomRight);
+            _fingerprint.Add(topRight);
+            _fingerprint.Add(topLeft);
+            _fingerprint.Add(tint.ToPacked());
+            _fingerprint.Add((int)effect.Kind | ((int)effect.Mask << 8));
+            _fingerprint.Add(effect.Amount, 0f);
+            return;
+        }
         var src = new Rectangle(source.X, source.Y, source.Width, source.Height);
         _effects.Begin(native, src, effect, _mask.Texture);
         if (!TryDrawAsRectangle(native, src, bottomLeft, bottomRight, topLeft, tint))

@@ -44,6 +44,20 @@ public sealed partial class Renderer
 
         // An effect's uniforms hold for everything raylib draws until it ends, so it goes out on its own.
         FlushQuads();
+        if (Rehearsing)
+        {
+            _fingerprint.Add(texture.Id);
+            _fingerprint.Add((int)effect.Kind | ((int)effect.Mask << 8) | (flipV ? 1 << 16 : 0));
+            _fingerprint.Add(effect.Amount, 0f);
+            for (var q = first; q < end; q++)
+            {
+                var vertex = vertices[q];
+                _fingerprint.Add(vertex.Position);
+                _fingerprint.Add(vertex.Uv);
+                _fingerprint.Add(vertex.Color.ToPacked());
+            }
+            return;
+        }
         _effects.Begin(texture, UvBounds(texture, vertices, first, end, flipV), effect, _mask.Texture);
         for (var start = first; start < end; start += VerticesPerSubmit)
         {

@@ -14,8 +14,10 @@ public sealed partial class Renderer : IDisposable
 {
     private EffectShader _effects = null!;
     private readonly QuadBatch _batch = new();
+    private readonly FrameFingerprint _fingerprint = new();
     private RenderTexture2D _scene;
     private bool _inFrame;
+    private static int _deviceContent;
 
     /// <summary>A picture whose texture has one pixel per game pixel.</summary>
     internal Renderer(int width, int height)
@@ -51,9 +53,19 @@ public sealed partial class Renderer : IDisposable
 
     internal Texture2D SceneTexture => _scene.Texture;
 
+    /// <summary>
+    /// While true the frame's drawing is only taken down in a fingerprint (<see cref="EndRehearsal"/>): nothing reaches
+    /// the device, so a frame that would show what is already on screen costs no filling of pixels.
+    /// </summary>
+    internal bool Rehearsing { get; private set; }
+
+    /// <summary>Counts every change of what a device texture holds (made, reloaded), since ids are used again.</summary>
+    internal static void DeviceContentChanged() => _deviceContent++;
+
     public unsafe GameTexture CreateTexture(RgbaImage image, bool mipmaps = true)
     {
         ArgumentNullException.ThrowIfNull(image);
+        DeviceContentChanged();
         Texture2D texture;
         fixed (byte* pixels = image.Pixels)
         {
@@ -116,6 +128,32 @@ public sealed partial class Renderer : IDisposable
         // Made again at the new size the next time it is needed.
         DisposeMask();
     }
+
+    /// <summary>Opens a frame whose drawing only makes a fingerprint of it.</summary>
+    internal void BeginRehearsal(Color clear)
+    {
+        _inFrame = true;
+        Rehearsing = true;
+        _fingerprint.Reset();
+        _batch.Rehearsal = _fingerprint;
+        _fingerprint.Add(clear.ToPacked());
+        _fingerprint.Add(TargetWidth, TargetHeight);
+    }
+
+    /// <summary>Closes a rehearsed frame: the fingerprint of what it drew and of the textures it drew from.</summary>
+    internal ulong EndRehearsal()
+    {
+        FlushQuads();
+        _clips.Clear();
+        _batch.Rehearsal = null;
+        Rehearsing = false;
+        _inFrame = false;
+        _fingerprint.Add(_deviceContent);
+        return _fingerprint.Value;
+    }
+
+    /// <summary>Adds a value that shapes the frame's picture outside the quads to a rehearsal's fingerprint.</summary>
+    internal void Rehearse(float a, float b = 0f) => _fingerprint.Add(a, b);
 
     internal void BeginFrame(Color clear)
     {

@@ -172,8 +172,6 @@ public sealed partial class SpriteLayer(GameLoop loop, EngineTextures? textures 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void DrawPlain(Renderer renderer, in Placement toScreen, int slot, Keeping keeping, SpriteRenderer sprite, Transform transform, Sprite art)
     {
-        if (!DeviceTexture(renderer, art.Texture))
-            return;
         var size = sprite.Size;
         var pivot = art.Pivot;
         var flipX = sprite.FlipX;
@@ -191,6 +189,8 @@ public sealed partial class SpriteLayer(GameLoop loop, EngineTextures? textures 
         var across = toScreen.X * width;
         var up = toScreen.Y * height;
         var rect = art.Rect;
+        if (!DeviceTexture(renderer, art.Texture, art.Texture.NativeHandle is null ? ShownScale(renderer, across, up, rect) : 0f))
+            return;
         var textureHeight = art.Texture.Height;
         var uv = new Vector4(rect.X * _lastUScale, (textureHeight - rect.YMax) * _lastVScale, rect.XMax * _lastUScale, (textureHeight - rect.Y) * _lastVScale);
         var color = sprite.Color;
@@ -358,12 +358,22 @@ public sealed partial class SpriteLayer(GameLoop loop, EngineTextures? textures 
         return across.LengthSquared() > rect.Width * rect.Width * limit * limit || up.LengthSquared() > rect.Height * rect.Height * limit * limit;
     }
 
+    /// <summary>
+    /// Picture pixels per texture pixel of a sprite's rect drawn on these two edges (game pixels): the size its art is
+    /// first drawn at.
+    /// </summary>
+    private static float ShownScale(Renderer renderer, Vector2 across, Vector2 up, PixelRect rect)
+    {
+        var scale = MathF.Max(renderer.TargetScale.X, renderer.TargetScale.Y);
+        return scale * MathF.Max(across.Length() / MathF.Max(rect.Width, 1f), up.Length() / MathF.Max(rect.Height, 1f));
+    }
+
     /// <summary>Makes the sprite's texture the current one; false when it has none on the device.</summary>
-    private bool DeviceTexture(Renderer renderer, Texture texture)
+    private bool DeviceTexture(Renderer renderer, Texture texture, float shownScale = 0f)
     {
         if (ReferenceEquals(texture, _lastTexture) && _lastDevice is { IsDisposed: false } last && ReferenceEquals(texture.NativeHandle, last))
             return true;
-        var device = TextureOf(renderer, texture);
+        var device = TextureOf(renderer, texture, shownScale);
         _lastTexture = device is null ? null : texture;
         _lastDevice = device;
         if (device is null)
@@ -450,11 +460,14 @@ public sealed partial class SpriteLayer(GameLoop loop, EngineTextures? textures 
     private void DrawSprite(Renderer renderer, Matrix4x4 toScreen, SpriteRenderer sprite, Bounds bounds, SpriteEffect effect)
     {
         var art = sprite.Sprite!;
-        if (TextureOf(renderer, art.Texture) is not { } texture)
-            return;
         var min = new Vector2(bounds.Min.X, bounds.Min.Y);
         var max = new Vector2(bounds.Max.X, bounds.Max.Y);
         var rect = art.Rect;
+        var shown = art.Texture.NativeHandle is null
+            ? ShownScale(renderer, new Vector2(toScreen.M11, toScreen.M12) * (max.X - min.X), new Vector2(toScreen.M21, toScreen.M22) * (max.Y - min.Y), rect)
+            : 0f;
+        if (TextureOf(renderer, art.Texture, shown) is not { } texture)
+            return;
         if (sprite.DrawMode != SpriteDrawMode.Sliced || art.Border == Vector4.Zero)
         {
             DrawPatch(renderer, toScreen, texture, art.Texture.Height, min, max, rect.X, rect.Y, rect.XMax, rect.YMax, sprite.FlipX, sprite.FlipY, sprite.Color, effect, art.Texture);
@@ -511,5 +524,6 @@ public sealed partial class SpriteLayer(GameLoop loop, EngineTextures? textures 
         return SpriteEffect.Of(sprite.SharedMaterial, mask);
     }
 
-    private GameTexture? TextureOf(Renderer renderer, Texture texture) => (_textures ??= new EngineTextures(renderer)).Get(texture);
+    private GameTexture? TextureOf(Renderer renderer, Texture texture, float shownScale = 0f) =>
+        (_textures ??= new EngineTextures(renderer)).Get(texture, shownScale);
 }

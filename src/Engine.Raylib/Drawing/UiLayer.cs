@@ -39,7 +39,7 @@ public sealed class UiLayer(EngineTextures textures, Func<Canvas, bool>? canvase
             for (var i = 0; i < batches.Count; i++)
             {
                 var batch = batches[i];
-                if (!TryTexture(renderer, batch, out var texture))
+                if (!TryTexture(renderer, batch, list.Vertices, out var texture))
                     continue;
                 if (batch.Clipped != clipped || batch.ClipRect != clip)
                 {
@@ -62,14 +62,37 @@ public sealed class UiLayer(EngineTextures textures, Func<Canvas, bool>? canvase
         }
     }
 
-    private bool TryTexture(Renderer renderer, UiBatch batch, out Texture2D texture)
+    /// <summary>
+    /// Picture pixels per texture pixel where the batch shows its texture most enlarged (a sliced image's middle, say),
+    /// the size its art is first drawn at.
+    /// </summary>
+    private static float ShownScale(Renderer renderer, UiBatch batch, Texture texture, IReadOnlyList<UiVertex> vertices)
+    {
+        var scale = MathF.Max(renderer.TargetScale.X, renderer.TargetScale.Y);
+        var shown = 0f;
+        for (var quad = batch.FirstVertex; quad + 3 < batch.FirstVertex + batch.VertexCount; quad += 4)
+        {
+            var a = vertices[quad];
+            var c = vertices[quad + 2];
+            var du = MathF.Abs(c.Uv.X - a.Uv.X) * texture.Width;
+            var dv = MathF.Abs(c.Uv.Y - a.Uv.Y) * texture.Height;
+            if (du > 0.5f)
+                shown = MathF.Max(shown, MathF.Abs(c.Position.X - a.Position.X) / du);
+            if (dv > 0.5f)
+                shown = MathF.Max(shown, MathF.Abs(c.Position.Y - a.Position.Y) / dv);
+        }
+        return shown * scale;
+    }
+
+    private bool TryTexture(Renderer renderer, UiBatch batch, IReadOnlyList<UiVertex> vertices, out Texture2D texture)
     {
         switch (batch.Kind)
         {
             case UiTextureKind.GlyphPage when batch.Texture is GlyphAtlas atlas && batch.AtlasPage < atlas.Pages.Count:
                 texture = renderer.GlyphPage(atlas, batch.AtlasPage);
                 return true;
-            case UiTextureKind.Sprite when batch.Texture is Texture engineTexture && textures.Get(engineTexture) is { } uploaded:
+            case UiTextureKind.Sprite when batch.Texture is Texture engineTexture
+                && textures.Get(engineTexture, engineTexture.NativeHandle is null ? ShownScale(renderer, batch, engineTexture, vertices) : 0f) is { } uploaded:
                 texture = uploaded.Native;
                 return true;
             case UiTextureKind.Sprite when batch.Texture is GameTexture { IsDisposed: false } direct:

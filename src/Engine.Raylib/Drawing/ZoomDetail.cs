@@ -71,7 +71,14 @@ internal sealed class ZoomDetail
                 released.Release();
             return false;
         }
-        if (!_details.TryGetValue(texture, out var detail))
+        if (_details.TryGetValue(texture, out Detail? detail) && !detail.Serves(drawn))
+        {
+            // The texture was drawn again at another size (its full raster after a quick one): its parts are placed anew.
+            _details.Remove(texture);
+            detail.Release();
+            detail = null;
+        }
+        if (detail is null)
         {
             if (textures.SvgPathOf(texture) is not { } path)
                 return false;
@@ -194,6 +201,8 @@ internal sealed class ZoomDetail
         public bool Failed { get; private set; }
 
         public bool Busy => _pending is not null;
+
+        public bool Serves(GameTexture drawn) => drawn.Width == textureWidth && drawn.Height == textureHeight;
 
         public void Request(Area area, float magnification)
         {

@@ -27,6 +27,17 @@ public sealed partial class RaylibHost
     private Func<bool>? _hold;
     private long _drawTicks;
     private bool _drawSkipped;
+
+    // The picture on screen and whether this frame's picture differs from it (see DrawLayers).
+    private ulong _shownFingerprint;
+    private bool _shownOnce;
+    private bool _frameDrawn;
+    private bool _mustDraw;
+    private bool _wasFocused = true;
+    private (int Width, int Height) _shownWindow;
+    private (int Width, int Height) _window;
+    private long _waitStart;
+    private bool _waitedTooLong;
     private int _targetFps = FullFramesPerSecond;
     private const int FullFramesPerSecond = 60;
 
@@ -63,6 +74,30 @@ public sealed partial class RaylibHost
 
     /// <summary>Number of frames the host has run.</summary>
     public long FramesRun { get; private set; }
+
+    /// <summary>
+    /// When (a <see cref="Stopwatch"/> timestamp) the first frame after the hold was drawn, whole (no art still being
+    /// drawn); 0 before.
+    /// </summary>
+    public long FirstCountedFrameShownAt { get; private set; }
+
+    /// <summary>The longest time between two frames since the start or <see cref="WatchFramesAgain"/>, in seconds.</summary>
+    public double LongestFrameSeconds { get; private set; }
+
+    /// <summary>Starts <see cref="LongestFrameSeconds"/> again (a level's scene entered, say).</summary>
+    public void WatchFramesAgain() => LongestFrameSeconds = 0d;
+
+    /// <summary>Frames whose picture was drawn and shown; a frame that would show the same picture is not drawn.</summary>
+    public long FramesPresented { get; private set; }
+
+    /// <summary>
+    /// Whether a frame whose picture equals the one on screen is left undrawn (the default); off, every frame is drawn,
+    /// as a plain raylib loop does.
+    /// </summary>
+    public bool DrawOnlyChanges { get; set; } = true;
+
+    /// <summary>How long a frame may wait for art still being drawn before it is shown without it.</summary>
+    public static readonly TimeSpan LongestArtWait = TimeSpan.FromSeconds(5);
 
     /// <summary>Whether sound reaches a device; false when the game runs silently.</summary>
     public bool IsAudible => _audio.IsAudible;
@@ -153,6 +188,7 @@ public sealed partial class RaylibHost
             var now = Stopwatch.GetTimestamp();
             var real = FramesRun == 0 && Loop.Clock.FrameCount == 0 ? 1d / 60d : (now - previous) / frequency;
             previous = now;
+            LongestFrameSeconds = Math.Max(LongestFrameSeconds, real);
             var delta = _options.FixedDeltaSeconds ?? (float)real;
             if (_options.MinimizedStepsPerSecond > 0 && RL.IsWindowMinimized())
             {
@@ -168,6 +204,14 @@ public sealed partial class RaylibHost
             }
 
             var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            var last = _options.Frames > 0 && FramesRun + 1 >= _options.Frames;
+            // A shot is written from the frame drawn; a new place or size of the picture in the window is drawn there.
+            var focused = RL.IsWindowFocused();
+            _mustDraw = !_shownOnce || !DrawOnlyChanges || (last && _options.ScreenshotPath is not null)
+                || (window.Width, window.Height) != _shownWindow || focused != _wasFocused;
+            _window = (window.Width, window.Height);
+            _wasFocused = focused;
+            _frameDrawn = false;
             RL.BeginDrawing();
             _drawTicks = 0;
             var stepStart = Stopwatch.GetTimestamp();
@@ -189,20 +233,24 @@ public sealed partial class RaylibHost
             Loop.Step(delta, real);
             _audio.Update();
             var presentStart = Stopwatch.GetTimestamp();
-            Present();
+            if (_frameDrawn)
+                Present();
             var presentEnd = Stopwatch.GetTimestamp();
-            if (_hold is not null && !_hold())
+            // The last frame asked for, which a screenshot shows, waits for art still being drawn; others count on.
+            var waitingForArt = Textures.Waiting && _waitStart != 0;
+            if ((_hold is not null && !_hold()) || (waitingForArt && last))
             {
-                RL.EndDrawing();
+                EndFrame(now);
                 continue;
             }
             _hold = null;
             holding = false;
             FramesRun++;
-            var last = _options.Frames > 0 && FramesRun >= _options.Frames;
+            if (FirstCountedFrameShownAt == 0 && _frameDrawn)
+                FirstCountedFrameShownAt = Stopwatch.GetTimestamp();
             if (last && _options.ScreenshotPath is not null && !ScreenshotWriter.Write(_options.ScreenshotPath, _options.ScreenshotOfPicture ? Renderer : null))
                 return ExitCode.NoScreenshot;
-            RL.EndDrawing();
+            EndFrame(now);
             var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
             _profile?.Record(
                 (presentStart - stepStart - _drawTicks) * 1000d / frequency,
@@ -216,6 +264,25 @@ public sealed partial class RaylibHost
         return _hold is null ? ExitCode.Done : ExitCode.NoScreenshot;
     }
 
+    /// <summary>
+    /// Shows the frame drawn; a frame left undrawn is not shown either, and waits out the rest of its frame time while
+    /// the window's events are read, as showing it would have.
+    /// </summary>
+    private void EndFrame(long frameStart)
+    {
+        if (_frameDrawn)
+        {
+            RL.EndDrawing();
+            FramesPresented++;
+            return;
+        }
+        var spent = (Stopwatch.GetTimestamp() - frameStart) / (double)Stopwatch.Frequency;
+        var left = (1d / _targetFps) - spent;
+        if (left > 0d)
+            RL.WaitTime(left);
+        RL.PollInputEvents();
+    }
+
     // Nothing on screen to draw: the game, its sound and its clock go on at a few steps a second.
     private void StepMinimized(RaylibInput input, float delta, double real)
     {
@@ -223,6 +290,8 @@ public sealed partial class RaylibHost
         input.ReadKeys();
         input.Report(Letterbox);
         _drawSkipped = true;
+        // What a minimized window showed is gone: the first frame after it is drawn whatever it shows.
+        _shownOnce = false;
         try
         {
             Loop.Step(delta, real);
@@ -247,11 +316,54 @@ public sealed partial class RaylibHost
         RL.SetTargetFPS(target);
     }
 
+    /// <summary>
+    /// Draws the frame's picture, unless it would equal the one on screen: the layers first draw into a fingerprint
+    /// only, which costs no pixels, and are drawn for real when it differs. A frame that asks for art still being
+    /// drawn on a worker is not shown (for up to <see cref="LongestArtWait"/>), so a scene appears whole.
+    /// </summary>
     private void DrawLayers()
     {
         if (_drawSkipped)
             return;
         var start = Stopwatch.GetTimestamp();
+        Textures.BeginFrame();
+        Renderer.BeginRehearsal(ClearColor);
+        ulong fingerprint;
+        try
+        {
+            for (var i = 0; i < _layers.Count; i++)
+                _layers[i].Draw(Renderer);
+        }
+        finally
+        {
+            // The pad's cursor is drawn over the picture in the window: where it is belongs to what is shown too.
+            if (Loop.Services.Input.GamepadCursor is { } cursor)
+                Renderer.Rehearse(cursor.X, cursor.Y);
+            fingerprint = Renderer.EndRehearsal();
+        }
+        if (Textures.Waiting && !_waitedTooLong)
+        {
+            if (_waitStart == 0)
+                _waitStart = start;
+            if (Stopwatch.GetElapsedTime(_waitStart) < LongestArtWait)
+            {
+                _drawTicks += Stopwatch.GetTimestamp() - start;
+                return;
+            }
+            _waitedTooLong = true;
+            Log.Warning("Art still being drawn held the picture too long; it is shown without it.");
+        }
+        _waitedTooLong &= Textures.Waiting;
+        _waitStart = 0;
+        if (!_mustDraw && fingerprint == _shownFingerprint)
+        {
+            _drawTicks += Stopwatch.GetTimestamp() - start;
+            return;
+        }
+        _shownFingerprint = fingerprint;
+        _shownOnce = true;
+        _frameDrawn = true;
+        _shownWindow = _window;
         Renderer.BeginFrame(ClearColor);
         try
         {

@@ -8,7 +8,8 @@ namespace Tessamoor.Engine.Raylib.Vector;
 
 /// <summary>
 /// Rasterized SVG art kept as PNG files named by the hash of the SVG bytes and the scale, so that a
-/// later start reads the pixels instead of drawing them again, and changed art is drawn anew.
+/// later start reads the pixels instead of drawing them again, and changed art is drawn anew. Safe to use from
+/// several workers at once.
 /// </summary>
 public sealed class SvgRasterCache(string folder)
 {
@@ -21,11 +22,14 @@ public sealed class SvgRasterCache(string folder)
     // Bump when the rasterizer's output changes, so that old files are not reused.
     private const string FormatVersion = "1";
 
+    private int _rasterized;
+    private int _hits;
+
     public string Folder { get; } = folder ?? throw new ArgumentNullException(nameof(folder));
 
-    public int RasterizedCount { get; private set; }
+    public int RasterizedCount => Volatile.Read(ref _rasterized);
 
-    public int CacheHitCount { get; private set; }
+    public int CacheHitCount => Volatile.Read(ref _hits);
 
     public RgbaImage Load(string svgPath, float scale = DefaultScale)
     {
@@ -34,17 +38,24 @@ public sealed class SvgRasterCache(string folder)
         return Load(File.ReadAllBytes(svgPath), scale, Path.GetFileName(svgPath));
     }
 
-    public RgbaImage Load(byte[] svg, float scale = DefaultScale, string nameForErrors = "SVG")
+    /// <summary>Whether a raster of the art at this scale is kept.</summary>
+    public bool Has(byte[] svg, float scale) => File.Exists(PathOf(svg, scale));
+
+    /// <summary>
+    /// The art at <paramref name="scale"/> (capped so no side passes <see cref="MaxSide"/>), read from the cache or drawn;
+    /// a drawing is kept for next time unless <paramref name="keep"/> is false (a passing first look).
+    /// </summary>
+    public RgbaImage Load(byte[] svg, float scale = DefaultScale, string nameForErrors = "SVG", bool keep = true)
     {
         ArgumentNullException.ThrowIfNull(svg);
         // Keyed by the requested scale, so that a hit needs no parse of the document.
-        var path = Path.Combine(Folder, Key(svg, scale) + ".png");
+        var path = PathOf(svg, scale);
         if (File.Exists(path))
         {
             try
             {
                 var cached = SvgRasterizer.DecodePng(File.ReadAllBytes(path));
-                CacheHitCount++;
+                Interlocked.Increment(ref _hits);
                 return cached;
             }
             catch (Exception ex) when (ex is InvalidDataException or IOException)
@@ -53,9 +64,10 @@ public sealed class SvgRasterCache(string folder)
             }
         }
 
-        var image = SvgRasterizer.Rasterize(svg, CappedScale(svg, scale, nameForErrors), nameForErrors);
-        RasterizedCount++;
-        Store(path, image);
+        var image = SvgRasterizer.Rasterize(svg, scale, nameForErrors, MaxSide);
+        Interlocked.Increment(ref _rasterized);
+        if (keep)
+            Store(path, image);
         return image;
     }
 
@@ -69,19 +81,15 @@ public sealed class SvgRasterCache(string folder)
         return Convert.ToHexStringLower(hash.GetHashAndReset());
     }
 
-    private static float CappedScale(byte[] svg, float scale, string nameForErrors)
-    {
-        var (width, height) = SvgRasterizer.DesignSize(svg, nameForErrors);
-        var side = MathF.Max(width, height);
-        return side * scale > MaxSide ? MaxSide / side : scale;
-    }
+    private string PathOf(byte[] svg, float scale) => Path.Combine(Folder, Key(svg, scale) + ".png");
 
     private void Store(string path, RgbaImage image)
     {
         try
         {
             Directory.CreateDirectory(Folder);
-            var temporary = path + ".tmp";
+            // A name of its own per writer, so two workers drawing the same art never write one file at once.
+            var temporary = $"{path}.{Environment.CurrentManagedThreadId}.tmp";
             File.WriteAllBytes(temporary, SvgRasterizer.EncodePng(image));
             File.Move(temporary, path, overwrite: true);
         }

@@ -14,13 +14,19 @@ public static class SvgRasterizer
         return (picture.CullRect.Width, picture.CullRect.Height);
     }
 
-    /// <summary>Draws the document at <paramref name="scale"/> times its design size.</summary>
-    public static RgbaImage Rasterize(byte[] svg, float scale, string nameForErrors = "SVG")
+    /// <summary>
+    /// Draws the document at <paramref name="scale"/> times its design size, or smaller when a side would pass
+    /// <paramref name="maxSide"/>.
+    /// </summary>
+    public static RgbaImage Rasterize(byte[] svg, float scale, string nameForErrors = "SVG", int maxSide = int.MaxValue)
     {
         if (!(scale > 0f) || !float.IsFinite(scale))
             throw new ArgumentOutOfRangeException(nameof(scale), scale, "The scale must be a positive number.");
         using var document = Load(svg, out var picture, nameForErrors);
         var bounds = picture.CullRect;
+        var side = MathF.Max(bounds.Width, bounds.Height);
+        if (side * scale > maxSide)
+            scale = maxSide / side;
         var width = Math.Max(1, (int)MathF.Ceiling(bounds.Width * scale));
         var height = Math.Max(1, (int)MathF.Ceiling(bounds.Height * scale));
         using var surface = SKSurface.Create(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul))

@@ -69,5 +69,13 @@ public sealed class Sprite : EngineObject
             Math.Min((int)py, (int)Rect.YMax - 1));
     }
 
-    protected internal override void DestroyNow() => MarkDestroyed();
+    /// <summary>The texture was made for this sprite alone, so it goes with it and the backend frees its pixels.</summary>
+    internal bool OwnsTexture { get; init; }
+
+    protected internal override void DestroyNow()
+    {
+        MarkDestroyed();
+        if (OwnsTexture)
+            Texture.DestroyNow();
+    }
 }

@@ -16,6 +16,6 @@ public sealed class SvgSpriteConverter : IAssetConverter
     {
         var image = (ImageAsset)raw;
         var texture = new Texture(image.Key, image.Width, image.Height);
-        return new Sprite(texture, new PixelRect(0, 0, image.Width, image.Height), new Vector2(0.5f, 0.5f));
+        return new Sprite(texture, new PixelRect(0, 0, image.Width, image.Height), new Vector2(0.5f, 0.5f)) { OwnsTexture = true };
     }
 }

@@ -18,7 +18,6 @@ namespace Tessamoor.Game.Level;
 /// <summary>What a tap in a level means.</summary>
 public sealed partial class LevelManager
 {
-    private static readonly List<RaycastResult> Hits = [];
 
     public static void LevelQuestionPointClick(LevelQuestionPoint questionPoint, PointerEventData pointerData, bool inOrder)
     {
@@ -358,9 +357,10 @@ public sealed partial class LevelManager
             return false;
         }
 
-        events.RaycastAll(eventData, Hits);
-        var hit = Hits.Exists(h => h.SceneObject == target);
-        Hits.Clear();
+        var hits = RunState.Hits;
+        events.RaycastAll(eventData, hits);
+        var hit = hits.Exists(h => h.SceneObject == target);
+        hits.Clear();
         return hit;
     }
 

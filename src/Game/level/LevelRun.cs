@@ -11,5 +11,8 @@ public sealed class LevelRun
     /// <summary>A level entry backed out because of a broken file.</summary>
     public event Action<LevelInfo, ContentError>? BuildFailed;
 
+    /// <summary>A list the tap checks fill and empty again, so a tap allocates none.</summary>
+    public List<Engine.Events.RaycastResult> Hits { get; } = [];
+
     public void RaiseBuildFailed(LevelInfo level, ContentError error) => BuildFailed?.Invoke(level, error);
 }

@@ -42,6 +42,9 @@ public sealed class LevelSession
 
     public Transform? TipTarget { get; set; }
 
+    /// <summary>The home scale of the level's picture.</summary>
+    public Vector3 PictureScale { get; set; } = Vector3.One;
+
     /// <summary>The level root whose scene this session plays in; the session goes with it.</summary>
     public EngineObject? Root { get; set; }
 

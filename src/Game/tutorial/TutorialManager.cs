@@ -63,7 +63,6 @@ public sealed partial class TutorialManager : TemplateAsset
         StaticState.Register(nameof(TutorialManager), () =>
         {
             Instance = null;
-            StepFinished = null;
         });
     }
 
@@ -79,7 +78,11 @@ public sealed partial class TutorialManager : TemplateAsset
     public static bool TutorialShowing => Instance?.OverlayBlocks ?? false;
 
     /// <summary>Raised with a step's identifier when it finishes (for the record of what a player went through).</summary>
-    public static event Action<string>? StepFinished;
+    public static event Action<string>? StepFinished
+    {
+        add => LoopServices.Current.Get<TutorialRun>().StepFinished += value;
+        remove => LoopServices.Current.Get<TutorialRun>().StepFinished -= value;
+    }
 
     /// <summary>The step on screen, or null.</summary>
     public TutorialData? CurrentStep => currentTutorial;
@@ -329,7 +332,7 @@ public sealed partial class TutorialManager : TemplateAsset
         currentTutorial = null;
         waiting = false;
         colliderCheckFrame = (int)Frame + ColliderTailFrames;
-        StepFinished?.Invoke(step.ID);
+        LoopServices.Current.Get<TutorialRun>().RaiseStepFinished(step.ID);
     }
 
     private void FadeBackground(float target)

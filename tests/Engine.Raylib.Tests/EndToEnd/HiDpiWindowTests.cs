@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Tessamoor.Engine.Raylib.Drawing;
-using Tessamoor.Engine.Raylib.Tests.Hosting;
 using Tessamoor.Engine.Raylib.Vector;
 
 namespace Tessamoor.Engine.Raylib.Tests.EndToEnd;
@@ -11,7 +10,7 @@ namespace Tessamoor.Engine.Raylib.Tests.EndToEnd;
 /// </summary>
 public sealed class HiDpiWindowTests
 {
-    [ManagedDisplayFact]
+    [WindowPropertiesFact]
     public void At_scale_2_the_window_opens_twice_as_large_and_its_text_is_drawn_sharp_at_twice_the_pixels()
     {
         var normal = Screenshot(dpi: null);

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Tessamoor.Engine.Raylib.Tests.Hosting;
 using Tessamoor.Engine.Raylib.Tests.Support;
 
 namespace Tessamoor.Engine.Raylib.Tests.EndToEnd;
@@ -7,7 +6,7 @@ namespace Tessamoor.Engine.Raylib.Tests.EndToEnd;
 /// <summary>The game's window as the desktop sees it: its icon in the sizes a title bar and a task switcher pick from, and its class.</summary>
 public sealed class WindowIconTests
 {
-    [ManagedDisplayFact]
+    [WindowPropertiesFact]
     public void The_game_window_carries_the_game_icon_at_every_size_and_the_desktop_entry_class()
     {
         using var display = ManagedDisplay.Start();
@@ -60,5 +59,17 @@ public sealed class WindowIconTests
         var text = process.StandardOutput.ReadToEnd();
         process.WaitForExit();
         return text;
+    }
+}
+
+/// <summary>A window test that reads the window's properties with xprop on a display of its own; skipped, saying why, without them.</summary>
+public sealed class WindowPropertiesFactAttribute : FactAttribute
+{
+    public WindowPropertiesFactAttribute()
+    {
+        if (Support.ManagedDisplay.Missing is { } missing)
+            Skip = missing;
+        else if (!(Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(Path.PathSeparator).Any(folder => folder.Length > 0 && File.Exists(Path.Combine(folder, "xprop"))))
+            Skip = "xprop is not installed (apt-get install x11-utils; .ci/run does).";
     }
 }

@@ -122,4 +122,19 @@ public sealed class SpriteTests : IDisposable
         mask.IsCustomRangeActive = false;
         Assert.True(mask.AffectsSortingPosition(0, -5));
     }
+    [Fact]
+    public void Destroying_the_sprite_made_from_svg_art_destroys_its_texture_and_a_shared_texture_outlives_its_sprites()
+    {
+        var converted = (Sprite)new SvgSpriteConverter().Convert(ImageAssetOf("Assets/art.svg"));
+        EngineObject.DestroyImmediate(converted);
+        Assert.True(converted.Texture.IsDestroyed);
+
+        var shared = new Texture("shared", 8, 8);
+        var plain = Sprite.Create(shared);
+        EngineObject.DestroyImmediate(plain);
+        Assert.False(shared.IsDestroyed);
+    }
+
+    private static Tessamoor.Engine.Content.ImageAsset ImageAssetOf(string key) =>
+        new(key, Tessamoor.Engine.Content.ImageFormat.Svg, 40, 20, "<svg xmlns='http://www.w3.org/2000/svg' width='40' height='20'/>"u8.ToArray());
 }

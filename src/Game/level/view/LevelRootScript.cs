@@ -56,7 +56,7 @@ public sealed partial class LevelRootScript : TemplateAsset
     public LevelDraggingAndScalingController? dsControl { get; private set; }
 
     /// <summary>The home scale of the picture.</summary>
-    public static Vector3 MainScale { get; private set; } = Vector3.One;
+    public static Vector3 MainScale { get => LevelManager.Session.PictureScale; private set => LevelManager.Session.PictureScale = value; }
 
     protected override void Awake()
     {
