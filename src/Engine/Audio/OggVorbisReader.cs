@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using NVorbis;
 
 namespace Tessamoor.Engine.Audio;
@@ -58,27 +59,57 @@ public static class OggVorbisReader
         }
     }
 
+    // The headers alone, read here rather than by the decoder: loads run on several workers at once, and this is all
+    // a clip needs. The identification header gives channels and rate; the last page's granule position is the
+    // number of sample frames.
     private static (int Channels, int Frequency, long Frames) ReadFormat(byte[] bytes, string name)
     {
-        if (!IsOgg(bytes))
+        if (!IsOgg(bytes) || bytes.Length < 27)
         {
             throw new AudioFormatException($"{name}: not an Ogg file.");
         }
 
-        try
+        int segments = bytes[26];
+        var packet = 27 + segments;
+        if (packet + 16 > bytes.Length || bytes[packet] != 1 || !bytes.AsSpan(packet + 1, 6).SequenceEqual("vorbis"u8))
         {
-            using var reader = new VorbisReader(new MemoryStream(bytes, writable: false), closeOnDispose: true);
-            var frames = reader.TotalSamples;
-            if (reader.Channels is < 1 or > 8 || reader.SampleRate is < 1 or > 384_000 || frames < 0)
+            throw new AudioFormatException($"{name}: an Ogg file without a Vorbis stream.");
+        }
+
+        int channels = bytes[packet + 11];
+        var frequency = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(packet + 12, 4));
+        var frames = LastGranule(bytes);
+        if (channels is < 1 or > 8 || frequency is < 1 or > 384_000 || frames < 0)
+        {
+            throw new AudioFormatException($"{name}: {channels} channels at {frequency} Hz over {frames} frames is not a playable sound.");
+        }
+
+        return (channels, frequency, frames);
+    }
+
+    // Walks the pages from the start (a page's bytes could hold "OggS" by chance); -1 when they do not add up.
+    private static long LastGranule(byte[] bytes)
+    {
+        long granule = -1;
+        var at = 0;
+        while (at + 27 <= bytes.Length && bytes.AsSpan(at, 4).SequenceEqual(Magic))
+        {
+            int segments = bytes[at + 26];
+            if (at + 27 + segments > bytes.Length)
             {
-                throw new AudioFormatException($"{name}: {reader.Channels} channels at {reader.SampleRate} Hz over {frames} frames is not a playable sound.");
+                return -1;
             }
 
-            return (reader.Channels, reader.SampleRate, frames);
+            var size = 27 + segments;
+            for (var i = 0; i < segments; i++)
+            {
+                size += bytes[at + 27 + i];
+            }
+
+            granule = BinaryPrimitives.ReadInt64LittleEndian(bytes.AsSpan(at + 6, 8));
+            at += size;
         }
-        catch (Exception ex) when (ex is InvalidDataException or ArgumentException or EndOfStreamException or IndexOutOfRangeException or OverflowException)
-        {
-            throw new AudioFormatException($"{name}: not a readable Ogg Vorbis file ({ex.Message}).", ex);
-        }
+
+        return at == bytes.Length ? granule : -1;
     }
 }
