@@ -328,12 +328,20 @@ public sealed class CollectionInfoPanelScript : TemplateAsset
     private static void SetText(Label? label, MLSID id) => label?.Text = id.ToLocalizeString();
 
     public const string CostMls = "ui.collection.cost";
+    public const string UnlockInLevelMls = "ui.collection.unlockInLevel";
 
     /// <summary>The unlock caption with what it costs; free while the tutorial shows it, as the unlock then is.</summary>
     private void SetUnlockText(MLSID caption)
     {
         if (unknownDescText is null)
         {
+            return;
+        }
+
+        if (Browsing)
+        {
+            // Outside a level nothing is unlocked: the mask says where it can be.
+            unknownDescText.Text = new MLSID(UnlockInLevelMls).ToLocalizeString();
             return;
         }
 

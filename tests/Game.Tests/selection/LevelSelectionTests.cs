@@ -1,3 +1,4 @@
+using Tessamoor.Game.Mls;
 using Tessamoor.Engine.Tests.Net;
 using Tessamoor.Engine.UI;
 using Tessamoor.Game.Level;
@@ -158,6 +159,7 @@ public sealed class LevelSelectionTests : IDisposable
         Assert.True(panel.SceneObject.ActiveSelf);
         Assert.True(panel.Browsing);
         Assert.Same(CollectionInfoManager.GetCollection("C00021"), panel.currentCollection);
+        Assert.Equal(new MLSID(CollectionInfoPanelScript.UnlockInLevelMls).ToLocalizeString(), panel.unknownDescText!.Text);
         Assert.False(level.Played);
         Assert.Equal(stamina, StatsManager.GetIntStatsCount(StatsType.Stamina));
 
