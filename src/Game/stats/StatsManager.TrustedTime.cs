@@ -1,6 +1,6 @@
 using System.Globalization;
 using Tessamoor.Engine.Logging;
-using Tessamoor.Engine.Streams;
+using Tessamoor.Engine.Platform;
 using Tessamoor.Game.Save;
 
 namespace Tessamoor.Game.Stats;
@@ -16,8 +16,6 @@ public sealed partial class StatsManager
 
     // Clocks drift and zones are rounded: a small step back is taken silently.
     private static readonly TimeSpan BackStepTolerance = TimeSpan.FromMinutes(2);
-
-    private const double TrustedTimeWriteSeconds = 30d;
 
     // Held by the asset of the run, not class-wide: a second run never sees it.
     private SaveObject<DateTime>? _lastTrustedTime;
@@ -41,7 +39,10 @@ public sealed partial class StatsManager
         return trusted;
     }
 
-    /// <summary>Writes the game's time down now and every half minute of play.</summary>
+    /// <summary>
+    /// Writes the game's time down now, with every change of a restoring stat (which writes the save anyway) and as
+    /// the game closes; no write of its own while playing, so steady frames stay free of save writes.
+    /// </summary>
     private void KeepTrustedTime()
     {
         if (_lastTrustedTime is not { } kept)
@@ -50,6 +51,14 @@ public sealed partial class StatsManager
         }
 
         kept.SetValue(Now(), true);
-        restoreSubscriptions.Add(FrameStreams.Interval(TrustedTimeWriteSeconds).Subscribe(_ => kept.SetValue(Now(), true)));
+        foreach (var record in _intStatsDataList.Where(r => r.restoreByTime))
+        {
+            restoreSubscriptions.Add(Ints[record.type].OnValueChange.Subscribe(_ => kept.SetValue(Now(), false)));
+        }
+
+        Application.Quitting -= KeepTrustedTimeAtQuit;
+        Application.Quitting += KeepTrustedTimeAtQuit;
     }
+
+    private static void KeepTrustedTimeAtQuit() => instance?._lastTrustedTime?.SetValue(Now(), true);
 }

@@ -79,13 +79,18 @@ public sealed class ClockBackTests : IDisposable
     }
 
     [Fact]
-    public void The_trusted_time_is_kept_with_the_save_as_the_game_runs()
+    public void The_trusted_time_is_kept_with_the_save_when_stamina_changes_and_as_the_game_closes()
     {
         using var run = Embedded(new StatsRun(_folder.Path));
         run.Start(ServerTime);
         run.Pass(61);
+        StatsManager.ChangeIntStatsValue(StatsType.Stamina, -1, "EnterLevel");
         run.Host.Step(0f);
-
         Assert.True(SaveHandler.GetSystemData(StatsManager.TrustedTimeSaveKey, DateTime.MinValue) >= ServerTime.AddSeconds(60));
+
+        run.Pass(100);
+        Tessamoor.Engine.Platform.Application.Quit();
+        run.Host.Step(0f);
+        Assert.True(SaveHandler.GetSystemData(StatsManager.TrustedTimeSaveKey, DateTime.MinValue) >= ServerTime.AddSeconds(160));
     }
 }
