@@ -3,17 +3,22 @@ using System.Diagnostics;
 using Tessamoor.Engine.Logging;
 using Tessamoor.Engine.Loop;
 using Tessamoor.Engine.Platform;
+using Tessamoor.Game.Level;
 
 namespace Tessamoor.App.Autoplay;
 
 /// <summary>
 /// <c>--headless --autoplay</c>: the game on a headless host with the bot's hands on its input. Frames run back to
 /// back, each advancing game time by one frame's step; only while the bot waits on the wall clock (the services at
-/// start-up, an advert loading) does a frame yield a moment, so those answers can arrive.
+/// start-up, an advert loading) does a frame yield a moment, so those answers can arrive. While a level's content
+/// loads, frames run no faster than the wall clock: the load is real work on worker threads, and the entry's watch
+/// counts game time, so a loaded machine's slow load would otherwise be given up long before its time.
 /// </summary>
 public static class AutoplayRun
 {
     private static readonly TimeSpan WallClockPause = TimeSpan.FromMilliseconds(2);
+
+    private static readonly TimeSpan FrameStep = TimeSpan.FromSeconds(HeadlessHost.DefaultDelta);
 
     public static AutoplayReport Play(GameLoop loop, Autoplayer bot, Func<bool>? quit = null)
     {
@@ -33,7 +38,15 @@ public static class AutoplayRun
             var now = clock.Elapsed;
             loop.Step(HeadlessHost.DefaultDelta, (now - last).TotalSeconds);
             last = now;
-            if (bot.WaitsOnWallClock)
+            if (LevelManager.EntryUnderWay)
+            {
+                var spare = FrameStep - (clock.Elapsed - now);
+                if (spare > TimeSpan.Zero)
+                {
+                    Thread.Sleep(spare);
+                }
+            }
+            else if (bot.WaitsOnWallClock)
             {
                 Thread.Sleep(WallClockPause);
             }

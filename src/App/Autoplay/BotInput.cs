@@ -22,6 +22,13 @@ public sealed class BotInput(OsHands? os = null)
     private const int NotchGapFrames = 2;
     private const int WheelSettleFrames = 15;
 
+    /// <summary>
+    /// Frames after a tap or drag on the system's pointer before the bot looks again: the window reads the events a
+    /// frame late and tells a quick tap a couple of frames later still, so a look any sooner could see the tap as not
+    /// yet made and make it twice.
+    /// </summary>
+    private const int OsSettleFrames = 6;
+
     private readonly Queue<InputFrame> _plan = new();
     private Vector2 _pointer;
     private int _taps;
@@ -46,15 +53,18 @@ public sealed class BotInput(OsHands? os = null)
         if (++_taps % SlowTapEvery != 0)
         {
             _plan.Enqueue(new InputFrame(screen, false, null) { Click = true });
-            return;
         }
-
-        for (var i = 0; i < SlowTapHeldFrames; i++)
+        else
         {
-            _plan.Enqueue(new InputFrame(screen, true, null));
+            for (var i = 0; i < SlowTapHeldFrames; i++)
+            {
+                _plan.Enqueue(new InputFrame(screen, true, null));
+            }
+
+            _plan.Enqueue(new InputFrame(screen, false, null));
         }
 
-        _plan.Enqueue(new InputFrame(screen, false, null));
+        Settle(screen);
     }
 
     /// <summary>Press, move in equal steps (one frame each), hold a frame where it ends so nothing flings, release.</summary>
@@ -73,6 +83,10 @@ public sealed class BotInput(OsHands? os = null)
 
         _plan.Enqueue(new InputFrame(to, true, null));
         _plan.Enqueue(new InputFrame(to, false, null));
+        if (os is not null)
+        {
+            Settle(to);
+        }
     }
 
     /// <summary>
@@ -144,6 +158,14 @@ public sealed class BotInput(OsHands? os = null)
     {
         _plan.Enqueue(new InputFrame(at, false, null));
         _plan.Enqueue(new InputFrame(at, false, null));
+    }
+
+    private void Settle(Vector2 at)
+    {
+        for (var i = 0; i < OsSettleFrames; i++)
+        {
+            _plan.Enqueue(new InputFrame(at, false, null));
+        }
     }
 
     private InputFrame Fingers(Vector2 centre, Vector2 offset, TouchPhase phase, Vector2 delta) =>

@@ -42,22 +42,6 @@ public sealed partial class SceneInfoManager
         GameManager.Instance?.RemoveEventLock(EnterSceneLockKey);
     }
 
-    /// <summary>
-    /// Gives up a change to <paramref name="sceneInfo"/> that never completed: the scene stops loading and input,
-    /// locked since the change began, is free again. Nothing when the scene is already shown.
-    /// </summary>
-    public static void AbandonEnter(SceneInfo sceneInfo)
-    {
-        ArgumentNullException.ThrowIfNull(sceneInfo);
-        if (sceneInfo == CurrentScene || sceneInfo.TargetState != SceneInfo.State.Instantiate)
-        {
-            return;
-        }
-
-        sceneInfo.TargetState = SceneInfo.State.Unload;
-        GameManager.Instance?.RemoveEventLock(EnterSceneLockKey);
-    }
-
     private void OnSceneInstantiated(EventMessage message)
     {
         if (message.passingObject is not SceneInfo scene)

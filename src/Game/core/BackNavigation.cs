@@ -37,7 +37,7 @@ public static class BackNavigation
 
             if (current == scenes.LevelSelectionScene)
             {
-                return manager.ShowFrontPage();
+                return CollectionInfoPanelScript.Instance?.CloseBrowsingByBack() == true || manager.ShowFrontPage();
             }
         }
 

@@ -49,7 +49,7 @@ public sealed partial class LevelManager
 
         await box.Show(sp);
         var line = StageLines(CurrentLevel!)[currentDialogueIndex];
-        box.SetSpeaker(Speaker(CurrentLevel!, line));
+        box.SetSpeakerOf(AvatarKey(CurrentLevel!, line));
         box.SetDialogue(sp, clip, line.DialogueContent.ToLocalizeString(), LineTyped);
         CurrentLevelState = LevelState.Talking;
     }
@@ -70,7 +70,7 @@ public sealed partial class LevelManager
                 return;
             }
 
-            DialogueRootScript.Instance?.SetSpeaker(Speaker(level, lines[currentDialogueIndex]));
+            DialogueRootScript.Instance?.SetSpeakerOf(AvatarKey(level, lines[currentDialogueIndex]));
             DialogueRootScript.Instance?.SetDialogue(avatar, clip, lines[currentDialogueIndex].DialogueContent.ToLocalizeString(), LineTyped);
             return;
         }
@@ -108,8 +108,8 @@ public sealed partial class LevelManager
         }
     }
 
-    private static string Speaker(LevelInfo level, DialogueInfo line) =>
-        line.AvatarIndex >= 0 && line.AvatarIndex < level.DialogueAvatars.Length ? DialogueRootScript.SpeakerName(level.DialogueAvatars[line.AvatarIndex].key) : string.Empty;
+    private static string AvatarKey(LevelInfo level, DialogueInfo line) =>
+        line.AvatarIndex >= 0 && line.AvatarIndex < level.DialogueAvatars.Length ? level.DialogueAvatars[line.AvatarIndex].key : string.Empty;
 
     private static async Task<(Sprite? Avatar, AudioClip? Clip)> LoadLine(LevelInfo level, DialogueInfo line, AddressableAudioClip[] clips, int index)
     {

@@ -246,7 +246,6 @@ public sealed partial class LevelManager : DataCollectionBase<LevelInfo>
             EnterScene();
         }
 
-        WatchEntry(Session, scene);
         Instance?.lastEnterLevel?.SetValue(level.ID, true);
     }
 

@@ -39,6 +39,7 @@ public static class LevelPlayTypes
             .Register<CollectionInfo>()
             .Register<CollectionInfoManager>()
             .Register<CollectionInfoPanelScript>()
+            .Register<CollectionSlot>()
             .Register<LevelCollectionListUIScript>()
             .Register<LevelSelectionRootScript>()
             .Register<LevelSelectionRootScript.CellScript>("LevelSelectionRootScript.CellScript")

@@ -120,6 +120,56 @@ public sealed class CollectionInfoPanelScript : TemplateAsset
             FadeImage(bg, BackdropAlpha, UnknownFadeInSeconds));
     }
 
+    /// <summary>Opened outside a level (a level-selection card's slot): looked at, not unlocked, closed by itself.</summary>
+    public bool Browsing { get; private set; }
+
+    /// <summary>Opens the panel for one collectible from a level-selection card; no level is being played.</summary>
+    public async Task ShowForBrowsing(CollectionInfo collectionInfo, RectTransform? rect)
+    {
+        if (Browsing || SceneObject.ActiveSelf)
+        {
+            return;
+        }
+
+        Browsing = true;
+        await ShowCollectionInfo(collectionInfo, rect);
+        switchRoot?.SetActive(false);
+    }
+
+    private async Task CloseBrowsing()
+    {
+        if (!Browsing || !SceneObject.ActiveSelf)
+        {
+            return;
+        }
+
+        await ShowCollectionGetCloseAnim(null);
+        Browsing = false;
+    }
+
+    /// <summary>Back (Esc) while browsing closes the panel; false when it is not open for browsing.</summary>
+    public bool CloseBrowsingByBack()
+    {
+        if (!Browsing || !SceneObject.ActiveSelf)
+        {
+            return false;
+        }
+
+        _ = CloseBrowsing();
+        return true;
+    }
+
+    private void OnClose()
+    {
+        if (Browsing)
+        {
+            _ = CloseBrowsing();
+            return;
+        }
+
+        LevelManager.CloseCollectionInfo(currentCollection);
+    }
+
     /// <summary>Closing: after collecting the icon flies into its list cell, otherwise the panel fades out.</summary>
     public async Task ShowCollectionGetCloseAnim(RectTransform? targetRect)
     {
@@ -236,7 +286,7 @@ public sealed class CollectionInfoPanelScript : TemplateAsset
             }
         }
 
-        closeButton?.OnClickAsObservable().Subscribe(_ => LevelManager.CloseCollectionInfo(currentCollection)).AddTo(this);
+        closeButton?.OnClickAsObservable().Subscribe(_ => OnClose()).AddTo(this);
         for (var i = 0; i < switchButtons.Length; i++)
         {
             var step = i == 0 ? -1 : i;
@@ -247,6 +297,7 @@ public sealed class CollectionInfoPanelScript : TemplateAsset
         {
             unknownDescMask.GetOrAddComponent<OnPointerClickAsObservable_2DCollider>()
                 .OnPointerClickAsObservable()
+                .Where(_ => !Browsing)
                 .Subscribe(_ => LevelManager.UnlockCollectionDesc(currentCollection))
                 .AddTo(this);
         }
@@ -277,12 +328,20 @@ public sealed class CollectionInfoPanelScript : TemplateAsset
     private static void SetText(Label? label, MLSID id) => label?.Text = id.ToLocalizeString();
 
     public const string CostMls = "ui.collection.cost";
+    public const string UnlockInLevelMls = "ui.collection.unlockInLevel";
 
     /// <summary>The unlock caption with what it costs; free while the tutorial shows it, as the unlock then is.</summary>
     private void SetUnlockText(MLSID caption)
     {
         if (unknownDescText is null)
         {
+            return;
+        }
+
+        if (Browsing)
+        {
+            // Outside a level nothing is unlocked: the mask says where it can be.
+            unknownDescText.Text = new MLSID(UnlockInLevelMls).ToLocalizeString();
             return;
         }
 

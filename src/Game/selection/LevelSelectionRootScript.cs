@@ -194,6 +194,13 @@ public sealed class LevelSelectionRootScript : TemplateAsset
                 var slotObject = slot.Transform.Parent is { } parent && parent != Transform ? parent.SceneObject : slot.SceneObject;
                 slotObject.SetActive(i < level.Collections.Length);
                 var id = i < level.Collections.Length ? level.Collections[i] : null;
+                if (id is not null && CollectionInfoManager.GetCollection(id) is { } collection)
+                {
+                    slot.RaycastTarget = true;
+                    var tap = slot.SceneObject.GetComponent<CollectionSlot>() ?? slot.SceneObject.AddComponent<CollectionSlot>();
+                    tap.Collection = collection;
+                }
+
                 if (id is not null && CollectionInfoManager.GetCollection(id) is { Collected: true } found)
                 {
                     Load(found.Icon, info.collectionImages[i]);

@@ -5,6 +5,7 @@ using Tessamoor.Engine.Loop;
 using Tessamoor.Engine.Tests.Input;
 using Tessamoor.Engine.UI;
 using Tessamoor.Game.Core;
+using Tessamoor.Game.Level;
 using Tessamoor.Services.Hosting;
 
 namespace Tessamoor.App.Tests;
@@ -97,8 +98,12 @@ public sealed class StartupWorld : IAsyncDisposable
     public void Step()
     {
         Host.Step();
-        Thread.Sleep(2);
+        // A level's content loads on worker threads in real time while its entry's watch counts game time: during an
+        // entry, frames keep to the wall clock so that a loaded machine's slow load is not given up early.
+        Thread.Sleep(LevelManager.EntryUnderWay ? EntryFrame : TimeSpan.FromMilliseconds(2));
     }
+
+    private static readonly TimeSpan EntryFrame = TimeSpan.FromSeconds(HeadlessHost.DefaultDelta);
 
     /// <summary>Steps until the condition holds; fails when it has not after many frames.</summary>
     /// <param name="withoutManager">The condition may hold before any game manager is placed (a first scene that failed).</param>

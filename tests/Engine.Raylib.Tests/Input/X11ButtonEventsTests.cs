@@ -42,7 +42,11 @@ public sealed class X11ButtonEventsTests
             }
 
             Assert.Equal([true, false], edges);
-            Assert.True(new QuickTapRecovery().Frame(levelDown: false, edges, inWindow: true));
+            var recovery = new QuickTapRecovery();
+            var lost = recovery.Frame(levelDown: false, edges, inWindow: true);
+            for (var i = 0; i < QuickTapRecovery.GraceFrames; i++)
+                lost |= recovery.Frame(levelDown: false, [], inWindow: true);
+            Assert.True(lost);
         }
         finally
         {

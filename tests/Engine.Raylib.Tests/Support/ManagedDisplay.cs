@@ -97,23 +97,35 @@ internal sealed class ManagedDisplay : IDisposable
         }
     }
 
-    // The manager owns the display once it has put up its check window on the root.
+    // The manager owns the display once it has put up its check window on the root. A loaded machine can take many
+    // seconds to start it, so the wait is bounded by time, and a manager that quit says why at once.
     private void WaitForManager()
     {
-        for (var i = 0; i < 200; i++)
+        var waited = Stopwatch.StartNew();
+        while (waited.Elapsed < ManagerStartBound)
         {
             using var probe = Process.Start(Tool("xdotool", ["get_desktop"], Name))!;
-            probe.WaitForExit(TimeSpan.FromSeconds(5));
-            if (probe.ExitCode == 0)
+            if (!probe.WaitForExit(TimeSpan.FromSeconds(20)))
+            {
+                probe.Kill();
+            }
+            else if (probe.ExitCode == 0)
             {
                 return;
             }
 
-            Thread.Sleep(50);
+            if (_manager.HasExited)
+            {
+                Assert.Fail($"The window manager quit on the display {Name} (exit {_manager.ExitCode}): {_manager.StandardError.ReadToEnd()}");
+            }
+
+            Thread.Sleep(100);
         }
 
-        Assert.Fail($"The window manager did not take the display {Name}.");
+        Assert.Fail($"The window manager did not take the display {Name} within {ManagerStartBound.TotalSeconds:0} s.");
     }
+
+    private static readonly TimeSpan ManagerStartBound = TimeSpan.FromSeconds(90);
 
     private static ProcessStartInfo Tool(string name, IEnumerable<string> args, string? display)
     {

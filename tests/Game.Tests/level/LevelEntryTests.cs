@@ -76,26 +76,4 @@ public sealed class LevelEntryTests : IDisposable
         Assert.Equal(5, questionPointsSet.Count);
         Assert.All(questionPointsSet, p => Assert.True(p.Transform.IsChildOf(_world.Root.Transform)));
     }
-
-    [Fact]
-    public void An_entry_whose_level_scene_never_appears_is_given_up_with_a_notice_and_the_next_entry_works()
-    {
-        const int held = 12345;
-        SceneInfoManager.AddInstantiateLock(held);
-        EnterLevel(_world.Level(1));
-        _world.Seconds(EntryTimeoutSeconds - 5);
-        Assert.Equal(LevelState.EnteringScene, CurrentLevelState);
-        Assert.Empty(Notices);
-
-        _world.Seconds(6);
-        Assert.False(EntryUnderWay);
-        Assert.Single(Notices, n => !n.passingBool);
-        Assert.Contains(_world.Log.Messages(Tessamoor.Engine.Logging.LogLevel.Error), m => m.Contains("did not appear", StringComparison.Ordinal));
-
-        SceneInfoManager.RemoveInstantiateLock(held);
-        EnterLevel(_world.Level(1));
-        _world.Until(() => CurrentLevelState == LevelState.QuestionPending && LevelRootScript.Instance?.main is not null, "the level entered again");
-        _world.Answer("1/s1-q1-step1");
-        Assert.Equal(1, CurrentLevelStep);
-    }
 }

@@ -1,3 +1,4 @@
+using Tessamoor.Game.Assets;
 using Tessamoor.Engine.Core;
 using Tessamoor.Game.Flow;
 using Tessamoor.Game.Level;
@@ -140,6 +141,23 @@ public sealed class LevelFlowTests : IDisposable
         Assert.Same(_world.Find("2/s2-q2-step1").Transform, tipTarget);
         _world.Tap("2/s2-q2-step1");
         _world.Until(() => CurrentLevelState == LevelState.Finish, "the finish");
+    }
+
+    [Theory]
+    [InlineData(2, true)]
+    [InlineData(4, false)]
+    public void The_finish_panel_offers_the_next_level_while_there_is_one_and_after_the_last_says_the_story_is_complete(int index, bool hasNext)
+    {
+        _world.Level(index).Unlock();
+        _world.Play(index);
+        SkipStage();
+        _world.Until(() => CurrentLevelStage == 2 && CurrentLevelState == LevelState.QuestionPending, "stage 2");
+        FinishBySkipping();
+
+        Assert.Equal(hasNext, Panel.nextLevelButtonGo!.ActiveSelf);
+        Assert.Equal(!hasNext, Panel.storyCompleteText!.ActiveSelf);
+        Assert.True(Panel.backButton!.SceneObject.ActiveInHierarchy);
+        Assert.True(CanLeaveLevel);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Tessamoor.Game.Mls;
 using Tessamoor.Engine.Tests.Net;
 using Tessamoor.Engine.UI;
 using Tessamoor.Game.Level;
@@ -135,5 +136,36 @@ public sealed class LevelSelectionTests : IDisposable
         // The template's slot picture, as authored in the screen's template.
         Assert.Equal("Assets/UI/collection-unknown.svg", slots[1].Sprite!.Name);
         Assert.Equal("Assets/UI/collection-unknown.svg", slots[2].Sprite!.Name);
+    }
+
+    [Fact]
+    public void A_card_shows_one_slot_per_collectible_and_a_tap_on_a_slot_opens_that_collectibles_info_not_the_level()
+    {
+        var level = SelectionWorld.MadeLevel("lv01", "lv02", "C00021");
+        _world.StartLevels(level);
+        var cell = Cell(Open(), "lv01");
+
+        // Placed after the screen, as the scene's order puts it: in front of the list.
+        var panel = _world.Place<CollectionInfoPanelScript>("Assets/Prefab/Collections/CollectionInfoPanel.template.json");
+        var slots = cell.info.collectionImages;
+        Assert.True(slots[0].SceneObject.ActiveInHierarchy);
+        Assert.False(slots[1].SceneObject.ActiveInHierarchy);
+        Assert.False(slots[2].SceneObject.ActiveInHierarchy);
+        var stamina = StatsManager.GetIntStatsCount(StatsType.Stamina);
+
+        _world.Tap(slots[0]);
+        _world.Seconds(1);
+
+        Assert.True(panel.SceneObject.ActiveSelf);
+        Assert.True(panel.Browsing);
+        Assert.Same(CollectionInfoManager.GetCollection("C00021"), panel.currentCollection);
+        Assert.Equal(new MLSID(CollectionInfoPanelScript.UnlockInLevelMls).ToLocalizeString(), panel.unknownDescText!.Text);
+        Assert.False(level.Played);
+        Assert.Equal(stamina, StatsManager.GetIntStatsCount(StatsType.Stamina));
+
+        _world.Tap(panel.closeButton!);
+        _world.Seconds(1);
+        Assert.False(panel.SceneObject.ActiveSelf);
+        Assert.False(panel.Browsing);
     }
 }

@@ -15,14 +15,33 @@ namespace Tessamoor.Services.Tests.Analytics;
 /// printed, not asserted), two instances on one PostgreSQL database store every batch exactly once, and a database
 /// of the first layout is migrated with its events kept.
 /// </summary>
-public sealed class StoreScaleTests(ThrowawayPostgres postgres, ITestOutputHelper output) : IClassFixture<ThrowawayPostgres>
+public sealed class StoreScaleTests(ThrowawayPostgres postgres, ITestOutputHelper output) : IClassFixture<ThrowawayPostgres>, IDisposable
 {
     private const int MillionInstalls = 19_000;
+
+    // A million events take a few hundred megabytes; none of it outlives the test.
+    private readonly List<string> _folders = [];
+
+    public void Dispose()
+    {
+        SqliteConnection.ClearAllPools();
+        foreach (var folder in _folders.Where(Directory.Exists))
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private string NewFolder()
+    {
+        var folder = TestServices.NewDataFolder();
+        _folders.Add(folder);
+        return folder;
+    }
 
     [Fact]
     public async Task A_million_events_in_sqlite_give_the_page_from_the_roll_ups()
     {
-        var folder = TestServices.NewDataFolder();
+        var folder = NewFolder();
         var events = SyntheticPlayers.Generate(MillionInstalls, seed: 11);
         await using (var store = new SqliteEventStore(Path.Combine(folder, SqliteEventStore.FileName), TimeSpan.FromHours(8)))
         {
@@ -45,8 +64,12 @@ public sealed class StoreScaleTests(ThrowawayPostgres postgres, ITestOutputHelpe
         }
 
         var (services, _) = await TestServices.StartAsync(o => o.Analytics.PostgreSqlConnectionString = database);
-        await using var _ = services;
-        await AssertPageAnswersAsync(services, events, "PostgreSQL");
+        await using (services)
+        {
+            await AssertPageAnswersAsync(services, events, "PostgreSQL");
+        }
+
+        await DropDatabaseAsync(database);
     }
 
     [PostgresFact]
@@ -87,7 +110,7 @@ public sealed class StoreScaleTests(ThrowawayPostgres postgres, ITestOutputHelpe
     [Fact]
     public async Task A_database_of_the_first_layout_is_migrated_and_its_events_are_counted()
     {
-        var folder = TestServices.NewDataFolder();
+        var folder = NewFolder();
         Directory.CreateDirectory(folder);
         var path = Path.Combine(folder, SqliteEventStore.FileName);
         await using (var connection = new SqliteConnection($"Data Source={path};Pooling=false"))
@@ -182,6 +205,17 @@ public sealed class StoreScaleTests(ThrowawayPostgres postgres, ITestOutputHelpe
         }
 
         return new NpgsqlConnectionStringBuilder(postgres.ConnectionString) { Database = name }.ConnectionString;
+    }
+
+    private async Task DropDatabaseAsync(string database)
+    {
+        var name = new NpgsqlConnectionStringBuilder(database).Database!;
+        NpgsqlConnection.ClearAllPools();
+        await using var connection = new NpgsqlConnection(postgres.ConnectionString);
+        await connection.OpenAsync();
+        // The name was made by this test, never taken from input.
+        await using var drop = new NpgsqlCommand($"DROP DATABASE {name} WITH (FORCE)", connection);
+        await drop.ExecuteNonQueryAsync();
     }
 
     private static async Task<long> ScalarAsync(NpgsqlConnection connection, string sql)

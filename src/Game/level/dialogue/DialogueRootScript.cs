@@ -163,8 +163,23 @@ public sealed class DialogueRootScript : TemplateAsset, IPointerClickHandler
             .OnKill(() => label.MaxVisibleCharacters = -1);
     }
 
+    [NonSerialized]
+    private readonly Dictionary<string, string> _speakerNames = new(StringComparer.Ordinal);
+
     /// <summary>The name over the line: who is speaking; empty for a speaker the texts do not name.</summary>
     public void SetSpeaker(string name) => speakerText?.Text = name;
+
+    /// <summary>The speaker's name for an avatar, looked up once per box: lines advance without making texts.</summary>
+    public void SetSpeakerOf(string avatarKey)
+    {
+        if (!_speakerNames.TryGetValue(avatarKey, out var name))
+        {
+            name = SpeakerName(avatarKey);
+            _speakerNames[avatarKey] = name;
+        }
+
+        SetSpeaker(name);
+    }
 
     /// <summary>The speaker's name for an avatar picture: the text "speaker." and the picture's file name.</summary>
     public static string SpeakerName(string avatarKey)

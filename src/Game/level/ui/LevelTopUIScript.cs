@@ -118,15 +118,23 @@ public sealed class LevelTopUIScript : TemplateAsset
         layout?.Enabled = false;
         questionAnimText.Color = Shown;
 
-        // Measured in the bar's own space: under the overlay canvas a camera's screen width would be a few pixels.
-        var width = LevelUiMotion.ScreenWidthAt(questionText.Transform);
+        // The texts move by half the panel's width and fade as they go, so they never fly past the panel over the
+        // rest of the bar. Measured in the bar's own space.
+        var width = PanelWidth(titleRoot.Transform, questionText.Transform) * 0.5f;
         var home = questionText.Transform.Position;
+        var textColor = questionText.Color;
         questionAnimText.Transform.Position = home;
+        questionAnimText.Color = textColor;
         questionText.Transform.Position = home + new Vector3(width, 0f, 0f);
+        questionText.Color = new Color(textColor.R, textColor.G, textColor.B, 0f);
+        var seconds = PlayerSettings.MotionSeconds(SwitchSeconds);
         var move = Tween.Sequence().SetTarget(this);
-        move.Append(questionAnimText.Transform.DOMoveX(-width, PlayerSettings.MotionSeconds(SwitchSeconds)).SetRelative().SetEase(Ease.OutQuad));
-        move.Join(questionText.Transform.DOMoveX(-width, PlayerSettings.MotionSeconds(SwitchSeconds)).SetRelative().SetEase(Ease.OutQuad));
+        move.Append(questionAnimText.Transform.DOMoveX(-width, seconds).SetRelative().SetEase(Ease.OutQuad));
+        move.Join(questionText.Transform.DOMoveX(-width, seconds).SetRelative().SetEase(Ease.OutQuad));
+        move.Join(LevelUiMotion.Fade(questionAnimText, 0f, seconds));
+        move.Join(LevelUiMotion.Fade(questionText, textColor.A, seconds));
         await LevelUiMotion.Play(move);
+        questionText.Color = textColor;
         questionText.Transform.Position = home;
         questionAnimText.Color = Hidden;
         questionAnimText.Transform.Position = home;
@@ -134,6 +142,22 @@ public sealed class LevelTopUIScript : TemplateAsset
     }
 
     public void HideTitle() => titleRoot?.SetActive(false);
+
+    private static float PanelWidth(Transform panel, Transform fallback)
+    {
+        if (panel is RectTransform rect)
+        {
+            Span<Vector3> corners = stackalloc Vector3[4];
+            rect.GetWorldCorners(corners);
+            var width = corners[2].X - corners[0].X;
+            if (width > 0f)
+            {
+                return width;
+            }
+        }
+
+        return LevelUiMotion.ScreenWidthAt(fallback);
+    }
 
     /// <summary>Shows the current question of the level manager.</summary>
     public void onQuestionChanged()

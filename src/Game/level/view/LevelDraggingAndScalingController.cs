@@ -30,6 +30,7 @@ public sealed partial class LevelRootScript
         public const float KeyZoomStep = 1.25f;
 
         private static readonly List<RaycastResult> Hits = [];
+        private readonly PointerEventData _probe = new();
 
         private Transform? _levelTr;
         private Vector2 dragStartMin;
@@ -308,7 +309,8 @@ public sealed partial class LevelRootScript
             }
 
             Hits.Clear();
-            events.RaycastAll(new PointerEventData { Position = screen }, Hits);
+            _probe.Position = screen;
+            events.RaycastAll(_probe, Hits);
             var tutorial = TutorialManager.Instance?.Background?.SceneObject;
             foreach (var hit in Hits)
             {
