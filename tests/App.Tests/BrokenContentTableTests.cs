@@ -123,7 +123,7 @@ public sealed class BrokenContentTableTests
         Assert.Equal(ExitCode.NotThere, code);
         var level = Assert.Single(App.Autoplay.AutoplayReport.FromJson(await File.ReadAllTextAsync(reportPath)).Levels);
         Assert.False(level.Passed);
-        Assert.Contains("cannot be built: " + file, level.Stuck, StringComparison.Ordinal);
+        Assert.True(level.Stuck?.Contains("cannot be built: " + file, StringComparison.Ordinal) == true, level.Stuck);
         Assert.DoesNotContain("WaitForInstantiate", level.Stuck, StringComparison.Ordinal);
     }
 
