@@ -102,16 +102,18 @@ public sealed class OsInputWindowTests
 
     private static int CountAll(Picture picture, ScreenRect rect) => Math.Max(1, picture.Count(rect, Color.White, 1f));
 
-    // The window takes its size after it maps (fitted to the screen, placed by the window manager): read it once still.
+    // The window takes its size after it maps (fitted to the screen, placed by the window manager): read it once it has
+    // stayed the same for a second, which a loaded machine's slow window manager needs.
     private static (int X, int Y, int Width, int Height) Settled(GameWindow game)
     {
         var last = game.Client();
-        for (var i = 0; i < 50; i++)
+        var still = 0;
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (still < 5 && waited.Elapsed < WindowManagerBound)
         {
             Thread.Sleep(200);
             var now = game.Client();
-            if (now == last)
-                return now;
+            still = now == last ? still + 1 : 0;
             last = now;
         }
         return last;
@@ -119,14 +121,18 @@ public sealed class OsInputWindowTests
 
     private static bool WaitFor(Func<bool> condition)
     {
-        for (var i = 0; i < 100; i++)
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (waited.Elapsed < WindowManagerBound)
         {
             if (condition())
                 return true;
             Thread.Sleep(100);
         }
-        return false;
+        return condition();
     }
+
+    // How long the window manager may take to place or resize the window on a loaded machine.
+    private static readonly TimeSpan WindowManagerBound = TimeSpan.FromSeconds(30);
 
     private static string Text(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

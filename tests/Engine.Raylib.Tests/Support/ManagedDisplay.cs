@@ -51,7 +51,8 @@ internal sealed class ManagedDisplay : IDisposable
         using var process = Process.Start(Tool("xdotool", args, Name)) ?? throw new InvalidOperationException("xdotool did not start.");
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(20)))
+        // "search --sync" waits for the game's window, which a loaded machine can take a long time to open.
+        if (!process.WaitForExit(TimeSpan.FromSeconds(90)))
         {
             process.Kill();
             Assert.Fail($"xdotool {string.Join(' ', args)} did not finish.");
