@@ -40,14 +40,20 @@ internal static class AnalyticsEndpoints
         }
 
         var limit = options.Analytics.MaxBatchBytes;
+        var drainLimit = DrainLimit(limit);
         var sizeLimit = http.Features.Get<IHttpMaxRequestBodySizeFeature>();
         if (sizeLimit is { IsReadOnly: false })
         {
-            sizeLimit.MaxRequestBodySize = limit;
+            sizeLimit.MaxRequestBodySize = drainLimit;
         }
 
         if (http.Request.ContentLength > limit)
         {
+            if (http.Request.ContentLength <= drainLimit)
+            {
+                await DrainAsync(http.Request.Body, http.RequestAborted).ConfigureAwait(false);
+            }
+
             return Refused(logger, StatusCodes.Status413PayloadTooLarge, $"The batch is larger than {limit} bytes.");
         }
 
@@ -72,6 +78,7 @@ internal static class AnalyticsEndpoints
 
         if (body.Length > limit)
         {
+            await DrainAsync(http.Request.Body, http.RequestAborted).ConfigureAwait(false);
             return Refused(logger, StatusCodes.Status413PayloadTooLarge, $"The batch is larger than {limit} bytes.");
         }
 
@@ -230,6 +237,25 @@ internal static class AnalyticsEndpoints
     {
         logger.LogWarning("Analytics batch refused with {Status}: {Reason}", status, reason);
         return Results.Json(new { error = reason }, statusCode: status);
+    }
+
+    // A body somewhat over the limit is read and dropped before the refusal: a connection closed with its request half
+    // read is reset by the system, and the client would lose the 413 with it. Far larger bodies are cut off.
+    private static long DrainLimit(int limit) => Math.Max(64 * 1024, (long)limit * 4);
+
+    private static async Task DrainAsync(Stream body, CancellationToken ct)
+    {
+        var chunk = new byte[16 * 1024];
+        try
+        {
+            while (await body.ReadAsync(chunk, ct).ConfigureAwait(false) > 0)
+            {
+            }
+        }
+        catch (Exception e) when (e is BadHttpRequestException or IOException or OperationCanceledException)
+        {
+            // Past the drain limit or gone: the connection ends either way.
+        }
     }
 
     // Reads one byte past the limit at most, so an oversize body without a length is told apart without being kept.
