@@ -12,7 +12,7 @@ public sealed class PostgresStoreTests(ThrowawayPostgres postgres) : IClassFixtu
     [PostgresFact]
     public async Task The_fixture_data_set_gives_the_same_figures_as_with_sqlite()
     {
-        var inPostgres = await FiguresAfterFixtureAsync(await NewDatabaseAsync());
+        var inPostgres = await FiguresAfterFixtureAsync(await postgres.NewDatabaseAsync());
         var inSqlite = await FiguresAfterFixtureAsync(null);
 
         Assert.Equal(AnalyticsFixtureData.EventCount, inPostgres.Events);
@@ -26,7 +26,7 @@ public sealed class PostgresStoreTests(ThrowawayPostgres postgres) : IClassFixtu
     [PostgresFact]
     public async Task A_batch_sent_again_after_a_restart_is_stored_once_and_filters_work()
     {
-        var database = await NewDatabaseAsync();
+        var database = await postgres.NewDatabaseAsync();
         var batch = Batch(Event("KVRM_Reward_Strength", "batch-pg-0001"), Event("KVRM_Reward_Strength", "batch-pg-0001", channel: "HUAWEI"));
 
         await PostAsync(database, batch);
@@ -53,20 +53,6 @@ public sealed class PostgresStoreTests(ThrowawayPostgres postgres) : IClassFixtu
 
         Assert.Contains("Services:Analytics:PostgreSqlConnectionString", error.Message, StringComparison.Ordinal);
         Assert.DoesNotContain("hunter2", error.Message, StringComparison.Ordinal);
-    }
-
-    private async Task<string> NewDatabaseAsync()
-    {
-        var name = "t_" + Guid.NewGuid().ToString("N");
-        await using (var connection = new NpgsqlConnection(postgres.ConnectionString))
-        {
-            await connection.OpenAsync();
-            // The name is made here, never taken from input; a database name cannot be a parameter.
-            await using var create = new NpgsqlCommand($"CREATE DATABASE {name}", connection);
-            await create.ExecuteNonQueryAsync();
-        }
-
-        return new NpgsqlConnectionStringBuilder(postgres.ConnectionString) { Database = name }.ConnectionString;
     }
 
     private static async Task PostAsync(string database, string batch)

@@ -56,7 +56,7 @@ public sealed class StoreScaleTests(ThrowawayPostgres postgres, ITestOutputHelpe
     [PostgresFact]
     public async Task A_million_events_in_postgres_give_the_page_from_the_roll_ups()
     {
-        var database = await NewDatabaseAsync();
+        var database = await postgres.NewDatabaseAsync();
         var events = SyntheticPlayers.Generate(MillionInstalls, seed: 11);
         await using (var store = new PostgresEventStore(database, TimeSpan.FromHours(8)))
         {
@@ -76,7 +76,7 @@ public sealed class StoreScaleTests(ThrowawayPostgres postgres, ITestOutputHelpe
     public async Task Two_instances_on_one_database_sent_the_same_batches_at_once_store_every_event_exactly_once()
     {
         // Pooled as a deployment would be, so a burst of requests waits for a connection instead of exceeding the server's limit.
-        var database = new NpgsqlConnectionStringBuilder(await NewDatabaseAsync()) { Pooling = true, MaxPoolSize = 20 }.ConnectionString;
+        var database = new NpgsqlConnectionStringBuilder(await postgres.NewDatabaseAsync()) { Pooling = true, MaxPoolSize = 20 }.ConnectionString;
         var events = SyntheticPlayers.Generate(60, seed: 3);
         var batches = SyntheticPlayers.Batches(events).ToList();
         var (first, firstLog) = await TestServices.StartAsync(o => o.Analytics.PostgreSqlConnectionString = database);
@@ -191,20 +191,6 @@ public sealed class StoreScaleTests(ThrowawayPostgres postgres, ITestOutputHelpe
         Assert.True(events.Count >= 1_000_000, $"only {events.Count} events generated");
         Assert.Equal(events.Count, first.Events);
         Assert.Equal(events.Select(e => e.Install).Distinct().Count(), first.Installs);
-    }
-
-    private async Task<string> NewDatabaseAsync()
-    {
-        var name = "t_" + Guid.NewGuid().ToString("N");
-        await using (var connection = new NpgsqlConnection(postgres.ConnectionString))
-        {
-            await connection.OpenAsync();
-            // The name is made here, never taken from input; a database name cannot be a parameter.
-            await using var create = new NpgsqlCommand($"CREATE DATABASE {name}", connection);
-            await create.ExecuteNonQueryAsync();
-        }
-
-        return new NpgsqlConnectionStringBuilder(postgres.ConnectionString) { Database = name }.ConnectionString;
     }
 
     private async Task DropDatabaseAsync(string database)

@@ -47,6 +47,21 @@ public sealed class ThrowawayPostgres : IAsyncLifetime
         ConnectionString = $"Host=127.0.0.1;Port={port};Username={User};Database=postgres;Pooling=false";
     }
 
+    /// <summary>A fresh, empty database on the server, for one test; its connection string.</summary>
+    public async Task<string> NewDatabaseAsync()
+    {
+        var name = "t_" + Guid.NewGuid().ToString("N");
+        await using (var connection = new Npgsql.NpgsqlConnection(ConnectionString))
+        {
+            await connection.OpenAsync();
+            // The name is made here, never taken from input; a database name cannot be a parameter.
+            await using var create = new Npgsql.NpgsqlCommand($"CREATE DATABASE {name}", connection);
+            await create.ExecuteNonQueryAsync();
+        }
+
+        return new Npgsql.NpgsqlConnectionStringBuilder(ConnectionString) { Database = name }.ConnectionString;
+    }
+
     public async Task DisposeAsync()
     {
         if (_started)
