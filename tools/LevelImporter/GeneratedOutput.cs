@@ -48,6 +48,7 @@ public static class GeneratedOutput
     public static void Apply(string contentRoot, IReadOnlyList<GeneratedFile> files, IEnumerable<string> stale)
     {
         ArgumentNullException.ThrowIfNull(files);
+        RecoverInterrupted(contentRoot);
         var written = files.Select(f => f.Path).ToHashSet(StringComparer.Ordinal);
         var changes = files.Select(f => (Key: f.Path, Bytes: Json.Utf8(f.Text)))
             .Where(f => !Unchanged(Path.Combine(contentRoot, f.Key), f.Bytes))
@@ -102,6 +103,51 @@ public static class GeneratedOutput
         {
             RemoveEmptyFolders(contentRoot, Path.GetDirectoryName(Path.Combine(contentRoot, key))!);
         }
+    }
+
+    /// <summary>
+    /// Finishes or undoes an import that was stopped half way (a killed process leaves its suffixed files behind). Every
+    /// new file is staged before any old one steps aside, so a file set aside means the staged set is whole: the import
+    /// is carried through. Staged files alone mean it stopped while staging, with the old files untouched: they go.
+    /// </summary>
+    /// <returns>How many files were moved in or deleted.</returns>
+    public static int RecoverInterrupted(string contentRoot)
+    {
+        var assets = Path.Combine(contentRoot, "Assets");
+        if (!Directory.Exists(assets))
+        {
+            return 0;
+        }
+
+        var staged = Directory.GetFiles(assets, "*" + StagedSuffix, SearchOption.AllDirectories);
+        var setAside = Directory.GetFiles(assets, "*" + ReplacedSuffix, SearchOption.AllDirectories);
+        if (staged.Length == 0 && setAside.Length == 0)
+        {
+            return 0;
+        }
+
+        var carriedThrough = setAside.Length > 0;
+        foreach (var file in staged)
+        {
+            if (carriedThrough)
+            {
+                File.Move(file, file[..^StagedSuffix.Length], overwrite: true);
+            }
+            else
+            {
+                File.Delete(file);
+            }
+        }
+
+        foreach (var file in setAside)
+        {
+            File.Delete(file);
+        }
+
+        Console.Error.WriteLine(carriedThrough
+            ? $"An import stopped half way was carried through: {staged.Length} new files moved in, {setAside.Length} old ones removed."
+            : $"An import stopped while writing was undone: {staged.Length} unfinished files removed; the earlier output stands.");
+        return staged.Length + setAside.Length;
     }
 
     private static void Undo(List<string> staged, List<string> setAside, List<string> movedIn)

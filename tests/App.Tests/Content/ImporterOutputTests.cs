@@ -57,6 +57,34 @@ public sealed class ImporterOutputTests : IDisposable
         Assert.All(before, file => Assert.True(file.Value.AsSpan().SequenceEqual(after[file.Key]), $"{file.Key} changed"));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_import_killed_half_way_is_carried_through_or_undone_by_the_next_one(bool killedAfterSettingAside)
+    {
+        _fixture.Import();
+        var clean = Snapshot();
+        const string asset = "Assets/Data/Collections/CFX001.asset.json";
+        var old = File.ReadAllBytes(_fixture.PathOf(asset));
+        // What a kill leaves: the new file staged beside its target and, once staging was done, the old one set aside.
+        File.WriteAllBytes(_fixture.PathOf(asset) + ".importing", [.. old, .. "\n"u8]);
+        if (killedAfterSettingAside)
+        {
+            File.Move(_fixture.PathOf(asset), _fixture.PathOf(asset) + ".replaced");
+        }
+
+        var recovered = GeneratedOutput.RecoverInterrupted(_fixture.Root);
+        var afterRecovery = File.ReadAllBytes(_fixture.PathOf(asset));
+        _fixture.Import();
+
+        Assert.Equal(killedAfterSettingAside ? 2 : 1, recovered);
+        Assert.Equal(killedAfterSettingAside ? [.. old, .. "\n"u8] : old, afterRecovery);
+        var after = Snapshot();
+        Assert.DoesNotContain(after.Keys, key => key.EndsWith(".importing", StringComparison.Ordinal) || key.EndsWith(".replaced", StringComparison.Ordinal));
+        Assert.Equal(clean.Keys.Order(StringComparer.Ordinal), after.Keys.Order(StringComparer.Ordinal));
+        Assert.All(clean, file => Assert.True(file.Value.AsSpan().SequenceEqual(after[file.Key]), $"{file.Key} differs from a clean import"));
+    }
+
     [Fact]
     public void A_level_folder_the_level_list_lacks_is_added_in_folder_order()
     {
