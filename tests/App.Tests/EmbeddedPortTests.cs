@@ -37,14 +37,14 @@ public sealed partial class EmbeddedPortTests
         try
         {
             var address = await EmbeddedAddressAsync(Path.Combine(folder, "Player.log"), TimeSpan.FromSeconds(60));
-            Assert.True(await AnswersAsync(address, TimeSpan.FromSeconds(10)), "the embedded services never answered");
+            Assert.True(await ConnectionFlood.AnswersAsync(address, TimeSpan.FromSeconds(10)), "the embedded services never answered");
 
             using var one = await ConnectionFlood.OpenAsync(address, 700, "127.0.0.2");
             using var many = await ConnectionFlood.OpenAsync(address, 150, [.. Enumerable.Range(3, 6).Select(i => $"127.0.0.{i}")]);
             Assert.True(one.Opened + many.Opened > DescriptorLimit, $"only {one.Opened + many.Opened} connections opened");
 
             // The idle connections are cut after ten seconds; the game's own requests come from 127.0.0.1 meanwhile.
-            Assert.True(await AnswersAsync(address, TimeSpan.FromSeconds(40)), "the embedded services did not answer under the flood");
+            Assert.True(await ConnectionFlood.AnswersAsync(address, TimeSpan.FromSeconds(40)), "the embedded services did not answer under the flood");
             Assert.False(game.HasExited, $"the game ended under the flood with code {(game.HasExited ? game.ExitCode : 0)}");
             Assert.DoesNotContain("Out of memory", File.ReadAllText(Path.Combine(folder, "Player.log")), StringComparison.Ordinal);
         }
@@ -122,30 +122,6 @@ public sealed partial class EmbeddedPortTests
         }
 
         throw new TimeoutException("The game never logged its embedded services' address.");
-    }
-
-    private static async Task<bool> AnswersAsync(Uri address, TimeSpan patience)
-    {
-        using var http = new HttpClient { BaseAddress = address, Timeout = TimeSpan.FromSeconds(3) };
-        var end = DateTime.UtcNow + patience;
-        while (DateTime.UtcNow < end)
-        {
-            try
-            {
-                using var answer = await http.GetAsync("utils/getlocaltime");
-                if (answer.StatusCode == HttpStatusCode.OK)
-                {
-                    return true;
-                }
-            }
-            catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException)
-            {
-            }
-
-            await Task.Delay(200);
-        }
-
-        return false;
     }
 
     [GeneratedRegex(@"Embedded game services at (http://127\.0\.0\.1:\d+/)")]

@@ -44,17 +44,17 @@ public sealed class ConnectionFloodTests
         var address = new Uri($"http://127.0.0.1:{port}/");
         try
         {
-            Assert.True(await AnswersAsync(address, TimeSpan.FromSeconds(60)), "the services never answered: " + output);
+            Assert.True(await ConnectionFlood.AnswersAsync(address, TimeSpan.FromSeconds(60)), "the services never answered: " + output);
 
             // One address far past its share, then many addresses together past the descriptor limit.
             using var one = await ConnectionFlood.OpenAsync(address, 700, "127.0.0.2");
-            Assert.True(await AnswersAsync(address, TimeSpan.FromSeconds(10)), $"a flood from one address kept others out (opened {one.Opened}, exited {services.HasExited}): {output}");
+            Assert.True(await ConnectionFlood.AnswersAsync(address, TimeSpan.FromSeconds(10)), $"a flood from one address kept others out (opened {one.Opened}, exited {services.HasExited}): {output}");
             using var many = await ConnectionFlood.OpenAsync(address, 150, [.. Enumerable.Range(3, 6).Select(i => $"127.0.0.{i}")]);
             Assert.True(one.Opened + many.Opened > DescriptorLimit, $"only {one.Opened + many.Opened} connections opened");
             Assert.False(services.HasExited, "the services ended under the flood: " + output);
 
             // Held idle, the flood's connections are cut, and everyone is served again while the flooder holds on.
-            Assert.True(await AnswersAsync(address, TimeSpan.FromSeconds(30)), "the services did not answer after the flood: " + output);
+            Assert.True(await ConnectionFlood.AnswersAsync(address, TimeSpan.FromSeconds(30)), "the services did not answer after the flood: " + output);
             Assert.True(many.ClosedByServer() + one.ClosedByServer() > (one.Opened + many.Opened) / 2, "the idle connections were not cut");
             Assert.False(services.HasExited, "the services ended under the flood: " + output);
             Assert.DoesNotContain("Out of memory", output.ToString(), StringComparison.Ordinal);
@@ -72,31 +72,6 @@ public sealed class ConnectionFloodTests
                 Directory.Delete(dataFolder, recursive: true);
             }
         }
-    }
-
-    // One normal request at a time until one is answered, as a game would retry.
-    private static async Task<bool> AnswersAsync(Uri address, TimeSpan patience)
-    {
-        using var http = new HttpClient { BaseAddress = address, Timeout = TimeSpan.FromSeconds(3) };
-        var end = DateTime.UtcNow + patience;
-        while (DateTime.UtcNow < end)
-        {
-            try
-            {
-                using var answer = await http.GetAsync("utils/getlocaltime");
-                if (answer.StatusCode == HttpStatusCode.OK)
-                {
-                    return true;
-                }
-            }
-            catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException)
-            {
-            }
-
-            await Task.Delay(200);
-        }
-
-        return false;
     }
 
     private static int FreePort()

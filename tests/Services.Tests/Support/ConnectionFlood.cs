@@ -33,6 +33,31 @@ public sealed class ConnectionFlood : IDisposable
         return flood;
     }
 
+    /// <summary>Whether the server answers a normal request within <paramref name="patience"/>, asked one at a time as a game would retry.</summary>
+    public static async Task<bool> AnswersAsync(Uri address, TimeSpan patience)
+    {
+        using var http = new HttpClient { BaseAddress = address, Timeout = TimeSpan.FromSeconds(3) };
+        var end = DateTime.UtcNow + patience;
+        while (DateTime.UtcNow < end)
+        {
+            try
+            {
+                using var answer = await http.GetAsync("utils/getlocaltime");
+                if (answer.StatusCode == HttpStatusCode.OK)
+                {
+                    return true;
+                }
+            }
+            catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException)
+            {
+            }
+
+            await Task.Delay(200);
+        }
+
+        return false;
+    }
+
     /// <summary>How many of the held connections the server has closed (a read sees the end, or a reset).</summary>
     public int ClosedByServer()
     {
