@@ -41,11 +41,7 @@ public sealed class ContentErrorScreen : Behaviour
         var body = OverlayCanvas.Box("Body", panel, new Vector2(0f, 0.3f), Vector2.One, Vector2.Zero);
         _message = OverlayCanvas.Text(body, 34f, new Vector2(96f, 96f));
 
-        var quit = OverlayCanvas.Box("Quit", panel, new Vector2(0.3f, 0.14f), new Vector2(0.7f, 0.22f), Vector2.Zero, ButtonFill);
-        QuitButton = quit.SceneObject.AddComponent<Button>();
-        QuitButton.TargetGraphic = quit.SceneObject.GetComponent<Image>();
-        QuitButton.OnClick.AddListener(Application.Quit);
-        OverlayCanvas.Text(quit, 40f, new Vector2(16f, 8f)).Text = "退出 Quit";
+        QuitButton = OverlayCanvas.Button("Quit", panel, new Vector2(0.3f, 0.14f), new Vector2(0.7f, 0.22f), ButtonFill, "退出 Quit", 40f, Application.Quit);
 
         _panel = panel.SceneObject;
         StartupFailure.Reported += Show;

@@ -36,6 +36,17 @@ public static class OverlayCanvas
         return rect;
     }
 
+    /// <summary>A filled box that is a button, with its caption and what a tap does.</summary>
+    public static Button Button(string name, RectTransform parent, Vector2 anchorMin, Vector2 anchorMax, Color fill, string caption, float captionSize, Action onClick)
+    {
+        var box = Box(name, parent, anchorMin, anchorMax, Vector2.Zero, fill);
+        var button = box.SceneObject.AddComponent<Button>();
+        button.TargetGraphic = box.SceneObject.GetComponent<Image>();
+        button.OnClick.AddListener(onClick);
+        Text(box, captionSize, new Vector2(16f, 8f)).Text = caption;
+        return button;
+    }
+
     public static Label Text(RectTransform parent, float size, Vector2 margin)
     {
         var text = Box("Text", parent, Vector2.Zero, Vector2.One, -margin);

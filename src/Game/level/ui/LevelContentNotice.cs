@@ -42,11 +42,7 @@ public sealed class LevelContentNotice : Behaviour
         var body = OverlayCanvas.Box("Body", card, new Vector2(0f, 0.25f), Vector2.One, Vector2.Zero);
         _message = OverlayCanvas.Text(body, 32f, new Vector2(48f, 40f));
 
-        var close = OverlayCanvas.Box("Close", card, new Vector2(0.3f, 0.06f), new Vector2(0.7f, 0.2f), Vector2.Zero, ButtonFill);
-        CloseButton = close.SceneObject.AddComponent<Button>();
-        CloseButton.TargetGraphic = close.SceneObject.GetComponent<Image>();
-        CloseButton.OnClick.AddListener(Close);
-        OverlayCanvas.Text(close, 38f, new Vector2(16f, 8f)).Text = "知道了 OK";
+        CloseButton = OverlayCanvas.Button("Close", card, new Vector2(0.3f, 0.06f), new Vector2(0.7f, 0.2f), ButtonFill, "知道了 OK", 38f, Close);
 
         _panel = panel.SceneObject;
         _panel.SetActive(false);
