@@ -25,21 +25,8 @@ public sealed class X11ButtonEventsTests
         Assert.NotEqual(0, display);
         try
         {
-            // A touchpad tap reaches the server as a press and a release in one go; XTest sends the same. The X
-            // server is shared with the suite's other windows, so a tap they disturb is sent again, up to three times.
-            var edges = new List<bool>();
-            for (var attempt = 0; attempt < 3 && edges.Count != 2; attempt++)
-            {
-                edges.Clear();
-                XTestFakeButtonEvent(display, 1, 1, 0);
-                XTestFakeButtonEvent(display, 1, 0, 0);
-                XSync(display, 0);
-                for (var i = 0; i < 400 && edges.Count < 2; i++)
-                {
-                    events.Drain(edges);
-                    Thread.Sleep(5);
-                }
-            }
+            // A touchpad tap reaches the server as a press and a release in one go; XTest sends the same.
+            var edges = QuickClickEdges(display, events);
 
             Assert.Equal([true, false], edges);
             var recovery = new QuickTapRecovery();
@@ -70,24 +57,12 @@ public sealed class X11ButtonEventsTests
             XSelectInput(display, window, ButtonPressMask | ButtonReleaseMask);
             XMapRaised(display, window);
             XSync(display, 0);
-            var edges = new List<bool>();
-            for (var attempt = 0; attempt < 3 && edges.Count != 2; attempt++)
+            var edges = QuickClickEdges(display, events, () =>
             {
-                edges.Clear();
                 XTestFakeMotionEvent(display, 0, 100, 100, 0);
                 XSync(display, 0);
                 Thread.Sleep(50);
-                events.Drain(edges);
-                edges.Clear();
-                XTestFakeButtonEvent(display, 1, 1, 0);
-                XTestFakeButtonEvent(display, 1, 0, 0);
-                XSync(display, 0);
-                for (var i = 0; i < 400 && edges.Count < 2; i++)
-                {
-                    events.Drain(edges);
-                    Thread.Sleep(5);
-                }
-            }
+            });
 
             Assert.Equal([true, false], edges);
         }
@@ -96,6 +71,35 @@ public sealed class X11ButtonEventsTests
             XDestroyWindow(display, window);
             XCloseDisplay(display);
         }
+    }
+
+    // A press and a release sent in one go, and the edges the watcher saw of them. The X server is shared with the
+    // suite's other windows, so a click they disturb is sent again, up to three times. What the step before the click
+    // brings (a pointer move) is drained and forgotten.
+    private static List<bool> QuickClickEdges(nint display, X11ButtonEvents events, Action? before = null)
+    {
+        var edges = new List<bool>();
+        for (var attempt = 0; attempt < 3 && edges.Count != 2; attempt++)
+        {
+            edges.Clear();
+            if (before is not null)
+            {
+                before();
+                events.Drain(edges);
+                edges.Clear();
+            }
+
+            XTestFakeButtonEvent(display, 1, 1, 0);
+            XTestFakeButtonEvent(display, 1, 0, 0);
+            XSync(display, 0);
+            for (var i = 0; i < 400 && edges.Count < 2; i++)
+            {
+                events.Drain(edges);
+                Thread.Sleep(5);
+            }
+        }
+
+        return edges;
     }
 
     private const long ButtonPressMask = 1 << 2;
