@@ -12,10 +12,7 @@ internal sealed record AnalyticsReport(
     IReadOnlyList<QuestionRow> Questions,
     IReadOnlyList<CountRow> Tips,
     IReadOnlyList<CountRow> StaminaVideos,
-    IReadOnlyList<CollectionRow> Collections)
-{
-    public static AnalyticsReport Empty { get; } = new(0, 0, [], [], [], [], [], [], [], [], []);
-}
+    IReadOnlyList<CollectionRow> Collections);
 
 /// <summary>
 /// Installs that entered a level, completed it and went on to the next one, with the share of all installs that

@@ -7,6 +7,9 @@ internal interface IAnalyticsEventStore
     /// <returns>False for a batch that was stored before.</returns>
     Task<bool> AddAsync(AnalyticsBatch batch, DateTimeOffset receivedAt, CancellationToken ct);
 
-    /// <summary>The page's figures for the events the filter lets through.</summary>
-    Task<AnalyticsReport> ReportAsync(AnalyticsFilter filter, CancellationToken ct);
+    /// <summary>
+    /// The page's figures for the events the filter lets through, with retention reckoned up to <paramref name="today"/>
+    /// and question texts in <paramref name="culture"/> when <paramref name="content"/> is given.
+    /// </summary>
+    Task<AnalyticsReport> ReportAsync(AnalyticsFilter filter, DateOnly today, AnalyticsContent? content, string culture, CancellationToken ct);
 }

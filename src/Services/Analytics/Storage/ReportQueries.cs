@@ -53,8 +53,10 @@ internal static class ReportQueries
             [], r => (Day: r.GetString(0), Count: SqlRows.Count(r, 1)), ct, dayColumn: "first_day").ConfigureAwait(false);
         var active = await RowsAsync(connection, "SELECT day, COUNT(DISTINCT install_id) FROM analytics_install_days WHERE 1 = 1", filter, " GROUP BY day",
             [], r => (Day: r.GetString(0), Count: SqlRows.Count(r, 1)), ct).ConfigureAwait(false);
-        var days = newInstalls.Select(n => n.Day).Union(active.Select(a => a.Day)).Order(StringComparer.Ordinal)
-            .Select(d => new DayRow(d, newInstalls.FirstOrDefault(n => n.Day == d).Count, active.FirstOrDefault(a => a.Day == d).Count))
+        var installsOn = newInstalls.ToDictionary(n => n.Day, n => n.Count, StringComparer.Ordinal);
+        var activeOn = active.ToDictionary(a => a.Day, a => a.Count, StringComparer.Ordinal);
+        var days = installsOn.Keys.Union(activeOn.Keys).Order(StringComparer.Ordinal)
+            .Select(d => new DayRow(d, installsOn.GetValueOrDefault(d), activeOn.GetValueOrDefault(d)))
             .ToList();
 
         var times = await RowsAsync(connection, "SELECT level, minutes FROM analytics_level_times WHERE 1 = 1", filter, "",

@@ -53,9 +53,6 @@ internal abstract class SqlEventStore(TimeSpan dayOffset) : IAnalyticsEventStore
         return Convert.ToInt64(await command.ExecuteScalarAsync(ct).ConfigureAwait(false), CultureInfo.InvariantCulture);
     }
 
-    public async Task<AnalyticsReport> ReportAsync(AnalyticsFilter filter, CancellationToken ct) =>
-        await ReportAsync(filter, DateOnly.MaxValue, null, "zh-CN", ct).ConfigureAwait(false);
-
     public async Task<AnalyticsReport> ReportAsync(AnalyticsFilter filter, DateOnly today, AnalyticsContent? content, string culture, CancellationToken ct)
     {
         await using var connection = await ReadyConnectionAsync(ct).ConfigureAwait(false);
